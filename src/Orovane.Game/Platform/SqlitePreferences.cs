@@ -140,34 +140,51 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
 
         // Set before the first access so the lock is taken by it and kept (and no shared-memory file is used).
         Exec("PRAGMA locking_mode=EXCLUSIVE");
-        if (create)
-        {
-            var mode = Convert.ToString(Scalar("PRAGMA journal_mode=WAL"), CultureInfo.InvariantCulture);
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new PlayerStoreException(FilePath, $"player store {FilePath} cannot use WAL journaling (got {mode})");
-            Exec("PRAGMA synchronous=NORMAL");
-        }
 
-        using (var transaction = _transaction = _connection.BeginTransaction(deferred: !create))
+        // Look before changing anything, so a file that is not a player store is moved aside untouched.
+        bool fresh;
+        using (_transaction = _connection.BeginTransaction(deferred: true))
         {
             var check = Convert.ToString(Scalar("PRAGMA quick_check"), CultureInfo.InvariantCulture);
             if (check != "ok") throw new StoreFormatException($"integrity check failed: {check}");
-            if (create)
+            var tables = new HashSet<string>(StringComparer.Ordinal);
+            using (var command = Command("SELECT name FROM sqlite_master WHERE name NOT LIKE 'sqlite_%'"))
+            using (var reader = command.ExecuteReader())
+                while (reader.Read()) tables.Add(reader.GetString(0));
+            fresh = tables.Count == 0;
+            if (fresh && !create) throw new StoreFormatException("not a player store (empty)");
+            if (!fresh)
             {
-                Exec("CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY, value BLOB NOT NULL) WITHOUT ROWID");
-                Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, type INTEGER NOT NULL, value BLOB NOT NULL) WITHOUT ROWID");
+                if (!tables.SetEquals(["meta", "prefs"])) throw new StoreFormatException("not a player store");
+                _obscurer = new StoreObscurer(ReadSalt());
+                LoadValues();
             }
-            else if (Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type='table' AND name IN ('meta','prefs')"), CultureInfo.InvariantCulture) != 2)
-            {
-                throw new StoreFormatException("not a player store");
-            }
-            _obscurer = new StoreObscurer(ReadOrCreateSalt(create));
-            if (create) transaction.Commit();
             _transaction = null;
         }
-        LoadValues();
-
         if (!create) return;
+
+        var mode = Convert.ToString(Scalar("PRAGMA journal_mode=WAL"), CultureInfo.InvariantCulture);
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            throw new PlayerStoreException(FilePath, $"player store {FilePath} cannot use WAL journaling (got {mode})");
+        Exec("PRAGMA synchronous=NORMAL");
+
+        if (fresh)
+        {
+            var salt = StoreObscurer.NewSalt();
+            using (var transaction = _transaction = _connection.BeginTransaction(deferred: false))
+            {
+                Exec("CREATE TABLE meta (name TEXT PRIMARY KEY, value BLOB NOT NULL) WITHOUT ROWID");
+                Exec("CREATE TABLE prefs (key TEXT PRIMARY KEY, type INTEGER NOT NULL, value BLOB NOT NULL) WITHOUT ROWID");
+                using var insert = Command("INSERT INTO meta (name, value) VALUES ('salt', $salt), ('format', $format)");
+                insert.Parameters.Add("$salt", SqliteType.Blob).Value = salt;
+                insert.Parameters.Add("$format", SqliteType.Integer).Value = FormatVersion;
+                insert.ExecuteNonQuery();
+                transaction.Commit();
+                _transaction = null;
+            }
+            _obscurer = new StoreObscurer(salt);
+        }
+
         _upsert = Prepare(
             "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
             "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value",
@@ -175,7 +192,7 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         _delete = Prepare("DELETE FROM prefs WHERE key = $key", ("$key", SqliteType.Text));
     }
 
-    private byte[] ReadOrCreateSalt(bool create)
+    private byte[] ReadSalt()
     {
         var meta = new Dictionary<string, object>(StringComparer.Ordinal);
         try
@@ -190,26 +207,11 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
             throw new StoreFormatException($"not a player store ({ex.Message})");
         }
 
-        if (meta.TryGetValue("format", out var format) && (format is not long version || version > FormatVersion))
-            throw new PlayerStoreException(FilePath, $"player store {FilePath} has format {format}, newer than this build's {FormatVersion}; it is left as it is");
-
-        if (meta.TryGetValue("salt", out var stored))
-        {
-            if (stored is byte[] { Length: StoreObscurer.SaltLength } salt) return salt;
-            throw new StoreFormatException("damaged salt");
-        }
-        if (Convert.ToInt64(Scalar("SELECT count(*) FROM prefs"), CultureInfo.InvariantCulture) > 0)
-            throw new StoreFormatException("values without their salt");
-
-        var fresh = StoreObscurer.NewSalt();
-        if (create)
-        {
-            using var insert = Command("INSERT INTO meta (name, value) VALUES ('salt', $salt), ('format', $format)");
-            insert.Parameters.Add("$salt", SqliteType.Blob).Value = fresh;
-            insert.Parameters.Add("$format", SqliteType.Integer).Value = FormatVersion;
-            insert.ExecuteNonQuery();
-        }
-        return fresh;
+        if (!meta.TryGetValue("format", out var format) || format is not long version) throw new StoreFormatException("its format is missing or damaged");
+        if (version > FormatVersion)
+            throw new PlayerStoreException(FilePath, $"player store {FilePath} has format {version}, newer than this build's {FormatVersion}; it is left as it is");
+        if (meta.TryGetValue("salt", out var stored) && stored is byte[] { Length: StoreObscurer.SaltLength } salt) return salt;
+        throw new StoreFormatException("its salt is missing or damaged");
     }
 
     private void LoadValues()
