@@ -13,9 +13,10 @@ namespace Orovane.Game.Platform;
 /// kept in the store itself, so two stores with equal values do not share bytes.
 ///
 /// Layout of a value: (tag, payload, check) XOR keystream, where tag is the type code, payload
-/// the value's bytes (little-endian numbers, UTF-8 text), check the first 4 bytes of
-/// SHA-256(salt, key, 0, tag, payload) and the keystream SHA-256(salt, key, 1, block index) blocks.
-/// The key is part of both, so a value copied under another key does not decode either.
+/// the value's bytes (little-endian numbers, UTF-8 text), check the 32-bit FNV-1a hash of
+/// (salt, key, 0, tag, payload) (any one changed byte changes it) and the keystream is the blocks
+/// SHA-256(salt, key, 1, block index). The key is part of both, so a value copied under another
+/// key does not decode either. Keystreams are kept per key, so a write hashes nothing.
 /// </summary>
 internal sealed class StoreObscurer : IDisposable
 {
@@ -25,11 +26,14 @@ internal sealed class StoreObscurer : IDisposable
 
     private readonly byte[] _salt;
     private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+    private readonly Dictionary<string, (byte[] KeyBytes, byte[] Stream)> _perKey = new(StringComparer.Ordinal);
+    private readonly uint _saltHash;
 
     public StoreObscurer(byte[] salt)
     {
         if (salt.Length != SaltLength) throw new ArgumentException($"salt must be {SaltLength} bytes", nameof(salt));
         _salt = salt;
+        _saltHash = Fnv(FnvOffset, salt);
     }
 
     public static byte[] NewSalt() => RandomNumberGenerator.GetBytes(SaltLength);
@@ -89,7 +93,7 @@ internal sealed class StoreObscurer : IDisposable
         int bodyLength = plain.Length - CheckLength;
         Span<byte> expected = stackalloc byte[CheckLength];
         Check(key, plain.AsSpan(0, bodyLength), expected);
-        if (!CryptographicOperations.FixedTimeEquals(expected, plain.AsSpan(bodyLength))) { failure = "bad checksum"; return false; }
+        if (!expected.SequenceEqual(plain.AsSpan(bodyLength))) { failure = "bad checksum"; return false; }
         if (TypeFromCode(plain[0]) != rowType) { failure = "wrong type tag"; return false; }
 
         var payload = plain.AsSpan(1, bodyLength - 1);
@@ -120,33 +124,45 @@ internal sealed class StoreObscurer : IDisposable
         return true;
     }
 
+    private const uint FnvOffset = 2166136261;
+
+    private static uint Fnv(uint hash, ReadOnlySpan<byte> data)
+    {
+        foreach (var b in data) hash = (hash ^ b) * 16777619;
+        return hash;
+    }
+
     private void Check(string key, ReadOnlySpan<byte> body, Span<byte> destination)
     {
-        _hash.AppendData(_salt);
-        _hash.AppendData(Encoding.UTF8.GetBytes(key));
-        _hash.AppendData([0]);
-        _hash.AppendData(body);
-        Span<byte> digest = stackalloc byte[32];
-        _hash.GetHashAndReset(digest);
-        digest[..CheckLength].CopyTo(destination);
+        var hash = Fnv(Fnv(_saltHash, PerKey(key, 0).KeyBytes), [0]);
+        BinaryPrimitives.WriteUInt32LittleEndian(destination, Fnv(hash, body));
     }
 
     private void ApplyKeystream(string key, Span<byte> data)
     {
-        var keyBytes = Encoding.UTF8.GetBytes(key);
-        Span<byte> block = stackalloc byte[32];
+        var stream = PerKey(key, data.Length).Stream;
+        for (int i = 0; i < data.Length; i++) data[i] ^= stream[i];
+    }
+
+    /// <summary>The key's bytes and a keystream at least <paramref name="length"/> long.</summary>
+    private (byte[] KeyBytes, byte[] Stream) PerKey(string key, int length)
+    {
+        if (_perKey.TryGetValue(key, out var entry) && entry.Stream.Length >= length) return entry;
+        var keyBytes = entry.KeyBytes ?? Encoding.UTF8.GetBytes(key);
+        var stream = new byte[Math.Max(64, (length + 31) / 32 * 32)];
         Span<byte> index = stackalloc byte[4];
-        for (int offset = 0, n = 0; offset < data.Length; offset += block.Length, n++)
+        for (int n = 0; n * 32 < stream.Length; n++)
         {
             _hash.AppendData(_salt);
             _hash.AppendData(keyBytes);
             _hash.AppendData([1]);
             BinaryPrimitives.WriteInt32LittleEndian(index, n);
             _hash.AppendData(index);
-            _hash.GetHashAndReset(block);
-            var chunk = data[offset..Math.Min(offset + block.Length, data.Length)];
-            for (int i = 0; i < chunk.Length; i++) chunk[i] ^= block[i];
+            _hash.GetHashAndReset(stream.AsSpan(n * 32, 32));
         }
+        entry = (keyBytes, stream);
+        _perKey[key] = entry;
+        return entry;
     }
 
     private static byte[] Le32(int v) { var b = new byte[4]; BinaryPrimitives.WriteInt32LittleEndian(b, v); return b; }
