@@ -163,6 +163,30 @@ public sealed class PrefsToolTests : IDisposable
     }
 
     [Fact]
+    public void DumpLeavesOutAValueThatDoesNotDecodeAndNamesItsKey()
+    {
+        using (var store = new SqlitePreferences(StorePath))
+        {
+            store.SetLong("BALANCE", 5000);
+            store.SetInt("LEVEL", 9);
+        }
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE prefs SET value = substr(value, 2) || x'00' WHERE key = 'BALANCE'";
+            cmd.ExecuteNonQuery();
+        }
+
+        var (code, output, err) = Dump();
+
+        Assert.Equal(0, code);
+        Assert.Equal("LEVEL\tint\t9\n", output);
+        Assert.Contains("PREFS VALUE UNREADABLE BALANCE", err);
+        Assert.DoesNotContain("5000", err);
+    }
+
+    [Fact]
     public void DumpOfADamagedStoreReportsItAndLeavesTheFileAlone()
     {
         File.WriteAllText(StorePath, "this is not a store");

@@ -8,7 +8,9 @@ namespace Orovane.Game.Platform;
 /// (see <see cref="StoreObscurer"/>). Reads come from the in-memory copy; every set is one
 /// autocommitted statement, so a value is on disk the moment the setter returns. WAL with
 /// synchronous=NORMAL keeps every committed write across a killed process (not across a power cut)
-/// at a few microseconds per write, which the game thread can afford; FULL would fsync each one.
+/// at about 20 microseconds per write, which the game thread can afford; FULL would fsync each one.
+/// (SQLite's automatic checkpoint, about once per thousand writes, does fsync: that write takes
+/// tens of milliseconds.)
 ///
 /// One process owns a store at a time: the file is opened with an exclusive lock held until
 /// <see cref="Dispose"/>, and a second opener gets a <see cref="PlayerStoreLockedException"/>.
@@ -143,6 +145,8 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
 
         // Look before changing anything, so a file that is not a player store is moved aside untouched.
         bool fresh;
+        var values = new List<(string Key, PrefType Type, object Value)>();
+        var unreadable = new List<(string Key, string Failure)>();
         using (_transaction = _connection.BeginTransaction(deferred: true))
         {
             var check = Convert.ToString(Scalar("PRAGMA quick_check"), CultureInfo.InvariantCulture);
@@ -157,12 +161,23 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
             {
                 if (!tables.SetEquals(["meta", "prefs"])) throw new StoreFormatException("not a player store");
                 _obscurer = new StoreObscurer(ReadSalt());
-                LoadValues();
+                values = ReadValues(unreadable);
             }
             _transaction = null;
         }
-        if (!create) return;
+        if (create) PrepareForWriting(fresh);
 
+        // Only a store that opened completely fills the in-memory copy.
+        foreach (var (key, type, value) in values) Load(key, type, value);
+        foreach (var (key, failure) in unreadable)
+        {
+            _unreadable.Add(key);
+            Log.Warn($"PREFS VALUE UNREADABLE {key} ({failure}); it reads as absent");
+        }
+    }
+
+    private void PrepareForWriting(bool fresh)
+    {
         var mode = Convert.ToString(Scalar("PRAGMA journal_mode=WAL"), CultureInfo.InvariantCulture);
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             throw new PlayerStoreException(FilePath, $"player store {FilePath} cannot use WAL journaling (got {mode})");
@@ -171,7 +186,7 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         if (fresh)
         {
             var salt = StoreObscurer.NewSalt();
-            using (var transaction = _transaction = _connection.BeginTransaction(deferred: false))
+            using (var transaction = _transaction = _connection!.BeginTransaction(deferred: false))
             {
                 Exec("CREATE TABLE meta (name TEXT PRIMARY KEY, value BLOB NOT NULL) WITHOUT ROWID");
                 Exec("CREATE TABLE prefs (key TEXT PRIMARY KEY, type INTEGER NOT NULL, value BLOB NOT NULL) WITHOUT ROWID");
@@ -214,8 +229,10 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         throw new StoreFormatException("its salt is missing or damaged");
     }
 
-    private void LoadValues()
+    /// <summary>Reads every row; nothing reaches the in-memory copy until the whole file has been read.</summary>
+    private List<(string Key, PrefType Type, object Value)> ReadValues(List<(string Key, string Failure)> unreadable)
     {
+        var values = new List<(string, PrefType, object)>();
         using var command = Command("SELECT key, type, value FROM prefs");
         SqliteDataReader reader;
         try { reader = command.ExecuteReader(); }
@@ -231,7 +248,7 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
                 {
                     if (_obscurer!.TryDecode(key, typeCode, blob, out var type, out var value, out failure))
                     {
-                        Load(key, type, value);
+                        values.Add((key, type, value));
                         continue;
                     }
                 }
@@ -239,10 +256,10 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
                 {
                     failure = "not a stored value";
                 }
-                _unreadable.Add(key);
-                Log.Warn($"PREFS VALUE UNREADABLE {key} ({failure}); it reads as absent");
+                unreadable.Add((key, failure));
             }
         }
+        return values;
     }
 
     private string MoveAside()
