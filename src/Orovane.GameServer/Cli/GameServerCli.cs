@@ -121,6 +121,8 @@ public static class GameServerCli
                     ContentRootPath = AppContext.BaseDirectory,
                 });
                 builder.Configuration.AddConfiguration(config);
+                builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+                builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
                 GameServerHosting.ConfigureKestrel(builder, options);
                 builder.WebHost.UseUrls(parse.GetValue(urls)!.Split(';', StringSplitOptions.RemoveEmptyEntries));
                 builder.Services.AddGameServer(options);
