@@ -23,6 +23,8 @@ internal static class ReportEndpoints
             form.Text("ONESIGNAL", 128), form.Text("MARKET", 16), form.Text("IDIOMA", 8));
         if (!form.IsValid) return Invalid;
 
+        // Prizes of a tournament that is over go out with the reports even while nobody refreshes the tournament.
+        await s.Store.CloseDueTournamentAsync(s.Now, ct);
         var outcome = user > 0 ? await s.Store.ReportAsync(report, s.Now, ct) : new ReportOutcome(false, []);
         if (outcome.Known) return Json(new CommandReply().AddQueued(outcome.Delivered));
 

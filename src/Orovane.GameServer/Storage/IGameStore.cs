@@ -48,6 +48,9 @@ public interface IGameStore : IAsyncDisposable
     Task<TournamentRefreshOutcome> RefreshTournamentAsync(long playerId, float? points, DateTimeOffset now,
         CancellationToken ct = default);
 
+    /// <summary>Pays and closes a tournament whose time is up, if any (cheap when none is).</summary>
+    Task CloseDueTournamentAsync(DateTimeOffset now, CancellationToken ct = default);
+
     /// <summary>The running tournament after closing any that is over (no player involved).</summary>
     Task<TournamentView> TournamentStatusAsync(DateTimeOffset now, CancellationToken ct = default);
 

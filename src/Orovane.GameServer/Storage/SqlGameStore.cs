@@ -516,6 +516,8 @@ public abstract class SqlGameStore : IGameStore
         return new TournamentRefreshOutcome(view, delivered);
     }
 
+    public Task CloseDueTournamentAsync(DateTimeOffset now, CancellationToken ct = default) => CurrentAsync(now, ct);
+
     public async Task<TournamentView> TournamentStatusAsync(DateTimeOffset now, CancellationToken ct = default)
     {
         var t = await CurrentAsync(now, ct);
