@@ -41,14 +41,29 @@ public abstract class SqlGameStore : IGameStore
         return await work(new Sql(conn, null));
     }
 
+    /// <summary>
+    /// Runs one transaction. A transaction the database aborted to break a deadlock or a conflict is run
+    /// again from the start (it changed nothing). Transactions that touch a player's queue lock the
+    /// player's row first, so they meet in one order.
+    /// </summary>
     private async Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
     {
-        using var gate = await LockWritesAsync(ct);
-        await using var conn = await OpenAsync(ct);
-        await using var tx = await conn.BeginTransactionAsync(ct);
-        var result = await work(new Sql(conn, tx));
-        await tx.CommitAsync(ct);
-        return result;
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                using var gate = await LockWritesAsync(ct);
+                await using var conn = await OpenAsync(ct);
+                await using var tx = await conn.BeginTransactionAsync(ct);
+                var result = await work(new Sql(conn, tx));
+                await tx.CommitAsync(ct);
+                return result;
+            }
+            catch (DbException ex) when (ex.IsTransient && attempt < 4 && !ct.IsCancellationRequested)
+            {
+                _log.LogWarning("transaction retried after a transient database error: {Message}", ex.Message);
+            }
+        }
     }
 
     private static long Unix(DateTimeOffset t) => t.ToUnixTimeSeconds();
@@ -488,6 +503,9 @@ public abstract class SqlGameStore : IGameStore
         var t = await CurrentAsync(now, ct);
         var (entrant, delivered) = await WriteAsync(async db =>
         {
+            if (playerId <= 0 ||
+                await db.ExecAsync("UPDATE players SET last_seen = @now WHERE id = @id", ct, ("@now", Unix(now)), ("@id", playerId)) == 0)
+                return (false, (IReadOnlyList<QueuedGroup>)[]);
             var found = await db.QueryAsync("SELECT banned, pending_points FROM players WHERE id = @id",
                 r => (Banned: Sql.Long(r, 0) != 0, Pending: Sql.Double(r, 1)), ct, ("@id", playerId));
             if (playerId <= 0 || found.Count == 0) return (false, (IReadOnlyList<QueuedGroup>)[]);
