@@ -17,6 +17,9 @@ public sealed class PostgresGameStore : SqlGameStore
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
+        // Sessions keep no state of their own (every lock taken is transaction-scoped), so a pooled
+        // connection needs no reset round trip before its next use.
+        builder.NoResetOnClose = true;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
@@ -28,6 +31,9 @@ public sealed class PostgresGameStore : SqlGameStore
 
     private protected override Task LockMigrationAsync(Sql db, CancellationToken ct) =>
         db.ExecAsync("SELECT pg_advisory_xact_lock(@id)", ct, ("@id", MigrationLock));
+
+    private protected override Task RelaxDurabilityAsync(Sql db, CancellationToken ct) =>
+        db.ExecAsync("SET LOCAL synchronous_commit TO OFF", ct);
 
     public override ValueTask DisposeAsync() => _source.DisposeAsync();
 }

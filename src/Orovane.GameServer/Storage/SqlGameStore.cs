@@ -29,6 +29,13 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Runs inside the migration transaction before anything else, to keep concurrent migrations apart.</summary>
     private protected virtual Task LockMigrationAsync(Sql db, CancellationToken ct) => Task.CompletedTask;
 
+    /// <summary>
+    /// Lets the current transaction commit without waiting for the disk. Used only for the frequent
+    /// reports that hand nothing over (latest balance, rake, points): a crash may lose the last fraction
+    /// of a second of them, which the next report restores, and never a delivered command or a payment.
+    /// </summary>
+    private protected virtual Task RelaxDurabilityAsync(Sql db, CancellationToken ct) => Task.CompletedTask;
+
     public abstract ValueTask DisposeAsync();
 
     // ---------------------------------------------------------------- plumbing
@@ -190,7 +197,9 @@ public abstract class SqlGameStore : IGameStore
                 ("@bal", r.Balance), ("@spins", (long)r.Spins), ("@level", (long)r.Level), ("@push", r.PushId),
                 ("@market", r.Market), ("@country", r.Country), ("@now", Unix(now)), ("@id", r.PlayerId));
             if (n == 0) return new ReportOutcome(false, []);
-            return new ReportOutcome(true, await DequeueAsync(db, r.PlayerId, Channel.Any, ct));
+            var delivered = await DequeueAsync(db, r.PlayerId, Channel.Any, ct);
+            if (delivered.Count == 0) await RelaxDurabilityAsync(db, ct);
+            return new ReportOutcome(true, delivered);
         }, ct);
 
     public Task<ReportOutcome> ReportSocialAsync(SocialReport r, DateTimeOffset now, CancellationToken ct = default) =>
@@ -538,6 +547,7 @@ public abstract class SqlGameStore : IGameStore
                 entrant = true;
             }
             var groups = await DequeueAsync(db, playerId, Channel.Tournament, ct);
+            if (groups.Count == 0) await RelaxDurabilityAsync(db, ct);
             var deducted = groups.Where(g => g.Kind == QueuedKind.PointsReset)
                 .SelectMany(g => g.Commands)
                 .Sum(c => double.TryParse(c.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0);
@@ -632,6 +642,12 @@ public abstract class SqlGameStore : IGameStore
 
     // ---------------------------------------------------------------- logs
 
+    private async Task<bool> RelaxedAsync(Sql db, CancellationToken ct)
+    {
+        await RelaxDurabilityAsync(db, ct);
+        return true;
+    }
+
     private const string KnownPlayer = "WHERE EXISTS (SELECT 1 FROM players WHERE id = @p)";
 
     public Task<bool> LogWinnerAsync(long playerId, int tipo, DateTimeOffset now, CancellationToken ct = default) =>
@@ -640,7 +656,7 @@ public abstract class SqlGameStore : IGameStore
             ("@p", playerId), ("@t", (long)tipo), ("@now", Unix(now))) == 1, ct);
 
     public Task<bool> LogRakeAsync(RakeReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync(async db => await db.ExecAsync(
+        WriteAsync(async db => await RelaxedAsync(db, ct) && await db.ExecAsync(
             "INSERT INTO rake_latest (player_id, win, spin, bonus, freq, hueco, logged_at) " +
             $"SELECT @p, @w, @s, @b, @f, @h, @now {KnownPlayer} ON CONFLICT (player_id) DO UPDATE SET win = excluded.win, " +
             "spin = excluded.spin, bonus = excluded.bonus, freq = excluded.freq, hueco = excluded.hueco, " +
@@ -656,7 +672,7 @@ public abstract class SqlGameStore : IGameStore
             ("@c", (double)r.Coins), ("@n", r.CouponName), ("@a", (double)r.CouponAdd), ("@now", Unix(now))) == 1, ct);
 
     public Task<bool> LogRankingAsync(RankingReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync(async db => await db.ExecAsync(
+        WriteAsync(async db => await RelaxedAsync(db, ct) && await db.ExecAsync(
             $"INSERT INTO ranking_latest (player_id, r1, r2, r3, r4, logged_at) SELECT @p, @a, @b, @c, @d, @now {KnownPlayer} " +
             "ON CONFLICT (player_id) DO UPDATE SET r1 = excluded.r1, r2 = excluded.r2, r3 = excluded.r3, " +
             "r4 = excluded.r4, logged_at = excluded.logged_at", ct,
