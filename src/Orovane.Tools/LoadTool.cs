@@ -44,9 +44,16 @@ public sealed class LoadTool : ITool
         var password = Environment.GetEnvironmentVariable("GameServer__Password");
         if (string.IsNullOrEmpty(password))
             throw new ArgumentException("set the shared password in the environment variable GameServer__Password");
-        var report = new LoadRun(options, password).RunAsync().GetAwaiter().GetResult();
-        Console.Write(report);
-        return 0;
+        try
+        {
+            Console.Write(new LoadRun(options, password).RunAsync().GetAwaiter().GetResult());
+            return 0;
+        }
+        catch (HttpRequestException ex)
+        {
+            Console.Error.WriteLine($"load: the server did not take the new accounts: {ex.Message}");
+            return 1;
+        }
     }
 }
 
