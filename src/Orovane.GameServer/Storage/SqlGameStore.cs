@@ -162,9 +162,9 @@ public abstract class SqlGameStore : IGameStore
             per_player BIGINT NOT NULL,
             prizes TEXT NOT NULL);
         CREATE TABLE entries (
-            tournament_id BIGINT NOT NULL, player_id BIGINT NOT NULL, points DOUBLE PRECISION NOT NULL,
+            tournament_id BIGINT NOT NULL, player_id BIGINT NOT NULL, rank_key DOUBLE PRECISION NOT NULL,
             PRIMARY KEY (tournament_id, player_id));
-        CREATE INDEX entries_rank ON entries (tournament_id, points DESC, player_id);
+        CREATE INDEX entries_rank ON entries (tournament_id, rank_key, player_id);
         CREATE TABLE tournament_results (
             tournament_id BIGINT NOT NULL, position BIGINT NOT NULL, player_id BIGINT NOT NULL,
             points DOUBLE PRECISION NOT NULL, prize BIGINT NOT NULL, PRIMARY KEY (tournament_id, position));
@@ -479,7 +479,7 @@ public abstract class SqlGameStore : IGameStore
             if (await db.ExecAsync("UPDATE tournaments SET done = 1 WHERE id = @id AND done = 0", ct, ("@id", t.Id)) == 0)
                 return 0;
             var entries = await db.QueryAsync(
-                "SELECT player_id, points FROM entries WHERE tournament_id = @t ORDER BY points DESC, player_id",
+                "SELECT player_id, 0 - rank_key FROM entries WHERE tournament_id = @t ORDER BY rank_key, player_id",
                 r => (Player: Sql.Long(r, 0), Points: Sql.Double(r, 1)), ct, ("@t", t.Id));
             var pool = TournamentRules.Pool(t.BasePool, t.PoolPerPlayer, entries.Count);
             var paid = 0;
@@ -537,12 +537,12 @@ public abstract class SqlGameStore : IGameStore
             {
                 var score = Math.Max(0, p - player.Pending);
                 if (await db.ExecAsync(
-                        "UPDATE entries SET points = @pts WHERE tournament_id = @t AND player_id = @p", ct,
-                        ("@pts", score), ("@t", t.Id), ("@p", playerId)) == 0 &&
+                        "UPDATE entries SET rank_key = @k WHERE tournament_id = @t AND player_id = @p", ct,
+                        ("@k", 0 - score), ("@t", t.Id), ("@p", playerId)) == 0 &&
                     await db.ExecAsync(
-                        "INSERT INTO entries (tournament_id, player_id, points) VALUES (@t, @p, @pts) " +
+                        "INSERT INTO entries (tournament_id, player_id, rank_key) VALUES (@t, @p, @k) " +
                         "ON CONFLICT (tournament_id, player_id) DO NOTHING", ct,
-                        ("@t", t.Id), ("@p", playerId), ("@pts", score)) == 1)
+                        ("@t", t.Id), ("@p", playerId), ("@k", 0 - score)) == 1)
                     await db.ExecAsync("UPDATE tournaments SET players = players + 1 WHERE id = @t", ct, ("@t", t.Id));
                 entrant = true;
             }
@@ -573,7 +573,9 @@ public abstract class SqlGameStore : IGameStore
     {
         var players = (int)Convert.ToInt64(await db.ScalarAsync(
             "SELECT players FROM tournaments WHERE id = @t", ct, ("@t", t.Id)) ?? 0L, CultureInfo.InvariantCulture);
-        const string RowColumns = "SELECT e.player_id, e.points, p.fb_name, p.fb_id FROM entries e " +
+        // rank_key is minus the points: the ranking (most points first, the older account first on a tie)
+        // is then one ascending index order, and a row-value comparison seeks straight to a player's place.
+        const string RowColumns = "SELECT e.player_id, 0 - e.rank_key, p.fb_name, p.fb_id FROM entries e " +
                                   "LEFT JOIN players p ON p.id = e.player_id WHERE e.tournament_id = @t ";
         static (long Id, double Points, string Name, string Fb) Map(DbDataReader r) =>
             (Sql.Long(r, 0), Sql.Double(r, 1), Sql.Text(r, 2), Sql.Text(r, 3));
@@ -585,7 +587,7 @@ public abstract class SqlGameStore : IGameStore
             : [];
         if (mine.Count == 0)
         {
-            rows = await db.QueryAsync(RowColumns + "ORDER BY e.points DESC, e.player_id LIMIT @n", Map, ct,
+            rows = await db.QueryAsync(RowColumns + "ORDER BY e.rank_key, e.player_id LIMIT @n", Map, ct,
                 ("@t", t.Id), ("@n", (long)TournamentRules.Rows));
         }
         else
@@ -593,20 +595,21 @@ public abstract class SqlGameStore : IGameStore
             // The rank is the number of entries ahead; the neighbours are found by seeking the ranking index
             // from the player's own place, so the cost does not grow with the player's position.
             var me = mine[0];
-            const string Ahead = "AND (e.points > @s OR (e.points = @s AND e.player_id < @p)) ";
-            const string Behind = "AND (e.points < @s OR (e.points = @s AND e.player_id > @p)) ";
+            const string Ahead = "AND (e.rank_key, e.player_id) < (@k, @p) ";
+            const string Behind = "AND (e.rank_key, e.player_id) > (@k, @p) ";
+            var key = 0 - me.Points;
             myPosition = 1 + (int)Convert.ToInt64(await db.ScalarAsync(
                 "SELECT COUNT(*) FROM entries e WHERE e.tournament_id = @t " + Ahead, ct,
-                ("@t", t.Id), ("@s", me.Points), ("@p", playerId)), CultureInfo.InvariantCulture);
+                ("@t", t.Id), ("@k", key), ("@p", playerId)), CultureInfo.InvariantCulture);
             players = Math.Max(players, myPosition);
             var above = myPosition - TournamentRules.WindowStart(myPosition, players);
             var before = above == 0 ? [] : await db.QueryAsync(
-                RowColumns + Ahead + "ORDER BY e.points ASC, e.player_id DESC LIMIT @n", Map, ct,
-                ("@t", t.Id), ("@s", me.Points), ("@p", playerId), ("@n", (long)above));
+                RowColumns + Ahead + "ORDER BY e.rank_key DESC, e.player_id DESC LIMIT @n", Map, ct,
+                ("@t", t.Id), ("@k", key), ("@p", playerId), ("@n", (long)above));
             before.Reverse();
             var after = await db.QueryAsync(
-                RowColumns + Behind + "ORDER BY e.points DESC, e.player_id LIMIT @n", Map, ct,
-                ("@t", t.Id), ("@s", me.Points), ("@p", playerId), ("@n", (long)(TournamentRules.Rows - 1 - before.Count)));
+                RowColumns + Behind + "ORDER BY e.rank_key, e.player_id LIMIT @n", Map, ct,
+                ("@t", t.Id), ("@k", key), ("@p", playerId), ("@n", (long)(TournamentRules.Rows - 1 - before.Count)));
             rows = [.. before, me, .. after];
         }
         var start = myPosition == 0 ? 1 : myPosition - (rows.FindIndex(r => r.Id == playerId));
