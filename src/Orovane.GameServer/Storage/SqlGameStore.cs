@@ -16,7 +16,7 @@ public abstract class SqlGameStore : IGameStore
 {
     private const int SchemaVersion = 1;
     private const string TournamentConfigKey = "tournament";
-    private readonly ILogger _log;
+    private protected readonly ILogger _log;
 
     protected SqlGameStore(ILogger log) => _log = log;
 
@@ -59,7 +59,7 @@ public abstract class SqlGameStore : IGameStore
     /// again from the start (it changed nothing). Transactions that touch a player's queue lock the
     /// player's row first, so they meet in one order.
     /// </summary>
-    private async Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
+    private protected virtual async Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -369,39 +369,38 @@ public abstract class SqlGameStore : IGameStore
     public Task<bool> DisableCodeAsync(string code, CancellationToken ct = default) =>
         WriteAsync(async db => await db.ExecAsync("UPDATE codes SET disabled = 1 WHERE code = @c", ct, ("@c", code)) == 1, ct);
 
-    public async Task<RedeemOutcome> RedeemCodeAsync(long playerId, string code, DateTimeOffset now,
-        CancellationToken ct = default)
-    {
-        await using var lease = await RentAsync(true, ct);
-        await using var tx = await lease.Connection.BeginTransactionAsync(ct);
-        var db = new Sql(lease.Connection, tx, lease.Commands);
-        var found = await db.QueryAsync(
-            "SELECT kind, value, expires_at, disabled FROM codes WHERE code = @c",
-            r => (Kind: Enum.Parse<CodeKind>(Sql.Text(r, 0)), Value: Sql.Long(r, 1),
-                Expires: r.IsDBNull(2) ? (long?)null : Sql.Long(r, 2), Disabled: Sql.Long(r, 3) != 0), ct, ("@c", code));
-        if (found.Count == 0 || found[0].Disabled || found[0].Expires is { } e && e <= Unix(now))
-            return new RedeemOutcome(RedeemResult.Unknown);
-        var first = await db.ExecAsync(
-            "INSERT INTO code_uses (code, player_id, used_at) SELECT @c, @p, @now " +
-            "WHERE EXISTS (SELECT 1 FROM players WHERE id = @p) ON CONFLICT (code, player_id) DO NOTHING", ct,
-            ("@c", code), ("@p", playerId), ("@now", Unix(now)));
-        if (first == 0)
+    public Task<RedeemOutcome> RedeemCodeAsync(long playerId, string code, DateTimeOffset now,
+        CancellationToken ct = default) =>
+        WriteAsync(async db =>
         {
-            var used = await db.ScalarAsync("SELECT 1 FROM code_uses WHERE code = @c AND player_id = @p", ct,
-                ("@c", code), ("@p", playerId));
-            return new RedeemOutcome(used is null ? RedeemResult.NoAccount : RedeemResult.Used);
-        }
-        var counted = await db.ExecAsync(
-            "UPDATE codes SET uses = uses + 1 WHERE code = @c AND disabled = 0 AND (max_uses = 0 OR uses < max_uses)",
-            ct, ("@c", code));
-        if (counted == 0)
-        {
-            await tx.RollbackAsync(ct);
-            return new RedeemOutcome(RedeemResult.Unknown);
-        }
-        await tx.CommitAsync(ct);
-        return new RedeemOutcome(RedeemResult.Accepted, found[0].Kind, found[0].Value);
-    }
+            var found = await db.QueryAsync(
+                "SELECT kind, value, expires_at, disabled FROM codes WHERE code = @c",
+                r => (Kind: Enum.Parse<CodeKind>(Sql.Text(r, 0)), Value: Sql.Long(r, 1),
+                    Expires: r.IsDBNull(2) ? (long?)null : Sql.Long(r, 2), Disabled: Sql.Long(r, 3) != 0), ct, ("@c", code));
+            if (found.Count == 0 || found[0].Disabled || found[0].Expires is { } e && e <= Unix(now))
+                return new RedeemOutcome(RedeemResult.Unknown);
+            // The use is recorded first: its unique key decides "one use per account" even between processes.
+            var first = await db.ExecAsync(
+                "INSERT INTO code_uses (code, player_id, used_at) SELECT @c, @p, @now " +
+                "WHERE EXISTS (SELECT 1 FROM players WHERE id = @p) ON CONFLICT (code, player_id) DO NOTHING", ct,
+                ("@c", code), ("@p", playerId), ("@now", Unix(now)));
+            if (first == 0)
+            {
+                var used = await db.ScalarAsync("SELECT 1 FROM code_uses WHERE code = @c AND player_id = @p", ct,
+                    ("@c", code), ("@p", playerId));
+                return new RedeemOutcome(used is null ? RedeemResult.NoAccount : RedeemResult.Used);
+            }
+            var counted = await db.ExecAsync(
+                "UPDATE codes SET uses = uses + 1 WHERE code = @c AND disabled = 0 AND (max_uses = 0 OR uses < max_uses)",
+                ct, ("@c", code));
+            if (counted == 0)
+            {
+                // used up: take the use back in the same transaction
+                await db.ExecAsync("DELETE FROM code_uses WHERE code = @c AND player_id = @p", ct, ("@c", code), ("@p", playerId));
+                return new RedeemOutcome(RedeemResult.Unknown);
+            }
+            return new RedeemOutcome(RedeemResult.Accepted, found[0].Kind, found[0].Value);
+        }, ct);
 
     // ---------------------------------------------------------------- tournaments
 
