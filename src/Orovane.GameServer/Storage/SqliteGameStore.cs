@@ -1,0 +1,175 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+
+namespace Orovane.GameServer.Storage;
+
+/// <summary>
+/// The default store: one SQLite file in WAL mode. SQLite admits one writer at a time, so all of this
+/// process's writes go to one writer thread, which runs whatever has queued up as one transaction (each
+/// write inside its own savepoint, so a failing one takes only itself back) and answers the callers once
+/// that transaction is committed: one commit serves many requests. Reads run on a few kept connections
+/// with their prepared statements. Other processes on the same file (the operator's command line) are
+/// waited for through the busy timeout.
+/// </summary>
+public sealed class SqliteGameStore : SqlGameStore
+{
+    private const int MaxBatch = 128;
+    private readonly string _connectionString;
+    // SQLite's calls run synchronously on the calling thread. Keeping the number of them at once below the
+    // thread pool's ready threads keeps a burst of reads from starving every other request of a thread.
+    private readonly SemaphoreSlim _readGate = new(Math.Max(2, Environment.ProcessorCount * 3 / 4));
+    private readonly ConcurrentBag<Lease> _readers = [];
+    private readonly System.Threading.Channels.Channel<WriteOp> _writes = System.Threading.Channels.Channel.CreateUnbounded<WriteOp>(new System.Threading.Channels.UnboundedChannelOptions { SingleReader = true });
+    private readonly Thread _writer;
+
+    public SqliteGameStore(string path, ILogger<SqliteGameStore> log) : base(log)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = full,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 30,
+        }.ToString();
+        using (var conn = new SqliteConnection(_connectionString))
+        {
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode = WAL";
+            cmd.ExecuteNonQuery();
+        }
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite writer" };
+        _writer.Start();
+    }
+
+    protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
+    private SqliteConnection Open()
+    {
+        var conn = new SqliteConnection(_connectionString);
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        // NORMAL keeps every commit across a killed process (not across a power cut) without an fsync per write.
+        cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000";
+        cmd.ExecuteNonQuery();
+        return conn;
+    }
+
+    private protected override async ValueTask<Lease> RentAsync(bool write, CancellationToken ct)
+    {
+        if (write) throw new InvalidOperationException("writes go through the writer thread");
+        await _readGate.WaitAsync(ct);
+        try
+        {
+            return _readers.TryTake(out var lease) ? lease : new Lease(Open(), [], ReturnReader);
+        }
+        catch
+        {
+            _readGate.Release();
+            throw;
+        }
+    }
+
+    private async ValueTask ReturnReader(Lease lease)
+    {
+        if (lease.Broken) await CloseAsync(lease);
+        else _readers.Add(lease);
+        _readGate.Release();
+    }
+
+    private static async ValueTask CloseAsync(Lease lease)
+    {
+        foreach (var cmd in lease.Commands!.Values) await cmd.DisposeAsync();
+        lease.Commands.Clear();
+        await lease.Connection.DisposeAsync();
+    }
+
+    // ---------------------------------------------------------------- the writer
+
+    private abstract class WriteOp
+    {
+        public abstract void Run(Sql db);
+        public abstract void Complete();
+        public abstract void Fail(Exception ex);
+    }
+
+    private sealed class WriteOp<T>(Func<Sql, Task<T>> work, CancellationToken ct) : WriteOp
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        public Task<T> Task => _done.Task;
+        public bool Cancelled => ct.IsCancellationRequested;
+
+        // SQLite's async calls complete synchronously, so this does not block on anything but the database.
+        public override void Run(Sql db) => _result = work(db).GetAwaiter().GetResult();
+        public override void Complete() => _done.TrySetResult(_result!);
+        public override void Fail(Exception ex) => _done.TrySetException(ex);
+    }
+
+    private protected override Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
+    {
+        var op = new WriteOp<T>(work, ct);
+        if (!_writes.Writer.TryWrite(op)) throw new ObjectDisposedException(nameof(SqliteGameStore));
+        return op.Task;
+    }
+
+    private void WriterLoop()
+    {
+        SqliteConnection? conn = null;
+        Dictionary<string, DbCommand> commands = [];
+        var batch = new List<WriteOp>(MaxBatch);
+        var done = new List<WriteOp>(MaxBatch);
+        while (_writes.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            batch.Clear();
+            done.Clear();
+            while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var op)) batch.Add(op);
+            try
+            {
+                conn ??= Open();
+                using var tx = conn.BeginTransaction();
+                var db = new Sql(conn, tx, commands);
+                foreach (var op in batch)
+                {
+                    tx.Save("op");
+                    try
+                    {
+                        op.Run(db);
+                        tx.Release("op");
+                        done.Add(op);
+                    }
+                    catch (Exception ex)
+                    {
+                        tx.Rollback("op");
+                        tx.Release("op");
+                        op.Fail(ex);
+                    }
+                }
+                tx.Commit();
+                foreach (var op in done) op.Complete();
+            }
+            catch (Exception ex)
+            {
+                _log.LogError(ex, "a batch of {Count} writes failed", done.Count);
+                foreach (var op in done) op.Fail(ex);
+                foreach (var cmd in commands.Values) cmd.Dispose();
+                commands.Clear();
+                conn?.Dispose();
+                conn = null;
+            }
+        }
+        foreach (var cmd in commands.Values) cmd.Dispose();
+        conn?.Dispose();
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        _writes.Writer.TryComplete();
+        await Task.Run(_writer.Join);
+        while (_readers.TryTake(out var r)) await CloseAsync(r);
+    }
+}
