@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Orovane.Game.Platform;
+
+namespace Orovane.Game.Server;
+
+/// <summary>
+/// The push service of a desktop install: it keeps a subscriber id per install, records the tags it
+/// is sent, and keeps every notification posted for later delivery as a JSON file holding the whole
+/// notification dictionary. A player "opens" a notification by giving its additional data
+/// (<see cref="Open"/>, or the game's --open-notification FILE); notifications arriving while the
+/// game is in the foreground are never shown, as on a phone with the display mode off.
+/// </summary>
+public sealed class LocalPushService : IPushService
+{
+    public const string SubscriberFile = "subscriber-id.txt";
+    public const string TagsFile = "tags.json";
+    public const string NotificationsFolder = "notifications";
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly string _folder;
+    private readonly Scheduler _scheduler;
+    private readonly ILog _log;
+    private readonly List<KeyValuePair<string, string>> _tags = new();
+    private readonly List<Action<string>> _permissionObservers = new();
+    private readonly List<Action<PushSubscription>> _subscriptionObservers = new();
+    private readonly List<PushOpenedResult> _waitingForInit = new();
+    private Action<PushOpenedResult>? _opened;
+    private bool _initialised;
+    private int _posted;
+
+    public LocalPushService(string folder, Scheduler scheduler, ILog log)
+    {
+        _folder = Path.GetFullPath(folder);
+        _scheduler = scheduler;
+        _log = log;
+        Directory.CreateDirectory(_folder);
+        Subscription = new PushSubscription(true, LoadOrCreateSubscriberId());
+        LoadTags();
+    }
+
+    public string Folder => _folder;
+    public string AppId { get; private set; } = "";
+    public PushDisplay InFocusDisplaying { get; set; } = PushDisplay.InAppAlert;
+    public string PermissionStatus => "Authorized";
+    public PushSubscription Subscription { get; }
+
+    /// <summary>The tags this install has been sent, in the order they were first set.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Tags => _tags;
+
+    public void StartInit(string appId, Action<PushOpenedResult> notificationOpened)
+    {
+        AppId = appId ?? "";
+        _opened = notificationOpened;
+    }
+
+    public void EndInit()
+    {
+        _initialised = true;
+        foreach (var r in _waitingForInit) Deliver(r);
+        _waitingForInit.Clear();
+    }
+
+    public void AddPermissionObserver(Action<string> observer) => _permissionObservers.Add(observer);
+    public void AddSubscriptionObserver(Action<PushSubscription> observer) => _subscriptionObservers.Add(observer);
+
+    public void SendTag(string name, string value)
+    {
+        int i = _tags.FindIndex(t => t.Key == name);
+        if (i >= 0) _tags[i] = new(name, value ?? "");
+        else _tags.Add(new(name, value ?? ""));
+        try
+        {
+            using var stream = File.Create(Path.Combine(_folder, TagsFile));
+            using var w = new Utf8JsonWriter(stream, WriterOptions);
+            w.WriteStartObject();
+            foreach (var t in _tags) w.WriteString(t.Key, t.Value);
+            w.WriteEndObject();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn("PUSH TAGS NOT SAVED: " + ex.Message);
+        }
+    }
+
+    public void PostNotification(IReadOnlyList<KeyValuePair<string, object>> notification, Action<string> onSuccess, Action<string> onFailure)
+    {
+        string answer;
+        bool ok;
+        try
+        {
+            var dir = Path.Combine(_folder, NotificationsFolder);
+            Directory.CreateDirectory(dir);
+            _posted++;
+            string name = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)
+                          + "-" + _posted.ToString("D4", CultureInfo.InvariantCulture) + ".json";
+            string path = Path.Combine(dir, name);
+            using (var stream = new FileStream(path, FileMode.CreateNew))
+            using (var w = new Utf8JsonWriter(stream, WriterOptions))
+                WriteValue(w, notification);
+            answer = "{\"id\":\"" + Path.GetFileNameWithoutExtension(name) + "\",\"recipients\":1}";
+            ok = true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            answer = "{\"errors\":[\"" + ex.Message.Replace("\"", "'") + "\"]}";
+            ok = false;
+        }
+        // The service answers asynchronously, on the main thread.
+        _scheduler.Post(() => (ok ? onSuccess : onFailure)(answer));
+    }
+
+    /// <summary>The player opened a notification carrying this additional data.</summary>
+    public void Open(IReadOnlyList<KeyValuePair<string, object?>>? additionalData)
+    {
+        var result = new PushOpenedResult(additionalData);
+        if (_initialised) Deliver(result);
+        else _waitingForInit.Add(result); // opened before the game finished starting: handled right after
+    }
+
+    /// <summary>A notification arrives while the game is in the foreground: it is shown only if the display mode asks.</summary>
+    public bool ReceiveInForeground(IReadOnlyList<KeyValuePair<string, object?>>? additionalData)
+    {
+        if (InFocusDisplaying == PushDisplay.None)
+        {
+            _log.Info("PUSH RECIBIDA EN PRIMER PLANO: no se muestra");
+            return false;
+        }
+        _log.Info("PUSH RECIBIDA EN PRIMER PLANO (" + InFocusDisplaying + ")");
+        return true;
+    }
+
+    /// <summary>Reads a notification's additional data from a JSON object, keeping its order; strings decoded, numbers as written.</summary>
+    public static bool TryReadAdditionalData(string json, out List<KeyValuePair<string, object?>> data, out string error)
+    {
+        data = new();
+        if (!OrderedJson.TryParse(json, out var node, out error)) return false;
+        if (node!.Kind != JsonKind.Object)
+        {
+            error = "the additional data is not a JSON object";
+            return false;
+        }
+        foreach (var m in node.Members)
+        {
+            object? v = m.Value.Kind switch
+            {
+                JsonKind.String => m.Value.DecodedText(),
+                JsonKind.Number => m.Value.Raw,
+                JsonKind.Bool => m.Value.Raw,
+                JsonKind.Null => null,
+                _ => m.Value.Raw, // a nested value carries no command text
+            };
+            data.Add(new(OrderedJson.Unescape(m.Key), v));
+        }
+        return true;
+    }
+
+    /// <summary>The notification files kept in a push folder, oldest first.</summary>
+    public static IReadOnlyList<string> NotificationFiles(string folder)
+    {
+        var dir = Path.Combine(folder, NotificationsFolder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        return Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToList();
+    }
+
+    private void Deliver(PushOpenedResult result)
+    {
+        var handler = _opened;
+        if (handler is null)
+        {
+            _log.Warn("PUSH ABIERTA SIN MANEJADOR");
+            return;
+        }
+        _scheduler.Post(() => handler(result));
+    }
+
+    private string LoadOrCreateSubscriberId()
+    {
+        var path = Path.Combine(_folder, SubscriberFile);
+        try
+        {
+            if (File.Exists(path))
+            {
+                var id = File.ReadAllText(path).Trim();
+                if (Guid.TryParseExact(id, "D", out _)) return id;
+                _log.Warn("PUSH SUBSCRIBER ID UNREADABLE; a new one is made");
+            }
+            var fresh = Guid.NewGuid().ToString("D");
+            File.WriteAllText(path, fresh);
+            return fresh;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn("PUSH SUBSCRIBER ID NOT KEPT: " + ex.Message);
+            return Guid.NewGuid().ToString("D");
+        }
+    }
+
+    private void LoadTags()
+    {
+        var path = Path.Combine(_folder, TagsFile);
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.Value.ValueKind == JsonValueKind.String) _tags.Add(new(p.Name, p.Value.GetString() ?? ""));
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        {
+            _log.Warn("PUSH TAGS UNREADABLE: " + ex.Message);
+        }
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f: w.WriteNumberValue(f); break;
+            case double d: w.WriteNumberValue(d); break;
+            case IEnumerable<KeyValuePair<string, object>> dict:
+                w.WriteStartObject();
+                foreach (var kv in dict)
+                {
+                    w.WritePropertyName(kv.Key);
+                    WriteValue(w, kv.Value);
+                }
+                w.WriteEndObject();
+                break;
+            case System.Collections.IEnumerable list:
+                w.WriteStartArray();
+                foreach (var item in list) WriteValue(w, item);
+                w.WriteEndArray();
+                break;
+            default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+        }
+    }
+}
