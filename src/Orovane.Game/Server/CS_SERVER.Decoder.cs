@@ -81,7 +81,7 @@ public partial class CS_SERVER
                 break;
 
             case "PRE":
-                Store(b, c, v, key);
+                if (NamesKey(c, key)) Store(b, c, v, key);
                 break;
 
             case "TORNEOWINNER":
@@ -94,7 +94,7 @@ public partial class CS_SERVER
                 break;
 
             case "RESTO":
-                if (b == "INT" && Int(v, key, out var r))
+                if (b == "INT" && NamesKey(c, key) && Int(v, key, out var r))
                 {
                     // Computed wide so a large value cannot wrap round past the floor.
                     long left = (long)Prefs.GetInt(c) - r;
@@ -280,6 +280,14 @@ public partial class CS_SERVER
         if (float.TryParse(v, NumberStyles.Float | NumberStyles.AllowThousands, GameCulture.EnUs, out value) && float.IsFinite(value)) return true;
         Skip(key, "\"" + Clip(v, 60) + "\" is not a number");
         value = 0;
+        return false;
+    }
+
+    /// <summary>A command that names a store key must name one: "PRE-INT-" has an empty part there.</summary>
+    private bool NamesKey(string k, string key)
+    {
+        if (k.Length > 0) return true;
+        Skip(key, "no key named");
         return false;
     }
 

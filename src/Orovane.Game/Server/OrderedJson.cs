@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -106,6 +107,14 @@ public static class OrderedJson
         return sb.ToString();
     }
 
+    // Whole runs of plain string text, blanks and digits are skipped with the runtime's vectorised
+    // searches: replies are small, but the decoder sees a great many of them.
+    private static readonly SearchValues<char> StringStops = SearchValues.Create(
+        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\u000b\f\r\u000e\u000f" +
+        "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f");
+    private static readonly SearchValues<char> Blanks = SearchValues.Create(" \t\n\r");
+    private static readonly SearchValues<char> Digits = SearchValues.Create("0123456789");
+
     private sealed class Parser(string s)
     {
         public int Pos;
@@ -121,12 +130,16 @@ public static class OrderedJson
 
         public void SkipWs()
         {
-            while (Pos < s.Length)
-            {
-                char c = s[Pos];
-                if (c == ' ' || c == '\t' || c == '\n' || c == '\r') Pos++;
-                else break;
-            }
+            if (Pos >= s.Length) return;
+            int n = s.AsSpan(Pos).IndexOfAnyExcept(Blanks);
+            Pos = n < 0 ? s.Length : Pos + n;
+        }
+
+        private void SkipDigits()
+        {
+            if (Pos >= s.Length) return;
+            int n = s.AsSpan(Pos).IndexOfAnyExcept(Digits);
+            Pos = n < 0 ? s.Length : Pos + n;
         }
 
         public JsonNode? ParseValue(int depth)
@@ -218,7 +231,9 @@ public static class OrderedJson
             int start = Pos;
             while (true)
             {
-                if (Pos >= s.Length) { Fail("unterminated string"); return null; }
+                int run = Pos < s.Length ? s.AsSpan(Pos).IndexOfAny(StringStops) : -1;
+                if (run < 0) { Pos = s.Length; Fail("unterminated string"); return null; }
+                Pos += run;
                 char c = s[Pos];
                 if (c == '"') break;
                 if (c < 0x20) { Fail("control character in a string"); return null; }
@@ -238,7 +253,6 @@ public static class OrderedJson
                     Pos += 2;
                     continue;
                 }
-                Pos++;
             }
             string raw = s.Substring(start, Pos - start);
             Pos++; // closing quote
@@ -251,20 +265,20 @@ public static class OrderedJson
             if (s[Pos] == '-') Pos++;
             if (Pos >= s.Length) { Fail("bad number"); return null; }
             if (s[Pos] == '0') Pos++;
-            else if (s[Pos] >= '1' && s[Pos] <= '9') while (Pos < s.Length && char.IsAsciiDigit(s[Pos])) Pos++;
+            else if (s[Pos] >= '1' && s[Pos] <= '9') SkipDigits();
             else { Fail("bad number"); return null; }
             if (Pos < s.Length && s[Pos] == '.')
             {
                 Pos++;
                 if (Pos >= s.Length || !char.IsAsciiDigit(s[Pos])) { Fail("bad fraction"); return null; }
-                while (Pos < s.Length && char.IsAsciiDigit(s[Pos])) Pos++;
+                SkipDigits();
             }
             if (Pos < s.Length && (s[Pos] == 'e' || s[Pos] == 'E'))
             {
                 Pos++;
                 if (Pos < s.Length && (s[Pos] == '+' || s[Pos] == '-')) Pos++;
                 if (Pos >= s.Length || !char.IsAsciiDigit(s[Pos])) { Fail("bad exponent"); return null; }
-                while (Pos < s.Length && char.IsAsciiDigit(s[Pos])) Pos++;
+                SkipDigits();
             }
             return s.Substring(start, Pos - start);
         }
