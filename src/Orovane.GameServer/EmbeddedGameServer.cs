@@ -1,0 +1,75 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Orovane.GameServer;
+
+/// <summary>
+/// The game server inside another process (the desktop game, tests): SQLite or PostgreSQL behind
+/// Kestrel on 127.0.0.1 at a free port.
+/// </summary>
+public sealed class EmbeddedGameServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private EmbeddedGameServer(WebApplication app, Uri root)
+    {
+        _app = app;
+        BaseUrl = new Uri(root, GameServerHosting.BasePath).ToString();
+        ProbeUrl = new Uri(root, GameServerHosting.ProbePath).ToString();
+    }
+
+    /// <summary>The endpoints' base address, ending in "/app/tamrin4/".</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>A small page for the game's internet probe (plain GET, no password).</summary>
+    public string ProbeUrl { get; }
+
+    public IServiceProvider Services => _app.Services;
+
+    public static Task<EmbeddedGameServer> StartAsync(string databasePath, string password, CancellationToken ct = default) =>
+        StartAsync(new GameServerOptions { Database = databasePath, Password = password }, null, null, ct);
+
+    /// <summary>As above, with the host's log providers (the password and tokens are never logged).</summary>
+    public static Task<EmbeddedGameServer> StartAsync(string databasePath, string password,
+        Action<ILoggingBuilder>? logging, CancellationToken ct = default) =>
+        StartAsync(new GameServerOptions { Database = databasePath, Password = password }, null, logging, ct);
+
+    internal static async Task<EmbeddedGameServer> StartAsync(GameServerOptions options, TimeProvider? time,
+        Action<ILoggingBuilder>? logging, CancellationToken ct = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(EmbeddedGameServer).Assembly.GetName().Name });
+        builder.Logging.ClearProviders();
+        if (logging is not null) logging(builder.Logging);
+        GameServerHosting.ConfigureKestrel(builder, options);
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        if (time is not null) builder.Services.AddSingleton(time);
+        builder.Services.AddGameServer(options);
+
+        var app = builder.Build();
+        app.MapGameServer();
+        try
+        {
+            await app.Services.MigrateGameServerAsync(ct);
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
+            .Addresses.First();
+        return new EmbeddedGameServer(app, new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal) + "/"));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}

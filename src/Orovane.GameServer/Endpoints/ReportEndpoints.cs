@@ -1,0 +1,61 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Orovane.GameServer.Protocol;
+using Orovane.GameServer.Storage;
+using static Orovane.GameServer.Protocol.FormEndpoint;
+
+namespace Orovane.GameServer.Endpoints;
+
+/// <summary>The player reports: the regular way the server's queued commands reach a running game.</summary>
+internal static class ReportEndpoints
+{
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        app.MapForm("REFRESCO_DATOS.php", Report);
+        app.MapForm("REFRESCO_DATOS_FULL.php", SocialReport);
+    }
+
+    private static async Task<IResult> Report(GameForm form, GameServices s, CancellationToken ct)
+    {
+        var user = form.UserId();
+        var report = new PlayerReport(user, form.Long("DINERO"), form.Int("SPINES"), form.Int("NIVEL"),
+            form.Text("ONESIGNAL", 128), form.Text("MARKET", 16), form.Text("IDIOMA", 8));
+        if (!form.IsValid) return Invalid;
+
+        // Prizes of a tournament that is over go out with the reports even while nobody refreshes the tournament.
+        await s.Store.CloseDueTournamentAsync(s.Now, ct);
+        var outcome = user > 0 ? await s.Store.ReportAsync(report, s.Now, ct) : new ReportOutcome(false, []);
+        if (outcome.Known) return Json(new CommandReply().AddQueued(outcome.Delivered));
+
+        // A game without an account (its first account request failed, or this server lost the account)
+        // is given one here, the same way a new account is.
+        var id = await s.Store.CreatePlayerAsync(-1, s.Now, ct);
+        await s.Store.ReportAsync(report with { PlayerId = id }, s.Now, ct);
+        s.Log.LogInformation("account {Id} created for a report from account {User}", id, user);
+        return Json(new CommandReply().Add("PRE-INT-ID_SERVER", id));
+    }
+
+    private static async Task<IResult> SocialReport(GameForm form, GameServices s, CancellationToken ct)
+    {
+        var balance = form.Long("DINERO");
+        var user = form.UserId();
+        var report = new SocialReport(user, balance, form.Text("NAME_FACEBOOK", 100), form.Text("ID_FACEBOOK", 64),
+            form.Text("EMAIL_FACEBOOK", 254));
+        if (!form.IsValid) return Invalid;
+
+        var outcome = user > 0 ? await s.Store.ReportSocialAsync(report, s.Now, ct) : new ReportOutcome(false, []);
+        if (!outcome.Known)
+        {
+            s.Log.LogWarning("REFRESCO_DATOS_FULL.php from unknown account {User} ignored", user);
+            return Empty();
+        }
+        var reply = new CommandReply().AddQueued(outcome.Delivered);
+        if (outcome.FacebookReward)
+        {
+            reply.Add("METODO-REGALO_FACEBOOK-0", "1");
+            s.Log.LogInformation("account {User} earned the social login reward", user);
+        }
+        return Json(reply);
+    }
+}

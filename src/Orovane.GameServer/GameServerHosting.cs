@@ -1,0 +1,74 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Logging;
+using Orovane.GameServer.Endpoints;
+using Orovane.GameServer.Protocol;
+using Orovane.GameServer.Storage;
+
+namespace Orovane.GameServer;
+
+public static class GameServerHosting
+{
+    /// <summary>The path every endpoint lives under.</summary>
+    public const string BasePath = "/app/tamrin4/";
+
+    /// <summary>The page the game's internet probe fetches; its body contains "html".</summary>
+    public const string ProbePath = "/probe.html";
+
+    /// <summary>
+    /// Registers the store (SQLite or PostgreSQL, from GameServer:Database) and the endpoint services.
+    /// Fails at once when GameServer:Password is not set.
+    /// </summary>
+    public static IServiceCollection AddGameServer(this IServiceCollection services, IConfiguration configuration)
+    {
+        var options = new GameServerOptions();
+        configuration.GetSection(GameServerOptions.Section).Bind(options);
+        return services.AddGameServer(options);
+    }
+
+    public static IServiceCollection AddGameServer(this IServiceCollection services, GameServerOptions options)
+    {
+        if (string.IsNullOrEmpty(options.Password))
+            throw new InvalidOperationException(
+                "the shared password is not set: give GameServer:Password in appsettings.json or the environment " +
+                "variable GameServer__Password");
+        services.AddSingleton(options);
+        services.TryAddSingleton(TimeProvider.System);
+        services.TryAddSingleton<IGameStore>(sp =>
+            GameStoreFactory.Create(options.Database, sp.GetRequiredService<ILoggerFactory>()));
+        services.AddSingleton<GameServices>();
+        return services;
+    }
+
+    /// <summary>Creates or migrates the database; call once before serving.</summary>
+    public static Task MigrateGameServerAsync(this IServiceProvider services, CancellationToken ct = default) =>
+        services.GetRequiredService<IGameStore>().MigrateAsync(ct);
+
+    /// <summary>Maps the form endpoints under /app/tamrin4/ and the probe page.</summary>
+    public static IEndpointRouteBuilder MapGameServer(this IEndpointRouteBuilder routes)
+    {
+        routes.MapGet(ProbePath, () => Results.Text(
+            "<!DOCTYPE html><html><head><title>ok</title></head><body>ok</body></html>", "text/html"));
+        var group = routes.MapGroup(BasePath.TrimEnd('/'));
+        AccountEndpoints.Map(group);
+        ReportEndpoints.Map(group);
+        RemoteEndpoints.Map(group);
+        TournamentEndpoints.Map(group);
+        CodeEndpoints.Map(group);
+        LogEndpoints.Map(group);
+        return routes;
+    }
+
+    /// <summary>Kestrel settings shared by the standalone and the embedded server.</summary>
+    internal static void ConfigureKestrel(WebApplicationBuilder builder, GameServerOptions options) =>
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+}

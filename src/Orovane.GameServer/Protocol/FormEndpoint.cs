@@ -1,0 +1,157 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Logging;
+
+namespace Orovane.GameServer.Protocol;
+
+/// <summary>
+/// The common front of every form endpoint: a bounded body, a URL-encoded form with unique fields, and
+/// the shared password checked in constant time before anything else is looked at.
+/// </summary>
+internal static class FormEndpoint
+{
+    public delegate Task<IResult> Handler(GameForm form, GameServices services, CancellationToken ct);
+
+    public static RouteHandlerBuilder MapForm(this IEndpointRouteBuilder routes, string file, Handler handler) =>
+        routes.MapPost(file, (HttpContext ctx, GameServices services) => HandleAsync(ctx, services, file, handler))
+            .DisableAntiforgery();
+
+    public static IResult Json(CommandReply reply) =>
+        Results.Text(reply.ToJson(), "application/json", Encoding.UTF8);
+
+    /// <summary>What a handler returns after a field failed its check; the front turns it into 400.</summary>
+    public static readonly IResult Invalid = Results.Empty;
+
+    public static IResult Empty() => Results.Text("{}", "application/json", Encoding.UTF8);
+
+    private static async Task<IResult> HandleAsync(HttpContext ctx, GameServices services, string file, Handler handler)
+    {
+        var ct = ctx.RequestAborted;
+        var (fields, rejection) = await ReadFieldsAsync(ctx, services, file);
+        if (rejection is not null) return rejection;
+
+        if (!fields!.TryGetValue("PASW", out var password) || !services.PasswordMatches(password))
+        {
+            services.Log.LogWarning("{Endpoint} refused: wrong or missing password from {Remote}", file,
+                ctx.Connection.RemoteIpAddress);
+            return Results.Text("FORBIDDEN", "text/plain", statusCode: StatusCodes.Status403Forbidden);
+        }
+
+        var form = new GameForm(fields);
+        try
+        {
+            var result = await handler(form, services, ct);
+            if (!form.IsValid)
+            {
+                services.Log.LogWarning("{Endpoint} refused: {Error}", file, form.Error);
+                return Results.Text("BAD REQUEST: " + form.Error, "text/plain", statusCode: StatusCodes.Status400BadRequest);
+            }
+            return result;
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            return Results.StatusCode(499);
+        }
+        catch (Exception ex)
+        {
+            services.Log.LogError(ex, "{Endpoint} failed", file);
+            return Results.Text("SERVER ERROR", "text/plain", statusCode: StatusCodes.Status500InternalServerError);
+        }
+    }
+
+    private static async Task<(Dictionary<string, string>? Fields, IResult? Rejection)> ReadFieldsAsync(
+        HttpContext ctx, GameServices services, string file)
+    {
+        var max = services.Options.MaxRequestBytes;
+        var request = ctx.Request;
+        if (request.ContentLength > max) return (null, TooLarge(services, file));
+        if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            limit.MaxRequestBodySize = max;
+        if (!request.HasFormContentType ||
+            !request.ContentType!.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+            return (null, Bad(services, file, "the body is not a URL-encoded form"));
+
+        byte[] body;
+        try
+        {
+            using var buffer = new MemoryStream();
+            var chunk = new byte[4096];
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+            {
+                if (buffer.Length + read > max) return (null, TooLarge(services, file));
+                buffer.Write(chunk, 0, read);
+            }
+            body = buffer.ToArray();
+        }
+        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, TooLarge(services, file));
+        }
+
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            using var reader = new FormReader(Encoding.UTF8.GetString(body))
+            {
+                ValueCountLimit = 32,
+                KeyLengthLimit = 64,
+                ValueLengthLimit = (int)Math.Min(max, int.MaxValue),
+            };
+            foreach (var (key, value) in await reader.ReadFormAsync(ctx.RequestAborted))
+            {
+                if (value.Count != 1) return (null, Bad(services, file, $"field {key} is repeated"));
+                fields[key] = value.ToString();
+            }
+        }
+        catch (InvalidDataException)
+        {
+            return (null, Bad(services, file, "the form has too many or too long fields"));
+        }
+        return (fields, null);
+    }
+
+    private static IResult TooLarge(GameServices services, string file)
+    {
+        services.Log.LogWarning("{Endpoint} refused: body over {Max} bytes", file, services.Options.MaxRequestBytes);
+        return Results.Text("TOO LARGE", "text/plain", statusCode: StatusCodes.Status413PayloadTooLarge);
+    }
+
+    private static IResult Bad(GameServices services, string file, string why)
+    {
+        services.Log.LogWarning("{Endpoint} refused: {Why}", file, why);
+        return Results.Text("BAD REQUEST: " + why, "text/plain", statusCode: StatusCodes.Status400BadRequest);
+    }
+}
+
+/// <summary>What every handler needs: the store, the clock, the settings, a log.</summary>
+internal sealed class GameServices
+{
+    private readonly byte[] _passwordHash;
+
+    public GameServices(Storage.IGameStore store, TimeProvider time, GameServerOptions options, ILogger<GameServices> log)
+    {
+        if (string.IsNullOrEmpty(options.Password))
+            throw new InvalidOperationException("the setting GameServer:Password is not set");
+        Store = store;
+        Time = time;
+        Options = options;
+        Log = log;
+        _passwordHash = SHA256.HashData(Encoding.UTF8.GetBytes(options.Password));
+    }
+
+    public Storage.IGameStore Store { get; }
+    public TimeProvider Time { get; }
+    public GameServerOptions Options { get; }
+    public ILogger Log { get; }
+    public DateTimeOffset Now => Time.GetUtcNow();
+
+    /// <summary>Compares digests so neither the content nor the length of the password leaks through timing.</summary>
+    public bool PasswordMatches(string candidate) =>
+        CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(candidate)), _passwordHash);
+}

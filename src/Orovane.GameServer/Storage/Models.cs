@@ -1,0 +1,69 @@
+namespace Orovane.GameServer.Storage;
+
+/// <summary>One command of a reply: a key of two or three parts and its text value.</summary>
+public readonly record struct Command(string Key, string Value);
+
+/// <summary>Where a queued command may be delivered: in any command-bearing reply, or only in a tournament reply.</summary>
+public enum Channel { Any = 0, Tournament = 1 }
+
+/// <summary>What a queued group is, so a reply can hold back a second gift until the next report.</summary>
+public enum QueuedKind { Command = 0, Gift = 1, Prize = 2, PointsReset = 3 }
+
+/// <summary>A group of commands that travel together and are delivered once.</summary>
+public sealed record QueuedGroup(long Id, QueuedKind Kind, IReadOnlyList<Command> Commands);
+
+public sealed record PlayerReport(
+    long PlayerId, long Balance, int Spins, int Level, string PushId, string Market, string Country);
+
+public sealed record SocialReport(long PlayerId, long Balance, string Name, string FacebookId, string Email);
+
+public sealed record ReportOutcome(bool Known, IReadOnlyList<QueuedGroup> Delivered, bool FacebookReward = false);
+
+public sealed record PlayerInfo(
+    long Id, int AppId, DateTimeOffset Created, DateTimeOffset LastSeen, long Balance, int Spins, int Level,
+    string PushId, string Market, string Country, string FacebookId, string FacebookName, string FacebookEmail,
+    bool FacebookRewarded, bool Banned, double PendingPoints);
+
+public enum CodeKind { ADD, COIN }
+
+public sealed record PromoCode(
+    string Code, CodeKind Kind, long Value, DateTimeOffset? Expires, int MaxUses, int Uses, bool Disabled);
+
+public enum RedeemResult { Accepted, Used, Unknown, NoAccount }
+
+public sealed record RedeemOutcome(RedeemResult Result, CodeKind Kind = CodeKind.ADD, long Value = 0);
+
+public sealed record RemoteValue(int AppId, string Type, string Key, string Value);
+
+public sealed record RemoteData(string Version, IReadOnlyList<RemoteValue> Values);
+
+public sealed record RakeReport(long PlayerId, float Win, float Spin, float Bonus, string Freq, int Hueco);
+
+public sealed record TierReport(long PlayerId, bool Failed, string Tipo, int Tier, float Coins, string CouponName, float CouponAdd);
+
+public sealed record RankingReport(long PlayerId, int Ranking1, float Ranking2, float Ranking3, int Ranking4);
+
+/// <summary>The tournament settings shared by every server process (kept in the database).</summary>
+public sealed record TournamentConfig(
+    int Minutes, IReadOnlyList<string> Names, long BasePool, long PoolPerPlayer, IReadOnlyList<int> PrizePercents)
+{
+    public static TournamentConfig Default { get; } = new(
+        60,
+        ["GOLDEN HOUR", "LUCKY SEVENS", "DIAMOND RUSH", "MIDNIGHT JACKPOT", "ROYAL REELS", "SUNSET SPINS"],
+        1_000_000, 10_000,
+        [30, 20, 12, 9, 7, 6, 5, 4, 4, 3]);
+}
+
+public sealed record Tournament(long Id, long Seq, string Name, DateTimeOffset Starts, DateTimeOffset Ends, bool Done,
+    long BasePool, long PoolPerPlayer, IReadOnlyList<int> PrizePercents);
+
+public sealed record TournamentRow(long PlayerId, double Points, string Name, string Avatar, int Position);
+
+/// <summary>What one player's tournament refresh sees: the running tournament around that player.</summary>
+public sealed record TournamentView(
+    Tournament Tournament, int Players, long Pool, int MyPosition, IReadOnlyList<TournamentRow> Rows,
+    string NextName, string AfterNextName, int Minutes);
+
+public sealed record TournamentRefreshOutcome(TournamentView View, IReadOnlyList<QueuedGroup> Delivered);
+
+public sealed record TournamentResult(long TournamentId, int Position, long PlayerId, double Points, long Prize);
