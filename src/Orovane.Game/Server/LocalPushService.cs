@@ -31,20 +31,21 @@ public sealed class LocalPushService : IPushService
     private bool _initialised;
     private int _posted;
 
-    public LocalPushService(string folder, Scheduler scheduler, ILog log)
+    /// <param name="subscribed">False plays a device whose player refused notifications.</param>
+    public LocalPushService(string folder, Scheduler scheduler, ILog log, bool subscribed = true)
     {
         _folder = Path.GetFullPath(folder);
         _scheduler = scheduler;
         _log = log;
         Directory.CreateDirectory(_folder);
-        Subscription = new PushSubscription(true, LoadOrCreateSubscriberId());
+        Subscription = new PushSubscription(subscribed, LoadOrCreateSubscriberId());
         LoadTags();
     }
 
     public string Folder => _folder;
     public string AppId { get; private set; } = "";
     public PushDisplay InFocusDisplaying { get; set; } = PushDisplay.InAppAlert;
-    public string PermissionStatus => "Authorized";
+    public string PermissionStatus => Subscription.Subscribed ? "Authorized" : "Denied";
     public PushSubscription Subscription { get; }
 
     /// <summary>The tags this install has been sent, in the order they were first set.</summary>
@@ -118,6 +119,28 @@ public sealed class LocalPushService : IPushService
         var result = new PushOpenedResult(additionalData);
         if (_initialised) Deliver(result);
         else _waitingForInit.Add(result); // opened before the game finished starting: handled right after
+    }
+
+    /// <summary>
+    /// Opens a notification whose additional data is the JSON object in a file (the game's
+    /// --open-notification FILE). A file that cannot be read or is not a JSON object opens nothing.
+    /// </summary>
+    public bool OpenFile(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error("PUSH NOTIFICATION FILE NOT READ " + path + ": " + ex.Message);
+            return false;
+        }
+        if (!TryReadAdditionalData(text, out var data, out var error))
+        {
+            _log.Error("PUSH NOTIFICATION FILE " + path + " IS NOT A JSON OBJECT: " + error);
+            return false;
+        }
+        Open(data);
+        return true;
     }
 
     /// <summary>A notification arrives while the game is in the foreground: it is shown only if the display mode asks.</summary>
