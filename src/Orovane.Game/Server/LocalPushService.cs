@@ -188,6 +188,53 @@ public sealed class LocalPushService : IPushService
         return Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToList();
     }
 
+    /// <summary>
+    /// One line per kept notification, oldest first: when it is due, its channel, heading, contents
+    /// and recipients. Folders below <paramref name="folder"/> that hold notifications (one per
+    /// theme in a data folder) are listed too.
+    /// </summary>
+    public static IReadOnlyList<string> Describe(string folder)
+    {
+        var lines = new List<string>();
+        var folders = new List<string> { folder };
+        if (Directory.Exists(folder))
+            folders.AddRange(Directory.GetDirectories(folder).Where(d => Directory.Exists(Path.Combine(d, NotificationsFolder))).OrderBy(d => d, StringComparer.Ordinal));
+        foreach (var f in folders)
+        {
+            foreach (var file in NotificationFiles(f))
+            {
+                string name = Path.GetRelativePath(folder, file);
+                try
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                    var r = doc.RootElement;
+                    lines.Add($"{name}  due {Text(r, "send_after")}  channel {Text(r, "android_channel_id")}  " +
+                              $"heading \"{Text(r, "headings", "en")}\"  contents \"{Text(r, "contents", "en")}\"  " +
+                              $"to {string.Join(",", Players(r))}  sound {Text(r, "android_sound")}");
+                }
+                catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException)
+                {
+                    lines.Add($"{name}  UNREADABLE: {ex.Message}");
+                }
+            }
+        }
+        return lines;
+    }
+
+    private static string Text(JsonElement e, params string[] path)
+    {
+        foreach (var p in path)
+        {
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(p, out e)) return "";
+        }
+        return e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : e.ToString();
+    }
+
+    private static IEnumerable<string> Players(JsonElement r) =>
+        r.TryGetProperty("include_player_ids", out var ids) && ids.ValueKind == JsonValueKind.Array
+            ? ids.EnumerateArray().Select(i => i.ToString())
+            : [];
+
     private void Deliver(PushOpenedResult result)
     {
         var handler = _opened;

@@ -22,3 +22,16 @@ public class FormValueTests
     [InlineData(9000000000L, "9000000000")]
     public void Whole_numbers_are_plain_decimal(long value, string text) => Assert.Equal(text, CS_SERVER.Txt(value));
 }
+
+public class SharedPasswordTests
+{
+    [Fact]
+    public void A_fresh_password_is_30_letters_and_digits_and_differs_each_time()
+    {
+        var a = SharedPassword.Create();
+        Assert.True(SharedPassword.IsWellFormed(a), a);
+        Assert.NotEqual(a, SharedPassword.Create());
+        Assert.False(SharedPassword.IsWellFormed(a[..29] + "-"));
+        Assert.False(SharedPassword.IsWellFormed(""));
+    }
+}

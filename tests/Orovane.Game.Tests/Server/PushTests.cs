@@ -182,3 +182,35 @@ public sealed class PushTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }
+
+public sealed class PushListingTests
+{
+    [Fact]
+    public void The_listing_shows_each_kept_reminder_of_every_push_folder()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "orovane-pushlist-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var rig = new DecoderRig();
+            rig.Prefs.SetString("NOTI_HOUR_TITULO", "Take a break!");
+            rig.Prefs.SetString("NOTI_HOUR_MENSAJE", "Ready");
+            rig.Server.PUSH = new LocalPushService(Path.Combine(data, "push-theme0"), rig.Ctx.Scheduler, rig.Log);
+            rig.Server.HourReminderChannelId = "hour-channel";
+            rig.Server.ONESIGNAL_INI();
+            rig.Server.ONE_NOTIFICATION("HOUR");
+            rig.Server.ONE_NOTIFICATION("DIARY");
+            Directory.CreateDirectory(Path.Combine(data, "push-theme1", LocalPushService.NotificationsFolder));
+            File.WriteAllText(Path.Combine(data, "push-theme1", LocalPushService.NotificationsFolder, "broken.json"), "{");
+
+            var lines = LocalPushService.Describe(data);
+            Assert.Equal(3, lines.Count);
+            Assert.StartsWith(Path.Combine("push-theme0", "notifications"), lines[0]);
+            Assert.Contains("channel hour-channel  heading \"\U0001F4B8Take a break!\"  contents \"Ready\"  to " + rig.Prefs.GetString("ONESIGNAL"), lines[0]);
+            Assert.Contains("UNREADABLE", lines[2]);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+}
