@@ -47,7 +47,7 @@ public partial class CS_SERVER
         switch (a)
         {
             case "METODO":
-                if (b == "REGALO_FACEBOOK") GiveFacebookReward();
+                if (b == "REGALO_FACEBOOK") MASTER?.FACE_REWARD();
                 else if (b == "CERRAR")
                 {
                     BALANCE?.CAMBIO_BALANCE(0);
@@ -240,19 +240,6 @@ public partial class CS_SERVER
                 }
                 break;
         }
-    }
-
-    private void GiveFacebookReward()
-    {
-        if (FACE_REWARD is not null)
-        {
-            FACE_REWARD();
-            return;
-        }
-        CARTELES?.CERRAR();
-        Prefs.SetString("REGALO_TEXTO", "THANK YOU! HERE'S YOUR REWARD:");
-        Prefs.SetLong("REGALO", 10000);
-        CARTELES?.MOSTRAR("REGALO");
     }
 
     /// <summary>The tournament-win popup.</summary>

@@ -66,9 +66,6 @@ public partial class CS_SERVER : IMasterStart
     /// <summary>The rake ledger's reset; resets the stored totals until the ledger takes its place.</summary>
     public IRakeLedgerLink RAKE_LOG;
 
-    /// <summary>CS_MASTER's Facebook login reward. Until it is set the reward is given here, the same way.</summary>
-    public Action? FACE_REWARD;
-
     // ---- push settings (set by the composition root from the settings) ----
 
     public string PushAppId = "";

@@ -244,6 +244,7 @@ public class DecoderTests
     public void The_methods_give_the_facebook_reward_and_close_with_the_balance_caught_up()
     {
         var rig = new DecoderRig();
+        rig.Server.MASTER = new Orovane.Game.Core.CS_MASTER(rig.Ctx, 0) { CARTELES = rig.Carteles };
         rig.Reply("""{"METODO-REGALO_FACEBOOK-x":"","METODO-CERRAR-x":"1"}""");
         Assert.Equal(10000, rig.Prefs.GetLong("REGALO"));
         Assert.Equal("THANK YOU! HERE'S YOUR REWARD:", rig.Prefs.GetString("REGALO_TEXTO"));
