@@ -172,15 +172,16 @@ public partial class CS_SERVER : IMasterStart
         return true;
     }
 
-    /// <summary>Parses a reply's text and decodes it; text that is not JSON applies nothing.</summary>
-    public void RECIBIR_TEXTO(string source, string text)
+    /// <summary>Parses a reply's text and decodes it; text that is not JSON applies nothing (and gives false).</summary>
+    public bool RECIBIR_TEXTO(string source, string text)
     {
         if (!OrderedJson.TryParse(text, out var node, out var error))
         {
             Log.Warn("RESPUESTA NO JSON " + source + ": " + error);
-            return;
+            return false;
         }
         RECIBIR_JSON(node!);
+        return true;
     }
 
     internal static string Clip(string s, int max) => s.Length <= max ? s : s.Substring(0, max) + "...";

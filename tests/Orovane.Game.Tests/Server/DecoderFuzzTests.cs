@@ -86,17 +86,18 @@ public class DecoderFuzzTests
             bool damaged = (n & 1) == 1;
             if (damaged) reply = Damage(rng, reply);
 
-            rig.Reply(reply);
+            bool parsed = rig.Reply(reply);
 
             if (!damaged)
             {
+                if (!parsed) Assert.Fail("a built reply did not parse: " + reply);
                 foreach (var k in forbidden)
                     if (prefs.Written.Contains(k)) Assert.Fail("written by a command that did not parse: " + k + " in " + reply);
                 foreach (var k in expected)
                     if (!prefs.Written.Contains(k)) Assert.Fail("not written: " + k + " in " + reply);
                 checkedReplies++;
             }
-            else if (!Orovane.Game.Server.OrderedJson.TryParse(reply, out _, out _))
+            else if (!parsed)
             {
                 if (prefs.Written.Count > 0) Assert.Fail("a reply that is not JSON wrote " + string.Join(",", prefs.Written) + ": " + reply);
                 rejected++;

@@ -40,5 +40,5 @@ public sealed class DecoderRig
     public PromoCodeState Shop => (PromoCodeState)Server.COMPRAS;
 
     /// <summary>Decodes a reply as the requests do: parse the text, then run its commands.</summary>
-    public void Reply(string json) => Server.RECIBIR_TEXTO("test", json);
+    public bool Reply(string json) => Server.RECIBIR_TEXTO("test", json);
 }
