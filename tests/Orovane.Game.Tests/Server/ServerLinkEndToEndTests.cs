@@ -136,4 +136,54 @@ public class ServerLinkEndToEndTests
         Assert.True(after.Count >= 2, "the tournament refresh did not start again");
         Assert.InRange(after[0] - lifted, 0, 0.1); // at once
     }
+
+    [Fact]
+    public async Task Promo_codes_are_answered_in_order_so_the_shop_pays_coins_once()
+    {
+        await using var rig = await LinkRig.CreateAsync();
+        rig.StartGame();
+        Assert.True(rig.RunUntil(() => rig.Prefs.GetInt("ID_SERVER") != 0, 10));
+        await rig.OperatorAsync("codes", "add", "SUMMER", "--kind", "COIN", "--value", "3000");
+        var shop = (Orovane.Game.Server.PromoCodeState)rig.Server.COMPRAS;
+
+        string Check(string code)
+        {
+            shop.MODE = "";
+            shop.esperando_code = false;
+            rig.Server.START_COMPROBAR_CODE(code);
+            Assert.True(rig.RunUntil(() => shop.esperando_code, 5), "no verdict for " + code);
+            rig.Run(0.1);
+            return shop.loding_code.Text;
+        }
+
+        Assert.Equal("PROMO CODE APPLIED", Check("SUMMER"));
+        Assert.Equal(("COIN", 3000L), (shop.MODE, rig.Prefs.GetLong("REGALO")));
+        Assert.Equal("YOUR COUPON HAS BEEN APPLIED!", rig.Prefs.GetString("REGALO_TEXTO"));
+        Assert.Single(rig.Carteles.Requested, n => n == "REGALO");
+
+        rig.Prefs.SetLong("REGALO", 0);
+        Assert.Equal("YOU HAVE ALREADY USED THIS PROMO CODE!", Check("SUMMER"));
+        Assert.Equal("WRONG CODE", Check("WINTER"));
+        Assert.Equal(0, rig.Prefs.GetLong("REGALO"));
+    }
+
+    [Fact]
+    public async Task Stored_values_sent_by_the_operator_change_the_game_and_the_tournament_period()
+    {
+        await using var rig = await LinkRig.CreateAsync();
+        rig.StartGame();
+        Assert.True(rig.RunUntil(() => rig.Prefs.GetInt("ID_SERVER") != 0, 10));
+        string id = rig.Prefs.GetInt("ID_SERVER").ToString(CultureInfo.InvariantCulture);
+
+        await rig.OperatorAsync("send", id, "--type", "INT", "--key", "TIEMPO_DE_REFRESCO", "--value", "10");
+        await rig.OperatorAsync("send", id, "--type", "STRING", "--key", "NOTI_HOUR_TITULO", "--value", "Come back!");
+        Assert.True(rig.RunUntil(() => rig.Prefs.GetInt("TIEMPO_DE_REFRESCO") == 10, 12));
+        Assert.True(rig.RunUntil(() => rig.Prefs.GetString("NOTI_HOUR_TITULO") == "Come back!", 12));
+        rig.Run(4); // the turn that was waiting 3 s ends; from here on the period is 10 s
+        double from = rig.Now;
+        rig.Run(30);
+        var turns = rig.Log.Times(Tournament).Where(t => t > from).ToList();
+        Assert.InRange(turns.Count, 3, 4);
+        Assert.All(turns.Zip(turns.Skip(1)), p => Assert.InRange(p.Second - p.First, 9.9, 10.3));
+    }
 }
