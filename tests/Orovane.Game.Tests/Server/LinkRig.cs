@@ -38,13 +38,13 @@ public sealed class LinkRig : IAsyncDisposable
     private readonly string _dir;
     private EmbeddedGameServer? _server;
 
-    private LinkRig(string dir, TcpRelay relay)
+    private LinkRig(string dir, TcpRelay relay, bool settingsKnown)
     {
         _dir = dir;
         Relay = relay;
         Clock = new ManualClock();
         Log = new TimedLog(Clock);
-        var settings = new GameSettings
+        var settings = !settingsKnown ? new GameSettings() : new GameSettings
         {
             ServerUrl = $"http://127.0.0.1:{relay.Port}/app/tamrin4/",
             ServerPassword = Password,
@@ -73,14 +73,19 @@ public sealed class LinkRig : IAsyncDisposable
     public string Database => Path.Combine(_dir, "server.db");
     public double Now => Clock.Seconds;
 
-    public static async Task<LinkRig> CreateAsync(bool serverUp = true)
+    /// <param name="settingsKnown">False: the game starts with no server settings (a server hosted in the process comes up later).</param>
+    public static async Task<LinkRig> CreateAsync(bool serverUp = true, bool settingsKnown = true)
     {
         var dir = Path.Combine(Path.GetTempPath(), "orovane-link-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var rig = new LinkRig(dir, new TcpRelay());
+        var rig = new LinkRig(dir, new TcpRelay(), settingsKnown);
         if (serverUp) await rig.StartServerAsync();
         return rig;
     }
+
+    /// <summary>The address of the relay in front of the server, as a hosting game would learn it once its server is up.</summary>
+    public string RelayBaseUrl => $"http://127.0.0.1:{Relay.Port}/app/tamrin4/";
+    public string RelayProbeUrl => $"http://127.0.0.1:{Relay.Port}/probe.html";
 
     public async Task StartServerAsync()
     {

@@ -186,4 +186,20 @@ public class ServerLinkEndToEndTests
         Assert.InRange(turns.Count, 3, 4);
         Assert.All(turns.Zip(turns.Skip(1)), p => Assert.InRange(p.Second - p.First, 9.9, 10.3));
     }
+
+    [Fact]
+    public async Task A_game_whose_own_server_comes_up_after_start_up_has_its_account_within_ten_seconds()
+    {
+        await using var rig = await LinkRig.CreateAsync(serverUp: false, settingsKnown: false);
+        rig.StartGame();
+        rig.Run(1.5); // the game plays on; its server is still starting
+        Assert.Equal(2, rig.Server.HAY_CONEXION());
+
+        await rig.StartServerAsync();
+        // What the hosting game does on the main thread once its server is up:
+        rig.Master.URL = rig.RelayBaseUrl;
+        rig.Master.PASW = LinkRig.Password;
+        rig.Server.InternetProbeUrl = rig.RelayProbeUrl;
+        Assert.True(rig.RunUntil(() => rig.Prefs.GetInt("ID_SERVER") != 0, 10 - 1.5), "no account within 10 s of start");
+    }
 }
