@@ -128,9 +128,16 @@ public static class GameServerCli
                 builder.Services.AddGameServer(options);
                 await using var app = builder.Build();
                 app.MapGameServer();
-                await app.Services.MigrateGameServerAsync(ct);
-                app.Logger.LogInformation("serving on {Database}", options.IsPostgres ? "PostgreSQL" : options.Database);
-                await app.RunAsync();
+                try
+                {
+                    await app.Services.MigrateGameServerAsync(ct);
+                    app.Logger.LogInformation("serving on {Database}", options.IsPostgres ? "PostgreSQL" : options.Database);
+                    await app.RunAsync();
+                }
+                catch (Exception ex) when (ex is IOException or System.Data.Common.DbException or InvalidOperationException)
+                {
+                    return Fail("serve: " + ex.Message);
+                }
                 return 0;
             });
             return cmd;

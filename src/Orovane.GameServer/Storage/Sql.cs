@@ -2,14 +2,35 @@ using System.Data.Common;
 
 namespace Orovane.GameServer.Storage;
 
+/// <summary>A connection on loan from a store; giving it back (dispose) returns it to its pool or closes it.</summary>
+internal sealed class Lease(DbConnection connection, Dictionary<string, DbCommand>? commands, Func<Lease, ValueTask> release)
+    : IAsyncDisposable
+{
+    public DbConnection Connection { get; } = connection;
+
+    /// <summary>Prepared commands kept with a long-lived connection, by statement text; null when not kept.</summary>
+    public Dictionary<string, DbCommand>? Commands { get; } = commands;
+
+    /// <summary>Set when the connection failed mid-use: it is closed instead of being reused.</summary>
+    public bool Broken { get; set; }
+
+    public ValueTask DisposeAsync() => release(this);
+}
+
 /// <summary>A connection (and its transaction, if any) with small helpers for parameterized statements.</summary>
-internal sealed class Sql(DbConnection connection, DbTransaction? transaction)
+internal sealed class Sql(DbConnection connection, DbTransaction? transaction, Dictionary<string, DbCommand>? cache = null)
 {
     public DbConnection Connection { get; } = connection;
     public DbTransaction? Transaction { get; } = transaction;
 
-    public DbCommand Command(string text, params (string Name, object? Value)[] parameters)
+    private (DbCommand Command, bool Owned) Command(string text, (string Name, object? Value)[] parameters)
     {
+        if (cache is not null && cache.TryGetValue(text, out var cached))
+        {
+            foreach (var (name, value) in parameters) cached.Parameters[name].Value = value ?? DBNull.Value;
+            cached.Transaction = Transaction;
+            return (cached, false);
+        }
         var cmd = Connection.CreateCommand();
         cmd.CommandText = text;
         cmd.Transaction = Transaction;
@@ -20,30 +41,53 @@ internal sealed class Sql(DbConnection connection, DbTransaction? transaction)
             p.Value = value ?? DBNull.Value;
             cmd.Parameters.Add(p);
         }
-        return cmd;
+        if (cache is null) return (cmd, true);
+        cache[text] = cmd;
+        return (cmd, false);
     }
 
     public async Task<int> ExecAsync(string text, CancellationToken ct, params (string, object?)[] parameters)
     {
-        await using var cmd = Command(text, parameters);
-        return await cmd.ExecuteNonQueryAsync(ct);
+        var (cmd, owned) = Command(text, parameters);
+        try
+        {
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }
+        finally
+        {
+            if (owned) await cmd.DisposeAsync();
+        }
     }
 
     public async Task<object?> ScalarAsync(string text, CancellationToken ct, params (string, object?)[] parameters)
     {
-        await using var cmd = Command(text, parameters);
-        var v = await cmd.ExecuteScalarAsync(ct);
-        return v is DBNull ? null : v;
+        var (cmd, owned) = Command(text, parameters);
+        try
+        {
+            var v = await cmd.ExecuteScalarAsync(ct);
+            return v is DBNull ? null : v;
+        }
+        finally
+        {
+            if (owned) await cmd.DisposeAsync();
+        }
     }
 
     public async Task<List<T>> QueryAsync<T>(string text, Func<DbDataReader, T> map, CancellationToken ct,
         params (string, object?)[] parameters)
     {
-        await using var cmd = Command(text, parameters);
-        await using var reader = await cmd.ExecuteReaderAsync(ct);
-        var list = new List<T>();
-        while (await reader.ReadAsync(ct)) list.Add(map(reader));
-        return list;
+        var (cmd, owned) = Command(text, parameters);
+        try
+        {
+            await using var reader = await cmd.ExecuteReaderAsync(ct);
+            var list = new List<T>();
+            while (await reader.ReadAsync(ct)) list.Add(map(reader));
+            return list;
+        }
+        finally
+        {
+            if (owned) await cmd.DisposeAsync();
+        }
     }
 
     public static long Long(DbDataReader r, int i) => r.IsDBNull(i) ? 0 : Convert.ToInt64(r.GetValue(i));

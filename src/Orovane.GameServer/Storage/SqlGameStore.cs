@@ -20,16 +20,21 @@ public abstract class SqlGameStore : IGameStore
 
     protected SqlGameStore(ILogger log) => _log = log;
 
-    protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
+    /// <summary>A connection for reading, or for one write transaction (the store may serialize writers here).</summary>
+    private protected abstract ValueTask<Lease> RentAsync(bool write, CancellationToken ct);
 
     /// <summary>The column definition of an auto-numbered primary key.</summary>
     protected abstract string IdentityColumn { get; }
 
-    /// <summary>Serializes writers where the database cannot do it cheaply itself; null when not needed.</summary>
-    protected virtual ValueTask<IDisposable?> LockWritesAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
-
     /// <summary>Runs inside the migration transaction before anything else, to keep concurrent migrations apart.</summary>
     private protected virtual Task LockMigrationAsync(Sql db, CancellationToken ct) => Task.CompletedTask;
+
+    /// <summary>
+    /// Lets the current transaction commit without waiting for the disk. Used only for the frequent
+    /// reports that hand nothing over (latest balance, rake, points): a crash may lose the last fraction
+    /// of a second of them, which the next report restores, and never a delivered command or a payment.
+    /// </summary>
+    private protected virtual Task RelaxDurabilityAsync(Sql db, CancellationToken ct) => Task.CompletedTask;
 
     public abstract ValueTask DisposeAsync();
 
@@ -37,8 +42,16 @@ public abstract class SqlGameStore : IGameStore
 
     private async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
     {
-        await using var conn = await OpenAsync(ct);
-        return await work(new Sql(conn, null));
+        await using var lease = await RentAsync(false, ct);
+        try
+        {
+            return await work(new Sql(lease.Connection, null, lease.Commands));
+        }
+        catch (DbException)
+        {
+            lease.Broken = true;
+            throw;
+        }
     }
 
     /// <summary>
@@ -52,12 +65,19 @@ public abstract class SqlGameStore : IGameStore
         {
             try
             {
-                using var gate = await LockWritesAsync(ct);
-                await using var conn = await OpenAsync(ct);
-                await using var tx = await conn.BeginTransactionAsync(ct);
-                var result = await work(new Sql(conn, tx));
-                await tx.CommitAsync(ct);
-                return result;
+                await using var lease = await RentAsync(true, ct);
+                try
+                {
+                    await using var tx = await lease.Connection.BeginTransactionAsync(ct);
+                    var result = await work(new Sql(lease.Connection, tx, lease.Commands));
+                    await tx.CommitAsync(ct);
+                    return result;
+                }
+                catch (DbException)
+                {
+                    lease.Broken = true;
+                    throw;
+                }
             }
             catch (DbException ex) when (ex.IsTransient && attempt < 4 && !ct.IsCancellationRequested)
             {
@@ -137,6 +157,7 @@ public abstract class SqlGameStore : IGameStore
             starts_at BIGINT NOT NULL,
             ends_at BIGINT NOT NULL,
             done BIGINT NOT NULL DEFAULT 0,
+            players BIGINT NOT NULL DEFAULT 0,
             base_pool BIGINT NOT NULL,
             per_player BIGINT NOT NULL,
             prizes TEXT NOT NULL);
@@ -176,7 +197,9 @@ public abstract class SqlGameStore : IGameStore
                 ("@bal", r.Balance), ("@spins", (long)r.Spins), ("@level", (long)r.Level), ("@push", r.PushId),
                 ("@market", r.Market), ("@country", r.Country), ("@now", Unix(now)), ("@id", r.PlayerId));
             if (n == 0) return new ReportOutcome(false, []);
-            return new ReportOutcome(true, await DequeueAsync(db, r.PlayerId, Channel.Any, ct));
+            var delivered = await DequeueAsync(db, r.PlayerId, Channel.Any, ct);
+            if (delivered.Count == 0) await RelaxDurabilityAsync(db, ct);
+            return new ReportOutcome(true, delivered);
         }, ct);
 
     public Task<ReportOutcome> ReportSocialAsync(SocialReport r, DateTimeOffset now, CancellationToken ct = default) =>
@@ -287,10 +310,10 @@ public abstract class SqlGameStore : IGameStore
                 return false;
             await InsertQueuedAsync(db, playerId, Channel.Any, QueuedKind.Command,
                 [new Command("PRE-BOOL-BANEO", banned ? "1" : "0")], now, ct);
-            if (banned)
-                await db.ExecAsync(
-                    "DELETE FROM entries WHERE player_id = @id AND tournament_id IN (SELECT id FROM tournaments WHERE done = 0)",
-                    ct, ("@id", playerId));
+            if (banned && await RunningAsync(db, ct) is { } running &&
+                await db.ExecAsync("DELETE FROM entries WHERE tournament_id = @t AND player_id = @id", ct,
+                    ("@t", running.Id), ("@id", playerId)) > 0)
+                await db.ExecAsync("UPDATE tournaments SET players = players - 1 WHERE id = @t", ct, ("@t", running.Id));
             return true;
         }, ct);
 
@@ -349,10 +372,9 @@ public abstract class SqlGameStore : IGameStore
     public async Task<RedeemOutcome> RedeemCodeAsync(long playerId, string code, DateTimeOffset now,
         CancellationToken ct = default)
     {
-        using var gate = await LockWritesAsync(ct);
-        await using var conn = await OpenAsync(ct);
-        await using var tx = await conn.BeginTransactionAsync(ct);
-        var db = new Sql(conn, tx);
+        await using var lease = await RentAsync(true, ct);
+        await using var tx = await lease.Connection.BeginTransactionAsync(ct);
+        var db = new Sql(lease.Connection, tx, lease.Commands);
         var found = await db.QueryAsync(
             "SELECT kind, value, expires_at, disabled FROM codes WHERE code = @c",
             r => (Kind: Enum.Parse<CodeKind>(Sql.Text(r, 0)), Value: Sql.Long(r, 1),
@@ -514,13 +536,18 @@ public abstract class SqlGameStore : IGameStore
             if (!player.Banned && points is { } p)
             {
                 var score = Math.Max(0, p - player.Pending);
-                await db.ExecAsync(
-                    "INSERT INTO entries (tournament_id, player_id, points) VALUES (@t, @p, @pts) " +
-                    "ON CONFLICT (tournament_id, player_id) DO UPDATE SET points = excluded.points", ct,
-                    ("@t", t.Id), ("@p", playerId), ("@pts", score));
+                if (await db.ExecAsync(
+                        "UPDATE entries SET points = @pts WHERE tournament_id = @t AND player_id = @p", ct,
+                        ("@pts", score), ("@t", t.Id), ("@p", playerId)) == 0 &&
+                    await db.ExecAsync(
+                        "INSERT INTO entries (tournament_id, player_id, points) VALUES (@t, @p, @pts) " +
+                        "ON CONFLICT (tournament_id, player_id) DO NOTHING", ct,
+                        ("@t", t.Id), ("@p", playerId), ("@pts", score)) == 1)
+                    await db.ExecAsync("UPDATE tournaments SET players = players + 1 WHERE id = @t", ct, ("@t", t.Id));
                 entrant = true;
             }
             var groups = await DequeueAsync(db, playerId, Channel.Tournament, ct);
+            if (groups.Count == 0) await RelaxDurabilityAsync(db, ct);
             var deducted = groups.Where(g => g.Kind == QueuedKind.PointsReset)
                 .SelectMany(g => g.Commands)
                 .Sum(c => double.TryParse(c.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0);
@@ -545,22 +572,44 @@ public abstract class SqlGameStore : IGameStore
     private static async Task<TournamentView> ViewAsync(Sql db, Tournament t, long playerId, CancellationToken ct)
     {
         var players = (int)Convert.ToInt64(await db.ScalarAsync(
-            "SELECT COUNT(*) FROM entries WHERE tournament_id = @t", ct, ("@t", t.Id)), CultureInfo.InvariantCulture);
+            "SELECT players FROM tournaments WHERE id = @t", ct, ("@t", t.Id)) ?? 0L, CultureInfo.InvariantCulture);
+        const string RowColumns = "SELECT e.player_id, e.points, p.fb_name, p.fb_id FROM entries e " +
+                                  "LEFT JOIN players p ON p.id = e.player_id WHERE e.tournament_id = @t ";
+        static (long Id, double Points, string Name, string Fb) Map(DbDataReader r) =>
+            (Sql.Long(r, 0), Sql.Double(r, 1), Sql.Text(r, 2), Sql.Text(r, 3));
+
         var myPosition = 0;
-        if (playerId > 0 && await db.ScalarAsync("SELECT points FROM entries WHERE tournament_id = @t AND player_id = @p",
-                ct, ("@t", t.Id), ("@p", playerId)) is { } mine)
+        List<(long Id, double Points, string Name, string Fb)> rows;
+        var mine = playerId > 0
+            ? await db.QueryAsync(RowColumns + "AND e.player_id = @p", Map, ct, ("@t", t.Id), ("@p", playerId))
+            : [];
+        if (mine.Count == 0)
         {
-            var score = Convert.ToDouble(mine, CultureInfo.InvariantCulture);
-            myPosition = 1 + (int)Convert.ToInt64(await db.ScalarAsync(
-                "SELECT COUNT(*) FROM entries WHERE tournament_id = @t AND (points > @s OR (points = @s AND player_id < @p))",
-                ct, ("@t", t.Id), ("@s", score), ("@p", playerId)), CultureInfo.InvariantCulture);
+            rows = await db.QueryAsync(RowColumns + "ORDER BY e.points DESC, e.player_id LIMIT @n", Map, ct,
+                ("@t", t.Id), ("@n", (long)TournamentRules.Rows));
         }
-        var start = TournamentRules.WindowStart(myPosition, players);
-        var rows = await db.QueryAsync(
-            "SELECT e.player_id, e.points, p.fb_name, p.fb_id FROM entries e LEFT JOIN players p ON p.id = e.player_id " +
-            "WHERE e.tournament_id = @t ORDER BY e.points DESC, e.player_id LIMIT @n OFFSET @o",
-            r => (Id: Sql.Long(r, 0), Points: Sql.Double(r, 1), Name: Sql.Text(r, 2), Fb: Sql.Text(r, 3)), ct,
-            ("@t", t.Id), ("@n", (long)TournamentRules.Rows), ("@o", (long)(start - 1)));
+        else
+        {
+            // The rank is the number of entries ahead; the neighbours are found by seeking the ranking index
+            // from the player's own place, so the cost does not grow with the player's position.
+            var me = mine[0];
+            const string Ahead = "AND (e.points > @s OR (e.points = @s AND e.player_id < @p)) ";
+            const string Behind = "AND (e.points < @s OR (e.points = @s AND e.player_id > @p)) ";
+            myPosition = 1 + (int)Convert.ToInt64(await db.ScalarAsync(
+                "SELECT COUNT(*) FROM entries e WHERE e.tournament_id = @t " + Ahead, ct,
+                ("@t", t.Id), ("@s", me.Points), ("@p", playerId)), CultureInfo.InvariantCulture);
+            players = Math.Max(players, myPosition);
+            var above = myPosition - TournamentRules.WindowStart(myPosition, players);
+            var before = above == 0 ? [] : await db.QueryAsync(
+                RowColumns + Ahead + "ORDER BY e.points ASC, e.player_id DESC LIMIT @n", Map, ct,
+                ("@t", t.Id), ("@s", me.Points), ("@p", playerId), ("@n", (long)above));
+            before.Reverse();
+            var after = await db.QueryAsync(
+                RowColumns + Behind + "ORDER BY e.points DESC, e.player_id LIMIT @n", Map, ct,
+                ("@t", t.Id), ("@s", me.Points), ("@p", playerId), ("@n", (long)(TournamentRules.Rows - 1 - before.Count)));
+            rows = [.. before, me, .. after];
+        }
+        var start = myPosition == 0 ? 1 : myPosition - (rows.FindIndex(r => r.Id == playerId));
         var list = rows.Select((r, i) => new TournamentRow(r.Id, r.Points, DisplayName(r.Id, r.Name),
             AvatarOf(r.Fb), start + i)).ToList();
         for (var pos = start + list.Count; list.Count < TournamentRules.Rows; pos++)
@@ -593,6 +642,12 @@ public abstract class SqlGameStore : IGameStore
 
     // ---------------------------------------------------------------- logs
 
+    private async Task<bool> RelaxedAsync(Sql db, CancellationToken ct)
+    {
+        await RelaxDurabilityAsync(db, ct);
+        return true;
+    }
+
     private const string KnownPlayer = "WHERE EXISTS (SELECT 1 FROM players WHERE id = @p)";
 
     public Task<bool> LogWinnerAsync(long playerId, int tipo, DateTimeOffset now, CancellationToken ct = default) =>
@@ -601,7 +656,7 @@ public abstract class SqlGameStore : IGameStore
             ("@p", playerId), ("@t", (long)tipo), ("@now", Unix(now))) == 1, ct);
 
     public Task<bool> LogRakeAsync(RakeReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync(async db => await db.ExecAsync(
+        WriteAsync(async db => await RelaxedAsync(db, ct) && await db.ExecAsync(
             "INSERT INTO rake_latest (player_id, win, spin, bonus, freq, hueco, logged_at) " +
             $"SELECT @p, @w, @s, @b, @f, @h, @now {KnownPlayer} ON CONFLICT (player_id) DO UPDATE SET win = excluded.win, " +
             "spin = excluded.spin, bonus = excluded.bonus, freq = excluded.freq, hueco = excluded.hueco, " +
@@ -617,7 +672,7 @@ public abstract class SqlGameStore : IGameStore
             ("@c", (double)r.Coins), ("@n", r.CouponName), ("@a", (double)r.CouponAdd), ("@now", Unix(now))) == 1, ct);
 
     public Task<bool> LogRankingAsync(RankingReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync(async db => await db.ExecAsync(
+        WriteAsync(async db => await RelaxedAsync(db, ct) && await db.ExecAsync(
             $"INSERT INTO ranking_latest (player_id, r1, r2, r3, r4, logged_at) SELECT @p, @a, @b, @c, @d, @now {KnownPlayer} " +
             "ON CONFLICT (player_id) DO UPDATE SET r1 = excluded.r1, r2 = excluded.r2, r3 = excluded.r3, " +
             "r4 = excluded.r4, logged_at = excluded.logged_at", ct,
