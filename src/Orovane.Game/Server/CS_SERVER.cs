@@ -94,6 +94,22 @@ public partial class CS_SERVER : IMasterStart
         Scheduler.Start(RUTINA(), "RUTINA");
     }
 
+    /// <summary>
+    /// Points the link at a server that came up after start-up (the one a desktop game hosts in its
+    /// own process). Main thread only; the next connection check finds it.
+    /// </summary>
+    public void UseServer(string baseUrl, string password, string probeUrl)
+    {
+        if (MASTER is not null)
+        {
+            MASTER.URL = baseUrl;
+            MASTER.PASW = password;
+        }
+        else Log.Warn("SERVIDOR SIN CS_MASTER: la direccion no se guarda");
+        InternetProbeUrl = probeUrl;
+        Log.Info("SERVIDOR " + baseUrl);
+    }
+
     /// <summary>0 online, 1 internet but no server, 2 no internet.</summary>
     public int HAY_CONEXION() => CONECTION_INTERNET_V2 ? (CONECTION_SERVIDOR_V2 ? 0 : 1) : 2;
 

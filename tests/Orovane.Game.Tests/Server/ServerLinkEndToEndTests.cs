@@ -196,10 +196,7 @@ public class ServerLinkEndToEndTests
         Assert.Equal(2, rig.Server.HAY_CONEXION());
 
         await rig.StartServerAsync();
-        // What the hosting game does on the main thread once its server is up:
-        rig.Master.URL = rig.RelayBaseUrl;
-        rig.Master.PASW = LinkRig.Password;
-        rig.Server.InternetProbeUrl = rig.RelayProbeUrl;
+        rig.Server.UseServer(rig.RelayBaseUrl, LinkRig.Password, rig.RelayProbeUrl); // on the main thread, once it is up
         Assert.True(rig.RunUntil(() => rig.Prefs.GetInt("ID_SERVER") != 0, 10 - 1.5), "no account within 10 s of start");
     }
 }
