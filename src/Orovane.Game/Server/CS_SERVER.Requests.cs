@@ -1,0 +1,161 @@
+using Orovane.Game.Platform;
+
+namespace Orovane.Game.Server;
+
+// The request sequences. Each waits until online, builds its form from the store at that moment,
+// posts it, and hands the reply to the decoder; the repeating ones then start a fresh copy of
+// themselves after their pause. Callers start them and never wait for them.
+public partial class CS_SERVER
+{
+    private const double OfflineRetry = 2;
+    private const double PurchaseOfflineRetry = 1;
+
+    public IEnumerable<Wait?> CREAR_CUENTA_NUEVA()
+    {
+        while (!Online) yield return Wait.Seconds(OfflineRetry);
+        var x = Post("CREAR_CUENTA_NUEVA.php", Form(("ID_APP", Txt(Prefs.GetInt("ID_APP")))));
+        yield return Wait.Until(() => x.Done);
+        ReadReply("CREAR_CUENTA_NUEVA.php", x, decode: true);
+    }
+
+    public IEnumerable<Wait?> REMOTE_DATA()
+    {
+        while (!Online) yield return Wait.Seconds(OfflineRetry);
+        var x = Post("REMOTE_DATA_2.php", Form(
+            ("USER_ID", UserId),
+            ("FECHA", Prefs.GetString("REMOTE_FECHA")),
+            ("ID_APP", Txt(Prefs.GetInt("ID_APP")))));
+        yield return Wait.Until(() => x.Done);
+        ReadReply("REMOTE_DATA_2.php", x, decode: true);
+    }
+
+    public IEnumerable<Wait?> REFRESCO_DATOS()
+    {
+        while (!Online) yield return Wait.Seconds(OfflineRetry);
+        var x = Post("REFRESCO_DATOS.php", Form(
+            ("USER_ID", UserId),
+            ("DINERO", Txt(Prefs.GetLong("BALANCE"))),
+            ("SPINES", Txt(Prefs.GetInt("SPINES"))),
+            ("NIVEL", Txt(Prefs.GetInt("LEVEL"))),
+            ("ONESIGNAL", Prefs.GetString("ONESIGNAL")),
+            ("MARKET", "GPL"),
+            ("IDIOMA", Prefs.GetString("IDIOMA"))));
+        yield return Wait.Until(() => x.Done);
+        ReadReply("REFRESCO_DATOS.php", x, decode: true);
+        yield return Wait.Seconds(5);
+        Scheduler.Start(REFRESCO_DATOS(), "REFRESCO_DATOS");
+    }
+
+    public IEnumerable<Wait?> REFRESCO_DATO_FULL()
+    {
+        while (!Online) yield return Wait.Seconds(OfflineRetry);
+        while (Prefs.GetString("ID_FACEBOOK") == "NULL") yield return Wait.Seconds(1);
+        var x = Post("REFRESCO_DATOS_FULL.php", Form(
+            ("DINERO", Txt(Prefs.GetLong("BALANCE"))),
+            ("USER_ID", UserId),
+            ("NAME_FACEBOOK", Prefs.GetString("NAME_FACEBOOK")),
+            ("ID_FACEBOOK", Prefs.GetString("ID_FACEBOOK")),
+            ("EMAIL_FACEBOOK", Prefs.GetString("EMAIL_FACEBOOK"))));
+        yield return Wait.Until(() => x.Done);
+        ReadReply("REFRESCO_DATOS_FULL.php", x, decode: true);
+    }
+
+    public IEnumerable<Wait?> REFRESCO_TORNEO()
+    {
+        while (!Online) yield return Wait.Seconds(OfflineRetry);
+        var x = Post("REFRESCO_TORNEO.php", Form(
+            ("USER_ID", UserId),
+            ("PUNTOS", Txt(Prefs.GetFloat("PUNTOS"))),
+            ("REFRESCO", Txt(Prefs.GetInt("TIEMPO_DE_REFRESCO")))));
+        yield return Wait.Until(() => x.Done);
+        if (ReadReply("REFRESCO_TORNEO.php", x, decode: true)) TORNEO.CHANGE();
+        yield return Wait.Seconds(Prefs.GetInt("TIEMPO_DE_REFRESCO"));
+        if (!Prefs.GetBool("BANEO")) Scheduler.Start(REFRESCO_TORNEO(), "REFRESCO_TORNEO");
+        else Log.Info("REFRESCO_TORNEO DETENIDO: BANEO");
+    }
+
+    public IEnumerable<Wait?> REFRESCO_RANKING()
+    {
+        while (!Online) yield return Wait.Seconds(OfflineRetry);
+        var x = Post("REFRESCO_RANKING.php", Form(
+            ("USER_ID", UserId),
+            ("RANKING_1", Txt(Prefs.GetInt("RANKING_1"))),
+            ("RANKING_2", Txt(Prefs.GetFloat("RANKING_2"))),
+            ("RANKING_3", Txt(Prefs.GetFloat("RANKING_3"))),
+            ("RANKING_4", Txt(Prefs.GetInt("RANKING_4")))));
+        yield return Wait.Until(() => x.Done);
+        ReadReply("REFRESCO_RANKING.php", x, decode: true);
+        yield return Wait.Seconds(60);
+        Scheduler.Start(REFRESCO_RANKING(), "REFRESCO_RANKING");
+    }
+
+    /// <summary>Checks a promo code (already upper case); the CODE-* commands of the reply tell the shop.</summary>
+    public IEnumerable<Wait?> COMPROBAR_CODE(string CODE)
+    {
+        while (!Online) yield return Wait.Seconds(OfflineRetry);
+        var x = Post("COMPROBAR_CODE.php", Form(("USER_ID", UserId), ("CODE", CODE ?? "")));
+        yield return Wait.Until(() => x.Done);
+        ReadReply("COMPROBAR_CODE.php", x, decode: true);
+    }
+
+    /// <summary>The big-win (1) or mega-win (2) notice: sent only if online right now, never later.</summary>
+    public IEnumerable<Wait?> WINNER(int tipo)
+    {
+        if (!Online)
+        {
+            Log.Info("WINNER SIN CONEXION: no se envia");
+            yield break;
+        }
+        var x = Post("WINNER.php", Form(("USER_ID", UserId), ("TIPO", Txt(tipo))));
+        yield return Wait.Until(() => x.Done);
+        ReadReply("WINNER.php", x, decode: false);
+    }
+
+    public IEnumerable<Wait?> RAKE()
+    {
+        while (!Online) yield return Wait.Seconds(OfflineRetry);
+        var x = Post("RAKE_DEBUG.php", Form(
+            ("USER_ID", UserId),
+            ("RAKE_WIN", Txt(Prefs.GetFloat("RAKE_WIN"))),
+            ("RAKE_SPIN", Txt(Prefs.GetFloat("RAKE_SPIN"))),
+            ("RAKE_BONUS", Txt(Prefs.GetFloat("RAKE_BONUS"))),
+            ("RAKE_FREQ", Prefs.GetString("MAQ_FREQ")),
+            ("HUECO", Txt(Prefs.GetInt("HUECO")))));
+        yield return Wait.Until(() => x.Done);
+        ReadReply("RAKE_DEBUG.php", x, decode: false);
+        yield return Wait.Seconds(5);
+        Scheduler.Start(RAKE(), "RAKE");
+    }
+
+    /// <summary>Logs a completed purchase.</summary>
+    public IEnumerable<Wait?> TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
+        TierLog("TIER_LOG.php", tipo, tier, monedas, name_cupon, add_cupon);
+
+    /// <summary>Logs a failed purchase.</summary>
+    public IEnumerable<Wait?> TIER_ERROR(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
+        TierLog("TIER_LOG_DEBUG.php", tipo, tier, monedas, name_cupon, add_cupon);
+
+    private IEnumerable<Wait?> TierLog(string endpoint, string tipo, int tier, float monedas, string name_cupon, float add_cupon)
+    {
+        while (!Online) yield return Wait.Seconds(PurchaseOfflineRetry);
+        var x = Post(endpoint, Form(
+            ("USER_ID", UserId),
+            ("TIPO", tipo ?? ""),
+            ("TIER", Txt(tier)),
+            ("MONEDAS", Txt(monedas)),
+            ("NAME_CUPON", name_cupon ?? ""),
+            ("ADD_CUPON", Txt(add_cupon))));
+        yield return Wait.Until(() => x.Done);
+        ReadReply(endpoint, x, decode: false);
+    }
+
+    // ---- starters for the other subsystems (fire and forget) ----
+
+    public Sequence START_WINNER(int tipo) => Scheduler.Start(WINNER(tipo), "WINNER");
+    public Sequence START_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
+        Scheduler.Start(TIER(tipo, tier, monedas, name_cupon, add_cupon), "TIER");
+    public Sequence START_TIER_ERROR(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
+        Scheduler.Start(TIER_ERROR(tipo, tier, monedas, name_cupon, add_cupon), "TIER_ERROR");
+    public Sequence START_COMPROBAR_CODE(string code) => Scheduler.Start(COMPROBAR_CODE(code), "COMPROBAR_CODE");
+    public Sequence START_REFRESCO_DATO_FULL() => Scheduler.Start(REFRESCO_DATO_FULL(), "REFRESCO_DATO_FULL");
+}

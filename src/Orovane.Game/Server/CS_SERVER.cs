@@ -1,0 +1,204 @@
+using System.Globalization;
+using Orovane.Game.Core;
+using Orovane.Game.Platform;
+using Orovane.Game.Popups;
+
+namespace Orovane.Game.Server;
+
+/// <summary>What the server link asks of the Facebook login at start-up.</summary>
+public interface IFacebookLink
+{
+    /// <summary>Tells an initialised SDK the app was activated, or initialises it.</summary>
+    void ACTIVAR_O_INICIAR();
+}
+
+/// <summary>
+/// The server link: the form-post requests to the game server and their timed sequences, the
+/// decoder of the command messages in every reply, the connection check with the refresh routine
+/// that sets the traffic going, and the push-notification service.
+/// Everything runs on the main thread; HTTP completions are posted back to it.
+/// </summary>
+public partial class CS_SERVER : IMasterStart
+{
+    private readonly GameContext _ctx;
+    private IPreferences Prefs => _ctx.Prefs;
+    private ILog Log => _ctx.Log;
+    private Scheduler Scheduler => _ctx.Scheduler;
+
+    public CS_SERVER(GameContext ctx)
+    {
+        _ctx = ctx;
+        RAKE_LOG = new RakeLedgerReset(ctx.Prefs, () => MASTER?.hueco ?? ctx.Prefs.GetInt("HUECO"));
+    }
+
+    // ---- connection state ----
+
+    /// <summary>The last internet probe succeeded (and no server probe has failed since).</summary>
+    public bool CONECTION_INTERNET_V2;
+
+    /// <summary>The last server probe succeeded.</summary>
+    public bool CONECTION_SERVIDOR_V2;
+
+    /// <summary>The device is subscribed to push notifications.</summary>
+    public bool suscrito;
+
+    /// <summary>Both flags: every request waits for this.</summary>
+    public bool Online => CONECTION_INTERNET_V2 && CONECTION_SERVIDOR_V2;
+
+    // ---- references set by the composition root ----
+
+    public CS_MASTER? MASTER;
+    public IBalanceLink? BALANCE;
+    public CS_CARTELES? CARTELES;
+    public IFacebookLink? FACE;
+    public IHttp? HTTP;
+    public IPushService? PUSH;
+
+    /// <summary>The tournament; a data holder until the tournament panel takes its place.</summary>
+    public ITournamentLink TORNEO = new TournamentFeed();
+
+    /// <summary>The tournament marquee; keeps the lines until the marquee takes its place.</summary>
+    public IMarqueeLink CAMERA_COLOR = new MarqueeFeed();
+
+    /// <summary>The shop's promo-code state; on its own until the shop takes its place.</summary>
+    public IPromoCodeLink COMPRAS = new PromoCodeState();
+
+    /// <summary>The rake ledger's reset; resets the stored totals until the ledger takes its place.</summary>
+    public IRakeLedgerLink RAKE_LOG;
+
+    // ---- push settings (set by the composition root from the settings) ----
+
+    public string PushAppId = "";
+    public string HourReminderChannelId = "";
+    public string DiaryReminderChannelId = "";
+
+    /// <summary>The public page whose body contains "html" when the internet is reachable.</summary>
+    public string InternetProbeUrl = "";
+
+    // ---- start-up ----
+
+    public void MASTER_START()
+    {
+        ONESIGNAL_INI();
+        CONECTION_INTERNET_V2 = false;
+        CONECTION_SERVIDOR_V2 = false;
+        if (FACE is not null) FACE.ACTIVAR_O_INICIAR();
+        INICIO();
+    }
+
+    /// <summary>Starts the connection check at once and the refresh routine beside it.</summary>
+    public void INICIO()
+    {
+        if (InternetProbeUrl.Length == 0) InternetProbeUrl = _ctx.Settings.InternetProbeUrl;
+        Scheduler.Start(COMPROBANDO_CONEXION(0), "COMPROBANDO_CONEXION");
+        Scheduler.Start(RUTINA(), "RUTINA");
+    }
+
+    /// <summary>
+    /// Points the link at a server that came up after start-up (the one a desktop game hosts in its
+    /// own process). Main thread only; the next connection check finds it.
+    /// </summary>
+    public void UseServer(string baseUrl, string password, string probeUrl)
+    {
+        if (MASTER is not null)
+        {
+            MASTER.URL = baseUrl;
+            MASTER.PASW = password;
+        }
+        else Log.Warn("SERVIDOR SIN CS_MASTER: la direccion no se guarda");
+        InternetProbeUrl = probeUrl;
+        Log.Info("SERVIDOR " + baseUrl);
+    }
+
+    /// <summary>0 online, 1 internet but no server, 2 no internet.</summary>
+    public int HAY_CONEXION() => CONECTION_INTERNET_V2 ? (CONECTION_SERVIDOR_V2 ? 0 : 1) : 2;
+
+    // ---- form values ----
+
+    internal static string Txt(int v) => v.ToString(CultureInfo.InvariantCulture);
+    internal static string Txt(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A single-precision form value: up to 7 significant digits, exponent from 1E+07 up (2.5E+07).</summary>
+    internal static string Txt(float v) => v.ToString("G7", GameCulture.EnUs);
+
+    private string URL => MASTER?.URL ?? _ctx.Settings.ServerUrl;
+    private string PASW => MASTER?.PASW ?? _ctx.Settings.ServerPassword;
+    private string UserId => Txt(Prefs.GetInt("ID_SERVER"));
+
+    private List<KeyValuePair<string, string>> Form(params (string Name, string Value)[] fields)
+    {
+        var list = new List<KeyValuePair<string, string>>(fields.Length + 1) { new("PASW", PASW) };
+        foreach (var (n, v) in fields) list.Add(new(n, v ?? ""));
+        return list;
+    }
+
+    /// <summary>One exchange in flight; a sequence waits on <see cref="Done"/>.</summary>
+    internal sealed class Exchange
+    {
+        public bool Done;
+        public HttpReply Reply;
+    }
+
+    private Exchange Post(string endpoint, List<KeyValuePair<string, string>> form)
+    {
+        var x = new Exchange();
+        Log.Info("POST " + endpoint);
+        if (HTTP is null)
+        {
+            x.Reply = HttpReply.Failed("no HTTP client");
+            x.Done = true;
+            return x;
+        }
+        HTTP.PostForm(URL + endpoint, form, r =>
+        {
+            x.Reply = r;
+            x.Done = true;
+        });
+        return x;
+    }
+
+    private Exchange Get(string url)
+    {
+        var x = new Exchange();
+        if (HTTP is null || url.Length == 0)
+        {
+            x.Reply = HttpReply.Failed(url.Length == 0 ? "no probe page set" : "no HTTP client");
+            x.Done = true;
+            return x;
+        }
+        HTTP.GetText(url, r =>
+        {
+            x.Reply = r;
+            x.Done = true;
+        });
+        return x;
+    }
+
+    /// <summary>Reads an answered exchange: logs a failure, otherwise parses the reply and runs its commands.</summary>
+    private bool ReadReply(string endpoint, Exchange x, bool decode)
+    {
+        if (!x.Reply.Ok)
+        {
+            Log.Warn("ERROR " + endpoint + ": " + x.Reply.Error);
+            return false;
+        }
+        if (!decode) return true;
+        Log.Debug(() => "RESPUESTA " + endpoint + ": " + Clip(x.Reply.Text, 2000));
+        RECIBIR_TEXTO(endpoint, x.Reply.Text);
+        return true;
+    }
+
+    /// <summary>Parses a reply's text and decodes it; text that is not JSON applies nothing (and gives false).</summary>
+    public bool RECIBIR_TEXTO(string source, string text)
+    {
+        if (!OrderedJson.TryParse(text, out var node, out var error))
+        {
+            Log.Warn("RESPUESTA NO JSON " + source + ": " + error);
+            return false;
+        }
+        RECIBIR_JSON(node!);
+        return true;
+    }
+
+    internal static string Clip(string s, int max) => s.Length <= max ? s : s.Substring(0, max) + "...";
+}

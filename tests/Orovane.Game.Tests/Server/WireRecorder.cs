@@ -1,0 +1,59 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Orovane.Game.Tests.Server;
+
+/// <summary>
+/// A loopback HTTP endpoint that keeps every request's path and raw body as it came over the wire,
+/// and answers by path: it shows exactly what the game sends (field order, number texts, encoding).
+/// </summary>
+public sealed class WireRecorder : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly Func<string, string> _answer;
+
+    public WireRecorder(Func<string, string> answer)
+    {
+        _answer = answer;
+        // HttpListener needs the port up front: take a free one from the system.
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        _listener.Start();
+        _ = Task.Run(Loop);
+    }
+
+    public int Port { get; }
+    public string BaseUrl => $"http://127.0.0.1:{Port}/app/tamrin4/";
+    public string ProbeUrl => $"http://127.0.0.1:{Port}/probe.html";
+    public ConcurrentQueue<(string Path, string Body)> Requests { get; } = new();
+
+    public IEnumerable<string> Bodies(string file) => Requests.Where(r => r.Path.EndsWith("/" + file, StringComparison.Ordinal)).Select(r => r.Body);
+
+    private async Task Loop()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            string body;
+            using (var reader = new StreamReader(ctx.Request.InputStream)) body = await reader.ReadToEndAsync();
+            string path = ctx.Request.Url!.AbsolutePath;
+            Requests.Enqueue((path, body));
+            var bytes = System.Text.Encoding.UTF8.GetBytes(_answer(path));
+            ctx.Response.ContentType = "text/plain; charset=utf-8";
+            await ctx.Response.OutputStream.WriteAsync(bytes);
+            ctx.Response.Close();
+        }
+    }
+
+    public void Dispose()
+    {
+        try { _listener.Stop(); } catch (ObjectDisposedException) { }
+        _listener.Close();
+    }
+}
