@@ -49,7 +49,9 @@ public struct RakeLedger
     public RakeAdjust AddSpin()
     {
         spin += 1f;
-        if (spin % 20f != 0f) return RakeAdjust.None;
+        // below 2^24 the count is an exact whole number, so the integer remainder is the float one
+        bool check = spin < 16777216f ? (int)spin % 20 == 0 : spin % 20f == 0f;
+        if (!check) return RakeAdjust.None;
         float r = win / spin;
         if (r < Low)
         {

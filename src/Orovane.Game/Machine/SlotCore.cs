@@ -57,6 +57,11 @@ public sealed class SlotCore
 
     private readonly int[] _highlights = new int[160];
 
+    // Symbol by weight position, per reel (reel r's entries start at _lookupStart[r]); empty when a reel's total is too large for a table.
+    private const int LookupLimit = 1 << 16;
+    private readonly byte[] _lookup;
+    private readonly int[] _lookupStart = new int[Reels];
+
     public SlotCore(int lines, IReadOnlyList<CS_SYMBOL> symbols, IReadOnlyList<int> weights, ILog? log = null)
     {
         if (lines != 1 && lines != 5) throw new ArgumentOutOfRangeException(nameof(lines), "a theme has 1 or 5 paylines");
@@ -87,6 +92,19 @@ public sealed class SlotCore
             foreach (int cell in PaylineCells[line])
                 _cellLines[cell * 3 + _cellLineCount[cell]++] = line;
         Array.Fill(COMB, Gap);
+
+        bool small = MAXIMO[0] <= LookupLimit && MAXIMO[1] <= LookupLimit && MAXIMO[2] <= LookupLimit;
+        _lookup = small ? new byte[MAXIMO[0] + MAXIMO[1] + MAXIMO[2]] : [];
+        if (small)
+        {
+            int at = 0;
+            for (int r = 0; r < Reels; r++)
+            {
+                _lookupStart[r] = at;
+                for (int s = 0; s < Symbols; s++)
+                    for (int k = 0; k < PERCENTIL[s * 3 + r]; k++) _lookup[at++] = (byte)s;
+            }
+        }
     }
 
     /// <summary>Number of paylines: 1 (the middle row) or 5.</summary>
@@ -166,6 +184,7 @@ public sealed class SlotCore
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int SymbolAt(int reel, int r)
     {
+        if (_lookup.Length != 0) return (uint)r < (uint)MAXIMO[reel] ? _lookup[_lookupStart[reel] + r] : -1;
         int sum = 0;
         for (int s = 0; s < Symbols; s++)
         {
@@ -238,6 +257,30 @@ public sealed class SlotCore
         Array.Clear(MI_COMBI);
         bool dbg = Log.MinimumLevel <= LogLevel.Debug;
         if (dbg) Log.Write(LogLevel.Debug, "COMBINACION:");
+        if (Lines == 1 && _lookup.Length != 0 && MAXIMO[0] > 0 && MAXIMO[1] > 0 && MAXIMO[2] > 0)
+        {
+            // the same draws in the same order as below, with the table lookup and the line count inlined:
+            // on one payline only the middle cells count, and only on payline 0
+            var lookup = _lookup;
+            var counts = MI_COMBI;
+            for (int k = 0; k < Reels; k++)
+            {
+                int max = MAXIMO[k], start = _lookupStart[k];
+                if (rng.Next(100) > hueco)
+                {
+                    int s = lookup[start + rng.Next(max)];
+                    COMB[3 + k] = s;
+                    counts[s]++;
+                }
+                else
+                {
+                    COMB[k] = lookup[start + rng.Next(max)];
+                    COMB[3 + k] = Gap;
+                    COMB[6 + k] = lookup[start + rng.Next(max)];
+                }
+            }
+            return;
+        }
         if (Lines == 1)
         {
             for (int k = 0; k < Reels; k++)
@@ -330,7 +373,13 @@ public sealed class SlotCore
             int o = i * Symbols;
             int wilds = counts[o + WildSymbol];
             float p = 0f;
-            for (int j = 0; j < Symbols; j++)
+            int cells = counts[o] + counts[o + 1] + counts[o + 2] + counts[o + 3] + counts[o + 4] + wilds + counts[o + BonusSymbol];
+            // with fewer than three symbols on the line only the single bonus symbol and the scatter can count
+            if (cells < 3 && !dbg)
+            {
+                if (Lines == 1 && counts[o + BonusSymbol] == 1) bonus = true;
+            }
+            else for (int j = 0; j < Symbols; j++)
             {
                 int n = counts[o + j];
                 if (dbg) Log.Write(LogLevel.Debug, "line" + i + " MI_COMBI" + j + " =" + n);
@@ -349,7 +398,7 @@ public sealed class SlotCore
                     p = Math.Max(p, _combination[j]);
                 }
             }
-            if (counts[o] + counts[o + 1] + counts[o + 2] + wilds == 3)
+            if (cells == 3 && counts[o] + counts[o + 1] + counts[o + 2] + wilds == 3)
             {
                 if (highlight) HighlightLine(i);
                 if (dbg) Log.Write(LogLevel.Debug, "COMBINACION DE [BARES]");

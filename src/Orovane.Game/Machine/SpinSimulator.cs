@@ -93,9 +93,12 @@ public sealed class SimulatedPlayer
     {
         var core = _core;
         var stats = Stats;
+        var huecoSpins = stats.HuecoSpins;
         int bonus2 = _theme.Bonus2;
         bool progressive = _theme.Progressive;
-        long chunk = 0;
+        // counters in locals for the loop, added to the stats at the end
+        double sumWin = 0, sumBonus = 0, sumSquares = 0, maxWin = stats.MaxWin;
+        long hits = 0, bonuses = 0, upgrades = 0, huecoSum = 0, chunk = 0;
         for (long n = 0; n < spins; n++)
         {
             if (_regulate) _ledger.AddSpin();
@@ -115,8 +118,8 @@ public sealed class SimulatedPlayer
                 float prize = PlayBonus();
                 if (prize != 0f) _ledger.AddWin(prize);
                 total += prize;
-                stats.BonusWin += prize;
-                stats.Bonuses++;
+                sumBonus += prize;
+                bonuses++;
                 if (progressive)
                 {
                     _board.Reset();
@@ -129,17 +132,20 @@ public sealed class SimulatedPlayer
                 if (pos >= 0)
                 {
                     _board.Raise(BaleBoard.ORDEN[pos]);
-                    stats.Upgrades++;
+                    upgrades++;
                 }
                 _lamps = 0;
             }
 
-            stats.Win += total;
-            stats.WinSquares += total * total;
-            if (total > 0) stats.Hits++;
-            if (total > stats.MaxWin) stats.MaxWin = total;
-            stats.HuecoSpinSum += hueco;
-            stats.HuecoSpins[(uint)hueco <= 100u ? hueco : hueco < 0 ? 0 : 100]++;
+            if (total > 0)
+            {
+                sumWin += total;
+                sumSquares += total * total;
+                hits++;
+                if (total > maxWin) maxWin = total;
+            }
+            huecoSum += hueco;
+            huecoSpins[(uint)hueco <= 100u ? hueco : hueco < 0 ? 0 : 100]++;
 
             if (progress is not null && ++chunk == 1 << 18)
             {
@@ -148,6 +154,14 @@ public sealed class SimulatedPlayer
             }
         }
         stats.Spins += spins;
+        stats.Win += sumWin;
+        stats.BonusWin += sumBonus;
+        stats.WinSquares += sumSquares;
+        stats.Hits += hits;
+        stats.Bonuses += bonuses;
+        stats.Upgrades += upgrades;
+        stats.HuecoSpinSum += huecoSum;
+        stats.MaxWin = maxWin;
         stats.FinalHueco = _ledger.HUECO_ACTUAL;
         stats.LedgerRatio = _ledger.spin == 0 ? 0 : _ledger.win / _ledger.spin;
         if (progress is not null && chunk > 0) progress(chunk);

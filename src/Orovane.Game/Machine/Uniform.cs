@@ -28,6 +28,8 @@ public struct SystemUniform(Random random) : IUniform
 public struct FastUniform : IUniform
 {
     private ulong _s0, _s1, _s2, _s3;
+    private uint _spare;
+    private bool _hasSpare;
 
     public FastUniform(ulong seed)
     {
@@ -60,19 +62,34 @@ public struct FastUniform : IUniform
         return result;
     }
 
+    /// <summary>32 random bits: each 64-bit output serves two calls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint NextUInt32()
+    {
+        if (_hasSpare)
+        {
+            _hasSpare = false;
+            return _spare;
+        }
+        ulong x = NextUInt64();
+        _spare = (uint)x;
+        _hasSpare = true;
+        return (uint)(x >> 32);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Next(int n)
     {
         if (n <= 0) return 0;
         uint bound = (uint)n;
-        ulong m = (ulong)(uint)(NextUInt64() >> 32) * bound;
+        ulong m = (ulong)NextUInt32() * bound;
         uint low = (uint)m;
         if (low < bound)
         {
             uint threshold = (uint)-bound % bound;
             while (low < threshold)
             {
-                m = (ulong)(uint)(NextUInt64() >> 32) * bound;
+                m = (ulong)NextUInt32() * bound;
                 low = (uint)m;
             }
         }
