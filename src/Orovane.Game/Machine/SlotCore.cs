@@ -54,6 +54,7 @@ public sealed class SlotCore
     // Paylines through each cell for this theme: _cellLines[cell * 3 + k], k < _cellLineCount[cell].
     private readonly int[] _cellLines = new int[Cells * 3];
     private readonly int[] _cellLineCount = new int[Cells];
+    private readonly int[] _cellOffsets = new int[Cells * 3]; // line * 7 for each payline through the cell
 
     private readonly int[] _highlights = new int[160];
 
@@ -90,7 +91,10 @@ public sealed class SlotCore
         _bar = symbols[0].PremioPorBar;
         for (int line = 0; line < lines; line++)
             foreach (int cell in PaylineCells[line])
+            {
+                _cellOffsets[cell * 3 + _cellLineCount[cell]] = line * Symbols;
                 _cellLines[cell * 3 + _cellLineCount[cell]++] = line;
+            }
         Array.Fill(COMB, Gap);
 
         bool small = MAXIMO[0] <= LookupLimit && MAXIMO[1] <= LookupLimit && MAXIMO[2] <= LookupLimit;
@@ -192,6 +196,17 @@ public sealed class SlotCore
             if (r < sum) return s;
         }
         return -1;
+    }
+
+    /// <summary>The weighted draw of a cell with the table lookup and the line counts inlined (tables present, reel weights non-zero).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int DrawCell<R>(ref R rng, int reel, int cell) where R : struct, IUniform
+    {
+        int s = _lookup[_lookupStart[reel] + rng.Next(MAXIMO[reel])];
+        int n = _cellLineCount[cell];
+        var counts = MI_COMBI;
+        for (int k = 0; k < n; k++) counts[_cellOffsets[cell * 3 + k] + s]++;
+        return s;
     }
 
     /// <summary>A weighted symbol of the reel, counted for the cell (reel, fila).</summary>
@@ -337,6 +352,25 @@ public sealed class SlotCore
         }
 
         if (dbg) Log.Write(LogLevel.Debug, "NO EN HUECO");
+        if (_lookup.Length != 0 && MAXIMO[0] > 0 && MAXIMO[1] > 0 && MAXIMO[2] > 0)
+        {
+            for (int k = 0; k < Reels; k++)
+            {
+                if (rng.Next(100) < 50)
+                {
+                    COMB[k] = Gap;
+                    COMB[3 + k] = DrawCell(ref rng, k, 3 + k);
+                    COMB[6 + k] = Gap;
+                }
+                else
+                {
+                    COMB[k] = DrawCell(ref rng, k, k);
+                    COMB[3 + k] = Gap;
+                    COMB[6 + k] = DrawCell(ref rng, k, 6 + k);
+                }
+            }
+            return;
+        }
         for (int k = 0; k < Reels; k++)
         {
             if (rng.Next(100) < 50)
