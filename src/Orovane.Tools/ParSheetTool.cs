@@ -55,7 +55,7 @@ internal sealed class ParSheet
     public required double[] BonusReturnError { get; init; }
     public required bool BonusSimulated { get; init; }
     public required BonusPrizeMath? FixedBoard { get; init; }
-    public required (string Name, double Return, double Error)[] Strategies { get; init; }
+    public required (string Name, double Return, double Error, double AtMax, double AtMin)[] Strategies { get; init; }
     public required SimStats[] Runs { get; init; }
     public required ulong Seed { get; init; }
     public required long PerRate { get; init; }
@@ -70,17 +70,21 @@ internal sealed class ParSheet
         var rows = new ParRow[100];
         var err = new double[100];
         BonusPrizeMath? fixedBoard = null;
-        var strategies = new List<(string, double, double)>();
+        var strategies = new List<(string, double, double, double, double)>();
         string[] names = ["take-first", "take-last", "threshold:20", "threshold:30", "threshold:50", "optimal"];
         if (!theme.Progressive)
         {
             fixedBoard = new BonusPrizeMath(new BaleBoard(), theme.X2Lamp);
             for (int h = 0; h < 100; h++) rows[h] = exact.At(h, fixedBoard.Mean);
             var atDefault = exact.At(theme.Hueco, 0);
+            var atMax = exact.At(RakeLedger.DefaultMaxHueco, 0);
+            var atMin = exact.At(RakeLedger.DefaultMinHueco, 0);
             foreach (var n in names)
             {
                 BonusStrategy.TryParse(n, out var st);
-                strategies.Add((n, atDefault.BaseReturn + atDefault.BonusRate * fixedBoard.Value(st), 0));
+                double v = fixedBoard.Value(st);
+                strategies.Add((n, atDefault.BaseReturn + atDefault.BonusRate * v, 0,
+                    atMax.BaseReturn + atMax.BonusRate * v, atMin.BaseReturn + atMin.BonusRate * v));
             }
         }
         else
@@ -93,12 +97,17 @@ internal sealed class ParSheet
                 rows[h] = e with { BonusReturn = r.BonusReturn };
                 err[h] = BonusError(r);
             });
-            var atDefault = exact.At(theme.Hueco, 0);
+            double At(int h, BonusStrategy st, out double error)
+            {
+                var r = SpinSimulator.Run(theme, perRate * 5, Environment.ProcessorCount, seed + 17, st, fixedHueco: h).Total;
+                error = BonusError(r);
+                return exact.At(h, 0).BaseReturn + r.BonusReturn;
+            }
             foreach (var n in names)
             {
                 BonusStrategy.TryParse(n, out var st);
-                var r = SpinSimulator.Run(theme, perRate * 5, Environment.ProcessorCount, seed + 17, st, fixedHueco: theme.Hueco).Total;
-                strategies.Add((n, atDefault.BaseReturn + r.BonusReturn, BonusError(r)));
+                double ret = At(theme.Hueco, st, out double e);
+                strategies.Add((n, ret, e, At(RakeLedger.DefaultMaxHueco, st, out _), At(RakeLedger.DefaultMinHueco, st, out _)));
             }
         }
         var results = new SimStats[runs];
@@ -177,14 +186,17 @@ internal sealed class ParSheet
         sb.AppendLine();
         sb.AppendLine($"What the player's answers to the offers are worth, at the default gap rate {t.Hueco} ({(BonusSimulated ? "simulated" : "exact")}):");
         sb.AppendLine();
-        sb.AppendLine("| strategy | return to player | change |");
-        sb.AppendLine("|---|---|---|");
+        sb.AppendLine("| strategy | return to player | change | at gap rate 50 | at gap rate 10 | the ledger can reach 0.96 |");
+        sb.AppendLine("|---|---|---|---|---|---|");
         double first = Strategies[0].Return;
-        foreach (var (name, ret, e) in Strategies)
-            sb.AppendLine(string.Format(C, "| {0} | {1:F4}{2} | {3:+0.0000;-0.0000;0} |", name, ret, e > 0 ? string.Format(C, " ± {0:F4}", e) : "", ret - first));
+        foreach (var (name, ret, e, atMax, atMin) in Strategies)
+            sb.AppendLine(string.Format(C, "| {0} | {1:F4}{2} | {3:+0.0000;-0.0000;0} | {4:F4} | {5:F4} | {6} |", name, ret,
+                e > 0 ? string.Format(C, " ± {0:F4}", e) : "", ret - first, atMax, atMin, atMax <= 0.96 && atMin >= 0.96 ? "yes" : "no"));
         sb.AppendLine();
         sb.AppendLine("Offers are drawn alike and independently, so any play that ignores the offer (take-first, take-last) is worth the same; " +
-                      "a threshold or the best play (take an offer above the value of going on) raises the return. The regulation steers whatever the player does.");
+                      "a threshold or the best play (take an offer above the value of going on) raises the return. The ledger's gap rate stays within 10 to 50, " +
+                      "so it can bring a strategy back into the band only where the return at gap rate 50 is below it; where it is not, a player who plays the offers well gets more back " +
+                      "than the band however long the ledger steers.");
         sb.AppendLine();
         if (Runs.Length > 0)
         {
@@ -192,6 +204,20 @@ internal sealed class ParSheet
             sb.AppendLine();
             sb.AppendLine(string.Format(C, "{0} players of 10,000,000 spins each (seeds {1} to {2}), the ledger steering from gap rate {3}, taking the first offer:",
                 Runs.Length, Seed, Seed + (ulong)Runs.Length - 1, t.Hueco));
+            sb.AppendLine();
+            var r0 = Runs[0];
+            sb.AppendLine(string.Format(C, "The first of them is what `Orovane.Tools simulate --theme {0} --spins 10000000 --seed {1}` plays:", t.Id, Seed));
+            sb.AppendLine();
+            sb.AppendLine("```");
+            sb.AppendLine(string.Format(C, "return to player  {0:F4}  (standard error {1:F4}; base {2:F4} + bonus {3:F4}, bonus share {4:P1})",
+                r0.Return, r0.StandardError, r0.BaseReturn, r0.BonusReturn, r0.Win > 0 ? r0.BonusWin / r0.Win : 0));
+            sb.AppendLine(string.Format(C, "gap rate          {0}  (mean over the run {1:F1}; spins at 10 or 50: {2:P1})", r0.FinalHueco, r0.MeanHueco, r0.ShareAtBounds(10, 50)));
+            sb.AppendLine(string.Format(C, "hit rate          {0:P2}", r0.HitRate));
+            sb.AppendLine(string.Format(C, "bonus rate        {0:P3}  (1 in {1:F0} spins)", r0.BonusRate, r0.BonusRate > 0 ? 1 / r0.BonusRate : 0));
+            sb.AppendLine(string.Format(C, "largest win       {0:N0} x bet", r0.MaxWin));
+            sb.AppendLine("```");
+            sb.AppendLine();
+            sb.AppendLine("All of them:");
             sb.AppendLine();
             sb.AppendLine("| | min | mean | max |");
             sb.AppendLine("|---|---|---|---|");
@@ -229,11 +255,11 @@ internal sealed class ParSheet
     {
         0 => "Design: most of the return comes from the three reels all showing a symbol on the line (bars, same bars, crown, wilds), which makes the return fall steeply as the gap rate rises, so the ledger's one-point steps have a strong effect. " +
              "Pays are kept small and whole (the largest line pay is 50, three wilds) so the spread of the wins stays low; the big wins come from the bonus game, where the 200 bale and the x2 lamp give up to 460 x bet. " +
-             "The balance point (return 0.96) sits near gap rate 29, in the middle of the ledger's range 10 to 50, so its swings stay inside it.",
+             "The balance point (return 0.96) sits near gap rate 29, in the middle of the ledger's range 10 to 50, so its swings mostly stay inside it (see Regulated play).",
         1 => "Design: five paylines and the forced bonus line (2 % of spins) make the bonus game a large, steady part of the return that the gap rate does not touch; only the line pays of the spins outside the gap layout move with it, so the return falls by under a point per gap-rate point. " +
              "Mixed bars pay nothing here (five lines would make them too frequent); a single pearl on a line gives the bet back, same-kind lines pay 7 to 60, three wilds 200. " +
-             "The balance point is near gap rate 29. With this flat curve and the bonus game's spread, the ledger's swings reach its bounds 10 and 50 (see Regulated play).",
+             "The balance point is near gap rate 29. With this flat curve and the bonus game's spread, the ledger's swings often reach its bounds 10 and 50 (see Regulated play). The bonus game is so large a part of the return here that a player who refuses small offers gets more back than the band even at gap rate 50 (see the strategies).",
         _ => "Design: the same reels as Ambergrove, with smaller line pays because the progressive board makes the bonus game worth about a quarter of the return (up to 800 x bet on a grown board). " +
-             "The line pays need all three reels showing a symbol, so the return falls steeply with the gap rate; whole, small pays keep the spread low. The balance point is near gap rate 31.",
+             "The line pays need all three reels showing a symbol, so the return falls steeply with the gap rate; whole, small pays keep the spread low. The balance point is near gap rate 30.",
     };
 }
