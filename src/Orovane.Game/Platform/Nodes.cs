@@ -43,6 +43,9 @@ public class Image : Node
 
     /// <summary>Glow strength 0..1 drawn around the picture (lit symbols, lamps).</summary>
     public float Glow { get; set; }
+
+    /// <summary>When set, the picture is shaded from <see cref="Node.Color"/> at the top to this at the bottom.</summary>
+    public Rgba? GradientBottom { get; set; }
 }
 
 /// <summary>A control the pointer can press. Pointer ids are reported as given (the mouse is 0).</summary>

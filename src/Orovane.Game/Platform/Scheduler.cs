@@ -76,6 +76,7 @@ public sealed class Scheduler
     private readonly Queue<Action> _posted = new();
     private readonly object _postedGate = new();
     private double _lastClock;
+    private Sequence? _executing;
 
     public Scheduler(IClock clock, ILog log)
     {
@@ -117,10 +118,12 @@ public sealed class Scheduler
     {
         if (seq is null || seq.IsDone) return;
         seq.IsDone = true;
+        _running.Remove(seq);
+        if (ReferenceEquals(seq, _executing)) return; // stopping itself: Step disposes it once it yields
+
         try { seq.Routine?.Dispose(); }
         catch (Exception ex) { _log.Error($"SEQUENCE {seq.Name} FAILED ON STOP: {ex}"); }
         seq.Routine = null;
-        _running.Remove(seq);
     }
 
     /// <summary>Registers a per-frame update; it runs every frame before the sequences.</summary>
@@ -172,11 +175,14 @@ public sealed class Scheduler
     {
         if (_clock is not ManualClock manual) throw new InvalidOperationException("RunFor needs a ManualClock");
         if (frameLength <= 0) throw new ArgumentOutOfRangeException(nameof(frameLength));
-        long frames = (long)Math.Ceiling(seconds / frameLength - 1e-9);
-        for (long i = 0; i < frames; i++)
+        // Whole frames, then one shorter frame for the rest, so the clock ends exactly `seconds` later.
+        double left = seconds;
+        while (left > 1e-9)
         {
-            manual.Advance(frameLength);
+            double step = Math.Min(frameLength, left);
+            manual.Advance(step);
             Tick();
+            left -= step;
         }
     }
 
@@ -214,6 +220,8 @@ public sealed class Scheduler
     {
         var routine = seq.Routine;
         if (routine is null) return;
+        var outer = _executing;
+        _executing = seq;
         try
         {
             if (!routine.MoveNext())
@@ -221,13 +229,21 @@ public sealed class Scheduler
                 Finish(seq);
                 return;
             }
-            if (seq.IsDone) return; // stopped itself from inside
+            if (seq.IsDone)
+            {
+                Finish(seq); // it stopped itself
+                return;
+            }
             seq.Current = routine.Current;
             seq.Current?.Begin(this);
         }
         catch (Exception ex)
         {
             Fail(seq, ex);
+        }
+        finally
+        {
+            _executing = outer;
         }
     }
 

@@ -1,0 +1,361 @@
+using System.Web;
+using Orovane.Game.Platform;
+using Orovane.Game.Popups;
+
+namespace Orovane.Game.Core;
+
+/// <summary>
+/// The root object of the game scene: culture, theme, player-state creation and migration, the
+/// start-up order of the other subsystems, the one-second clock, the weekday and timed offers, and
+/// the number texts every screen shares.
+/// </summary>
+public partial class CS_MASTER
+{
+    private readonly GameContext _ctx;
+    private IPreferences Prefs => _ctx.Prefs;
+
+    public CS_MASTER(GameContext ctx, int idApp)
+    {
+        _ctx = ctx;
+        ID_APP = idApp;
+    }
+
+    // ---- scene fields ----
+
+    /// <summary>Theme index 0, 1 or 2, set by the scene.</summary>
+    public int ID_APP { get; }
+
+    /// <summary>Ticks of the one-second clock since start.</summary>
+    public int SEGUNDOS;
+
+    public string URL = "";
+    public string PASW = "";
+    public string FREQ = "";
+    public int hueco;
+    public int LINES = 1;
+    public string Name_app = "";
+    public string Name_pack = "";
+
+    /// <summary>The bubbles effect, shown only in Coralind.</summary>
+    public Node pompas = new("pompas") { Visible = false };
+
+    public Material mother_osucro = new("mother_osucro");
+    public Material mother_torneo_osucro = new("mother_torneo_osucro");
+    public Material hue_mother = new("hue_mother");
+    public Material arial_mother_oscuro = new("arial_mother_oscuro");
+    public Material liberation_mother_oscuro = new("liberation_mother_oscuro");
+    public Material liberation_mother_claro = new("liberation_mother_claro");
+
+    public Rgba[] mother_osucro_color = ThemePalette.Panel;
+    public Rgba[] mother_torneo_osucro_color = ThemePalette.TournamentPanel;
+    public Rgba[] arial_mother_oscuro_color = ThemePalette.DarkText;
+    public Rgba[] liberation_mother_oscuro_color = ThemePalette.DarkText;
+    public Rgba[] liberation_mother_claro_color = ThemePalette.LightText;
+    public float[] hue_mother_color = ThemePalette.Hue;
+
+    public List<Label> TEXTO = new();
+    public List<Label> TEXTO_LIBERTA = new();
+    public Material[] material = [new("font_0"), new("font_1"), new("font_2")];
+    public Material[] material_LIBERTA = [new("font_liberta_0"), new("font_liberta_1"), new("font_liberta_2")];
+
+    // ---- references set by the composition root ----
+
+    public CS_CARTELES? CARTELES;
+
+    /// <summary>Started in this order after CS_MASTER's own start: server link, machine, balance, rake ledger.</summary>
+    public IMasterStart? SERVER, MAQUINA, BALANCE, RAKE_LOG;
+
+    /// <summary>The balance's hourly and daily bonus countdown, called every clock tick.</summary>
+    public Action? BONUS;
+
+    /// <summary>The current bet in coins (the bet ladder at the stored bet index), for pay texts.</summary>
+    public Func<long> CurrentBetCoins = () => 10;
+
+    /// <summary>The theme's hue shift, read by the colour effects.</summary>
+    public float hue => hue_mother_color[ID_APP];
+
+    public Sequence? SegunderoSequence { get; private set; }
+
+    // ---- start-up ----
+
+    /// <summary>The start hook: runs once when the game scene starts.</summary>
+    public void Start()
+    {
+        GameCulture.Install();
+        _ctx.Device.MultiTouch = false;
+        _ctx.Log.Info("INICIO DateTime.Now " + GameCulture.FormatDate(_ctx.Clock.Now));
+        MASTER_START();
+        SERVER?.MASTER_START();
+        MAQUINA?.MASTER_START();
+        BALANCE?.MASTER_START();
+        RAKE_LOG?.MASTER_START();
+    }
+
+    public void MASTER_START()
+    {
+        Prefs.GetInt("ID_APP"); // the stored theme is read and ignored: the scene decides at every start
+        LOAD_DATA_APP(ID_APP);
+        Prefs.SetString("IDIOMA", ToCountryCode(_ctx.Device.Language));
+
+        _ctx.Device.RunInBackground = true;
+        _ctx.Device.NeverSleep = true;
+        _ctx.Device.TargetFrameRate = 60;
+
+        URL = _ctx.Settings.ServerUrl;
+        PASW = _ctx.Settings.ServerPassword;
+
+        if (!Prefs.HasKey("VERSION")) Prefs.SetInt("VERSION", 0);
+        _ctx.Log.Info("BANEO ->" + (Prefs.GetBool("BANEO") ? "True" : "False"));
+
+        if (Prefs.GetInt("VERSION") == 0)
+        {
+            CREAR_VARIABLE_V1();
+            Prefs.SetInt("VERSION", 1);
+            CARTELES?.MOSTRAR("WELCOME");
+            CARTELES?.MOSTRAR("LOGIN");
+        }
+        if (Prefs.GetInt("VERSION") == 1)
+        {
+            CREAR_VARIABLE_V2();
+            Prefs.SetInt("VERSION", 2);
+        }
+        if (Prefs.GetInt("VERSION") == 2)
+        {
+            CREAR_VARIABLE_V3();
+            Prefs.SetInt("VERSION", 3);
+        }
+
+        Prefs.SetInt("SESSION", Prefs.GetInt("SESSION") + 1);
+
+        SegunderoSequence = _ctx.Scheduler.Start(Segundero(), "Segundero");
+
+        OFERTA(WeekdayOffer(_ctx.Clock.Now.DayOfWeek));
+
+        // An unreadable offer date counts as long past, which starts a fresh timed offer.
+        double seconds = GameCulture.TryParseDate(Prefs.GetString("TIME_OFERTA"), out var end)
+            ? Math.Round((end - _ctx.Clock.Now).TotalSeconds)
+            : double.NegativeInfinity;
+        _ctx.Log.Info("segundos_OFERTA" + seconds.ToString(GameCulture.EnUs));
+        if (seconds <= -2) OFERTA_TIME(30);
+    }
+
+    public void LOAD_DATA_APP(int app)
+    {
+        if (!ThemeTable.IsValid(app))
+        {
+            _ctx.Log.Error($"ID_APP {app} is not a theme (0, 1 or 2); using 0");
+            app = 0;
+        }
+        Prefs.SetInt("ID_APP", app);
+        Prefs.SetString("IAP_APP", "tamrin4");
+
+        mother_osucro.SetColor("_Color", mother_osucro_color[app]);
+        mother_torneo_osucro.SetColor("_Color", mother_torneo_osucro_color[app]);
+        hue_mother.SetVector("_HSVAAdjust", new Vec4(hue_mother_color[app], 0, 0, 0));
+        arial_mother_oscuro.SetColor("_FaceColor", arial_mother_oscuro_color[app]);
+        liberation_mother_oscuro.SetColor("_FaceColor", liberation_mother_oscuro_color[app]);
+        liberation_mother_claro.SetColor("_FaceColor", liberation_mother_claro_color[app]);
+
+        foreach (var l in TEXTO) l.Material = material[app];
+        foreach (var l in TEXTO_LIBERTA) l.Material = material_LIBERTA[app];
+
+        var row = ThemeTable.Rows[app];
+        Name_app = row.Name;
+        Name_pack = _ctx.Settings.StoreLinks.Length > app ? _ctx.Settings.StoreLinks[app] : "";
+        FREQ = row.Freq;
+        hueco = row.Hueco;
+        LINES = row.Lines;
+        if (row.Pompas)
+        {
+            pompas.Visible = true;
+            Prefs.SetInt("BONUS_2", 20);
+        }
+    }
+
+    public static string ToCountryCode(SystemLanguage language) => CountryCodes.Lookup(language);
+
+    /// <summary>Weekday offer multiplier: Sunday 3, Monday 2, Tuesday 3, Wednesday 2, Thursday 3, Friday 4, Saturday 5.</summary>
+    public static int WeekdayOffer(DayOfWeek day) => day switch
+    {
+        DayOfWeek.Sunday => 3,
+        DayOfWeek.Monday => 2,
+        DayOfWeek.Tuesday => 3,
+        DayOfWeek.Wednesday => 2,
+        DayOfWeek.Thursday => 3,
+        DayOfWeek.Friday => 4,
+        _ => 5,
+    };
+
+    // ---- schema steps ----
+
+    public void CREAR_VARIABLE_V1()
+    {
+        string now = GameCulture.FormatDate(_ctx.Clock.Now);
+        Prefs.SetInt("LEVEL", 1);
+        Prefs.SetFloat("CUPON_ADD", 200);
+        Prefs.SetString("MAQ_FREQ", FREQ);
+        Prefs.SetInt("HUECO", hueco);
+        Prefs.SetString("MARKET", Name_pack);
+        Prefs.SetString("NAME", Name_app);
+        Prefs.SetString("ID_FACEBOOK", "NULL");
+        Prefs.SetString("NAME_FACEBOOK", "NULL");
+        Prefs.SetString("EMAIL_FACEBOOK", "NULL");
+        Prefs.SetString("CUPON_NAME", "WELCOME");
+        Prefs.SetFloat("MUSIC_VOLUMEN", 1);
+        Prefs.SetFloat("SFX_VOLUMEN", 1);
+        Prefs.SetInt("DIA_DE_OFERTA", 0);
+        Prefs.SetInt("ID_SERVER", 0);
+        Prefs.SetInt("OFERTA_HOY", 1);
+        Prefs.SetFloat("PUNTOS", 0);
+        Prefs.SetLong("EXP", 0);
+        Prefs.SetFloat("CERDO", 0);
+        Prefs.SetLong("BALANCE", 0);
+        Prefs.SetInt("BET", 0);
+        Prefs.SetBool("RATE", false);
+        Prefs.SetBool("FACEBOOK_REWARD", false);
+        Prefs.SetBool("SPIN_X2", false);
+        Prefs.SetBool("BANEO", false);
+        Prefs.SetInt("BUY", 0);
+        Prefs.SetString("TIME_DIARY", now);
+        Prefs.SetString("TIME_HOUR", now);
+        Prefs.SetString("TIME_OFERTA", now);
+        Prefs.SetString("REMOTE_FECHA", "");
+        Prefs.SetInt("SESSION", 0);
+        Prefs.SetInt("SPINES", 0);
+        Prefs.SetString("NOTI_HOUR_TITULO", "Take a break!");
+        Prefs.SetString("NOTI_HOUR_MENSAJE", "Your Hourly Bonus is ready, collect now!\U0001F911");
+        Prefs.SetString("NOTI_DIARY_TITULO", "Spin the Wheel and Win!");
+        Prefs.SetString("NOTI_DIARY_MENSAJE", "Your Daily Bonus is ready, good luck! \U0001F91E");
+    }
+
+    public void CREAR_VARIABLE_V2()
+    {
+        Prefs.SetInt("TIEMPO_DE_REFRESCO", 3);
+        Prefs.SetInt("MOSTRAR_CODE", 1);
+    }
+
+    public void CREAR_VARIABLE_V3()
+    {
+        Prefs.SetInt("HUECO", hueco);
+        Prefs.SetString("MARKET", Name_pack);
+        Prefs.SetString("NAME", Name_app);
+    }
+
+    // ---- the one-second clock ----
+
+    public IEnumerable<Wait?> Segundero()
+    {
+        yield return Wait.Seconds(1);
+        SEGUNDOS++;
+        BONUS?.Invoke();
+        SegunderoSequence = _ctx.Scheduler.Start(Segundero(), "Segundero");
+    }
+
+    // ---- offers ----
+
+    public void OFERTA(int multiplicador)
+    {
+        _ctx.Log.Info("Length" + multiplicador);
+        Prefs.SetInt("OFERTA_HOY", multiplicador);
+        Prefs.SetInt("DIA_DE_OFERTA", _ctx.Clock.Now.DayOfYear);
+        if (Prefs.GetInt("SESSION") != 1) CARTELES?.MOSTRAR("OFERTA_TODAY");
+        _ctx.Log.Info("Sesion: " + Prefs.GetInt("SESSION"));
+    }
+
+    public void OFERTA_TIME(int TIME)
+    {
+        if (Prefs.GetInt("SESSION") == 1) return;
+        Prefs.SetString("TIME_OFERTA", GameCulture.FormatDate(_ctx.Clock.Now.AddSeconds(TIME)));
+        CARTELES?.MOSTRAR("OFERTA_TIEMPO");
+    }
+
+    // ---- per frame ----
+
+    /// <summary>The per-frame update: the back key quits.</summary>
+    public void Update(IInput input)
+    {
+        if (input.BackKeyDown) _ctx.Device.Quit();
+    }
+
+    // ---- number texts ----
+
+    public string NUMBER_INT(long nun) => Fmt.N0(nun);
+
+    public string NUMBER_INT(float nun) => Fmt.N(nun, 0);
+
+    public string NUMBER_INT(string nun)
+    {
+        if (long.TryParse(nun, System.Globalization.NumberStyles.Integer, GameCulture.EnUs, out var v)) return Fmt.N0(v);
+        _ctx.Log.Warn("NUMBER_INT not a whole number: \"" + nun + "\"");
+        return Fmt.N0(0);
+    }
+
+    public string NUMBER_FLOAT(string nun)
+    {
+        if (!float.TryParse(nun, System.Globalization.NumberStyles.Float, GameCulture.EnUs, out var v))
+        {
+            _ctx.Log.Warn("NUMBER_FLOAT not a number: \"" + nun + "\"");
+            v = 0f;
+        }
+        return v < 10f ? Fmt.N(v, 2) : v < 100f ? Fmt.N(v, 1) : Fmt.N(v, 0);
+    }
+
+    public string NUMBER_PAY(float premio) => Fmt.N((float)CurrentBetCoins() * premio, 0);
+
+    public string NUMBER_PAY_BET(float premio, float bet) => Fmt.N(premio * bet, 0);
+
+    /// <summary>Counts a label from inicio to numero, a fraction time of the way per 0.01 s step, after lapsus seconds.</summary>
+    public IEnumerable<Wait?> INCLEM_TEXT(Label texto, long inicio, long numero, float time, float lapsus)
+    {
+        if (inicio == 0) texto.Text = "";
+        yield return Wait.Seconds(lapsus);
+        float t = 0f;
+        texto.Text = NUMBER_INT(Lerp(inicio, numero, t));
+        yield return Wait.Seconds(0.01);
+        while (true)
+        {
+            t += time;
+            if (t > 1f)
+            {
+                texto.Text = NUMBER_INT(numero);
+                yield break;
+            }
+            texto.Text = NUMBER_INT(Lerp(inicio, numero, t));
+            yield return Wait.Seconds(0.01);
+        }
+    }
+
+    /// <summary>
+    /// Counts a label towards the balance. A count overtaken by a newer balance change ends at once,
+    /// showing the stored balance, and the newer count carries on.
+    /// </summary>
+    public IEnumerable<Wait?> INCLEM_TEXT_BALANCE(Label texto, long inicio, long numero, float time, float lapsus)
+    {
+        yield return Wait.Seconds(lapsus);
+        float t = 0f;
+        texto.Text = NUMBER_INT(Lerp(inicio, numero, t));
+        yield return Wait.Seconds(0.01);
+        while (true)
+        {
+            if (numero != Prefs.GetLong("BALANCE")) t = 2f;
+            t += time;
+            if (t > 1f)
+            {
+                texto.Text = NUMBER_INT(Prefs.GetLong("BALANCE"));
+                yield break;
+            }
+            texto.Text = NUMBER_INT(Lerp(inicio, numero, t));
+            yield return Wait.Seconds(0.01);
+        }
+    }
+
+    private static float Lerp(long a, long b, float t)
+    {
+        float fa = a, fb = b;
+        t = Math.Clamp(t, 0f, 1f);
+        return fa + (fb - fa) * t;
+    }
+
+    /// <summary>Escapes text for a link: the platform's form escaping, then every "+" as "%20".</summary>
+    public static string MyEscapeURL(string url) => HttpUtility.UrlEncode(url ?? "", System.Text.Encoding.UTF8).Replace("+", "%20");
+}

@@ -1,0 +1,19 @@
+using Orovane.Game.Platform;
+
+namespace Orovane.Game.Core;
+
+/// <summary>The three themes' colours: Ambergrove (warm amber), Coralind (coral and sea), Glintmoor (violet moor).</summary>
+public static class ThemePalette
+{
+    public static readonly Rgba[] Panel = [Rgba.Hex("3A1F0B"), Rgba.Hex("083A4A"), Rgba.Hex("24123F")];
+    public static readonly Rgba[] TournamentPanel = [Rgba.Hex("5A2E0E"), Rgba.Hex("0B5566"), Rgba.Hex("3B1D66")];
+    public static readonly Rgba[] DarkText = [Rgba.Hex("2A1403"), Rgba.Hex("032A33"), Rgba.Hex("1A0B30")];
+    public static readonly Rgba[] LightText = [Rgba.Hex("FFE7B0"), Rgba.Hex("D9FBFF"), Rgba.Hex("EBDDFF")];
+    public static readonly float[] Hue = [0f, 0.45f, 0.75f];
+
+    /// <summary>Background gradient top and bottom, frame gold, accent.</summary>
+    public static readonly Rgba[] BackgroundTop = [Rgba.Hex("6B2F0A"), Rgba.Hex("0E6E7E"), Rgba.Hex("3E1F73")];
+    public static readonly Rgba[] BackgroundBottom = [Rgba.Hex("1E0A02"), Rgba.Hex("03202B"), Rgba.Hex("0E0620")];
+    public static readonly Rgba[] Frame = [Rgba.Hex("F2B640"), Rgba.Hex("FF8A6B"), Rgba.Hex("C9B6FF")];
+    public static readonly Rgba[] Accent = [Rgba.Hex("FFD466"), Rgba.Hex("7FF3E6"), Rgba.Hex("FF7BE0")];
+}
