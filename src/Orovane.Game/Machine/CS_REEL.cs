@@ -7,7 +7,9 @@ namespace Orovane.Game.Machine;
 /// One reel: a drum of eight pictures 45 degrees apart that turns in degrees. It accelerates along
 /// the reels' start curve, turns at constant speed putting random pictures on the far side, places
 /// the result pictures once it is told to stop, and decelerates half a turn onto them.
-/// Angles decrease while turning; picture i faces the player when the drum's angle is -45 x i.
+/// <see cref="targetRotation"/> decreases while turning and picture i faces the player when it is
+/// -45 x i; the drum node shows the same turn with the opposite sign (its angle grows as the rim
+/// rolls downwards, picture i in front at 45 x i, picture i + 1 above it).
 /// </summary>
 public sealed class CS_REEL
 {
@@ -253,7 +255,7 @@ public sealed class CS_REEL
 
     private void Girar() => Girar(targetRotation);
 
-    private void Girar(float angle) => RT_REEL.Angle = angle;
+    private void Girar(float angle) => RT_REEL.Angle = -angle;
 
     private float Vibrar(float at)
     {

@@ -17,3 +17,10 @@ public sealed class SilentReelSound : IReelSound
     public void SONAR(string ID) { }
     public void SPINER(bool MODO) { }
 }
+
+/// <summary>Hands the calls to the sound board's own operations: <c>new ReelSoundBoard(sound.SONAR, sound.SPINER)</c>.</summary>
+public sealed class ReelSoundBoard(Action<string> sonar, Action<bool> spiner) : IReelSound
+{
+    public void SONAR(string ID) => sonar(ID);
+    public void SPINER(bool MODO) => spiner(MODO);
+}

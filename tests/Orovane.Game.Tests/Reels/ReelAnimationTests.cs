@@ -199,13 +199,13 @@ public class ReelAnimationTests
         foreach (var r in rig.Reels.CS_REEL_)
         {
             r.targetRotation = -36_000_045f; // about seven hours of turning
-            r.RT_REEL.Angle = r.targetRotation;
+            r.RT_REEL.Angle = -r.targetRotation;
         }
         rig.Spin();
         rig.RunTurn();
         for (int r = 0; r < 3; r++)
         {
-            Assert.InRange(rig[r].RT_REEL.Angle, -3000f, 0f);
+            Assert.InRange(rig[r].RT_REEL.Angle, 0f, 3000f);
             Assert.Equal(FixedMachine.Picture(rig.Machine.Cells[r + 3]), rig[r].RT_REEL.Pictures[ReelRig.FrontSlot(rig[r].RT_REEL)!.Value]);
         }
     }

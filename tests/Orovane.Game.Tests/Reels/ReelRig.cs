@@ -98,7 +98,7 @@ public sealed class ReelRig
     {
         for (int i = 0; i < Drum.Faces; i++)
         {
-            double a = ((45.0 * i + d.Angle - rim) % 360 + 360) % 360;
+            double a = ((45.0 * i - d.Angle - rim) % 360 + 360) % 360;
             if (a < 1e-3 || a > 360 - 1e-3) return i;
         }
         return null;
