@@ -17,6 +17,7 @@ public sealed class CS_REEL
 
     private readonly GameContext _ctx;
     private ILog Log => _ctx.Log;
+    private float _lastAngle;
 
     public CS_REEL(GameContext ctx, CS_REELS reels, int index)
     {
@@ -143,6 +144,12 @@ public sealed class CS_REEL
     /// <summary>The per-frame part: the shake and the constant turn.</summary>
     public void Update()
     {
+        // Blur follows the speed the drum turned at over the last frame.
+        float dt = _ctx.Scheduler.DeltaTime;
+        float moved = MathF.Abs(RT_REEL.Angle - _lastAngle);
+        _lastAngle = RT_REEL.Angle;
+        RT_REEL.MotionBlur = dt <= 0f ? 0f : Math.Clamp(moved / (var_multiplicador_delta * dt) - 0.15f, 0f, 1f);
+
         if (!EnParada && !ES_SUPENSE)
         {
             pos_vibrar += 0.01f;
