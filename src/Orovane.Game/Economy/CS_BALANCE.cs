@@ -1,0 +1,267 @@
+using System.Globalization;
+using Orovane.Game.Core;
+using Orovane.Game.Machine;
+using Orovane.Game.Platform;
+
+namespace Orovane.Game.Economy;
+
+/// <summary>
+/// The player's coins on screen: the bet ladder, charging a spin, paying wins (a win multiple turned
+/// into coins in single precision), the x2 indicator and the info toggle. The balance and the bet
+/// live only in the store; every operation reads and writes them there.
+/// </summary>
+public sealed partial class CS_BALANCE : IMasterStart, IBalanceLink
+{
+    private readonly GameContext _ctx;
+
+    public CS_BALANCE(GameContext ctx) => _ctx = ctx;
+
+    // ---- references set by the composition root ----
+    public CS_MASTER? MASTER;
+    public CS_MAQUINA? MAQUINA;
+    public RAKE_LOG? RAKE_LOG;
+    public ISoundBoard? SOUND;
+    public ISpinButton? SPIN_LONGPRESS;
+
+    /// <summary>Opens the level-up popup with the reward in coins; the popup pays it. Unset: the popup is only requested by name.</summary>
+    public Action<int>? LEVELUP;
+
+    // ---- scene ----
+    public Label TX_BALANCE = new("TX_BALANCE");
+    public Label TX_BET = new("TX_BET");
+    public Label TX_WIN = new("TX_WIN");
+    public Node EXP_X2 = new("EXP_X2");
+    public Image i_color_x2 = new("i_color_x2");
+    public Image i_mat_x2 = new("i_mat_x2");
+    public Image i_mat2_x2 = new("i_mat2_x2");
+    public Rgba color_x2 = Rgba.Hex("#FFD23F");
+    public Rgba color_nox2 = Rgba.Hex("#6B6B6B");
+    public Material mat_x2 = new("mat_x2");
+    public Material mat_nox2 = new("mat_nox2");
+
+    // ---- flags ----
+    public bool AUTO { get; set; }
+    public bool MODO_INFO;
+    public bool CAMBIAR_INFO;
+
+    // ---- ladders ----
+    public long[] ARR_BET = [];
+    public long[] ARR_EXP = [];
+
+    private IPreferences Prefs => _ctx.Prefs;
+    private long Balance => Prefs.GetLong("BALANCE");
+    private int Bet => Math.Clamp(Prefs.GetInt("BET"), 0, 24);
+
+    public void MASTER_START()
+    {
+        CARGAR_DATOS();
+        TX_BALANCE.Text = Number(Balance);
+        REFRESCAR_DATOS();
+    }
+
+    public void CARGAR_DATOS()
+    {
+        ARR_BET =
+        [
+            10, 25, 50, 100, 250, 500, 1000, 2500, 5000, 10000, 25000, 50000, 100000, 250000, 500000,
+            1000000, 2500000, 5000000, 10000000, 25000000, 50000000, 100000000, 250000000, 500000000, 1000000000,
+        ];
+        ARR_EXP = [1, 2, 3, 8, 12, 25, 30, 90, 125, 250, 300, 400, 500, 600, 700, 900, 1000, 1100, 1300, 1500, 1700, 2000, 2500, 3000, 4000];
+    }
+
+    public void REFRESCAR_DATOS()
+    {
+        TX_BET.Text = Number(ARR_BET[Bet]);
+        MAQUINA?.REFRESCAR_PAYTABLE();
+        TX_WIN.Text = "";
+        CHECK_X2();
+        REFRESCAR_EXP();
+    }
+
+    private string Number(long n) => MASTER?.NUMBER_INT(n) ?? Fmt.N0(n);
+
+    /// <summary>The highest bet index the balance covers (0 below the smallest bet).</summary>
+    public int HighestAffordableBet()
+    {
+        long balance = Balance;
+        int count = 0;
+        foreach (long b in ARR_BET) if (b <= balance) count++;
+        return Math.Max(0, count - 1);
+    }
+
+    public void CHECK_X2()
+    {
+        bool on = HighestAffordableBet() == Prefs.GetInt("BET");
+        EXP_X2.Visible = on;
+        i_color_x2.Color = on ? color_x2 : color_nox2;
+        i_mat_x2.Material = i_mat2_x2.Material = on ? mat_x2 : mat_nox2;
+    }
+
+    // ---- spins ----
+
+    /// <summary>The spin button: true turns auto-spin on. A press during a spin stops the reels.</summary>
+    public void SPIN(bool TEMPAUTO)
+    {
+        AUTO = TEMPAUTO;
+        SOUND?.SONAR("clic_up");
+        if (MAQUINA is { ENJUEGO: true })
+        {
+            MAQUINA.STOP();
+            return;
+        }
+        if (Balance < ARR_BET[Bet])
+        {
+            SOUND?.SONAR("fin_monedas");
+            AUTO = false;
+            SPIN_LONGPRESS?.CAMBIAR_BOTON("NORMAL");
+            OutOfCoins();
+            return;
+        }
+        ChargeAndStart();
+    }
+
+    /// <summary>The next spin of auto-spin.</summary>
+    public void RESPIN()
+    {
+        if (Balance < ARR_BET[Bet])
+        {
+            SPIN_LONGPRESS?.CAMBIAR_BOTON("NORMAL");
+            SOUND?.SONAR("fin_monedas");
+            if (MAQUINA is not null) MAQUINA.ENJUEGO = false;
+            AUTO = false;
+            OutOfCoins();
+            return;
+        }
+        ChargeAndStart();
+    }
+
+    private void OutOfCoins()
+    {
+        if (Balance >= 10) BET_MAX();
+        else MASTER?.CARTELES?.MOSTRAR("OUTCOIN");
+    }
+
+    private void ChargeAndStart()
+    {
+        SOUND?.SONAR("spin_press", 0.5f);
+        CAMBIO_BALANCE(ARR_BET[Bet]);
+        ADD_EXP();
+        RAKE_LOG?.ADD_SPIN();
+        if (MAQUINA is not null) _ctx.Scheduler.Start(MAQUINA.SPIN(), "SPIN");
+    }
+
+    // ---- bet ----
+
+    public void BET_MAS()
+    {
+        if (MAQUINA is { ENJUEGO: true }) return;
+        SOUND?.SONAR("slot_bet+");
+        int bet = Prefs.GetInt("BET");
+        SetBet(bet >= 24 ? 0 : bet + 1);
+    }
+
+    public void BET_MENOS()
+    {
+        if (MAQUINA is { ENJUEGO: true }) return;
+        SOUND?.SONAR("slot_bet-");
+        int bet = Prefs.GetInt("BET");
+        SetBet(bet <= 0 ? 24 : bet - 1);
+    }
+
+    public void BET_MAX()
+    {
+        if (MAQUINA is { ENJUEGO: true }) return;
+        SOUND?.SONAR("slot_betmax");
+        SetBet(HighestAffordableBet());
+    }
+
+    private void SetBet(int bet)
+    {
+        Prefs.SetInt("BET", bet);
+        TX_BET.Text = Number(ARR_BET[bet]);
+        CHECK_X2();
+        MAQUINA?.REFRESCAR_PAYTABLE();
+    }
+
+    // ---- coins ----
+
+    public void CAMBIO_BALANCE(long RESTO)
+    {
+        long from = Balance;
+        long to = from - RESTO;
+        Prefs.SetLong("BALANCE", to);
+        CountBalance(from, to, 0.04f, 0f);
+        CHECK_X2();
+    }
+
+    public void CAMBIO_BALANCE_SUMAR(long SUMAR)
+    {
+        long from = Balance;
+        long to = from + SUMAR;
+        Prefs.SetLong("BALANCE", to);
+        CountBalance(from, to, 0.05f, 0.3f);
+        CHECK_X2();
+    }
+
+    // The count starts after the new balance is stored, so a newer change overtakes it.
+    private void CountBalance(long from, long to, float step, float delay)
+    {
+        if (MASTER is null)
+        {
+            TX_BALANCE.Text = Number(to);
+            return;
+        }
+        _ctx.Scheduler.Start(MASTER.INCLEM_TEXT_BALANCE(TX_BALANCE, from, to, step, delay), "INCLEM_TEXT_BALANCE");
+    }
+
+    /// <summary>A win multiple in coins at the current bet.</summary>
+    public long DINERO_CONVER(float win_bet) => ToCoins((float)ARR_BET[Bet] * win_bet);
+
+    /// <summary>A win multiple in coins at a given bet.</summary>
+    public long DINERO_CONVER_BET(float win_bet, float bet) => ToCoins(win_bet * bet);
+
+    /// <summary>
+    /// A single-precision product as coins: its text with the custom format "####" (7 significant
+    /// digits, halves away from zero, no decimals) read back as a whole number. A product that
+    /// rounds to no digits (below half a coin) is no coins.
+    /// </summary>
+    public static long ToCoins(float product)
+    {
+        if (float.IsNaN(product) || float.IsInfinity(product)) return 0;
+        string text = product.ToString("####", CultureInfo.InvariantCulture);
+        return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long coins) ? coins : 0;
+    }
+
+    public void WIN_SPIN(float win_bet) => Pay(win_bet, DINERO_CONVER(win_bet));
+
+    public void WIN_SPIN_BET(float win_bet, float bet) => Pay(win_bet, DINERO_CONVER_BET(win_bet, bet));
+
+    private void Pay(float win_bet, long coins)
+    {
+        if (win_bet == 0f) return;
+        RAKE_LOG?.ADD_WIN(win_bet);
+        float step = win_bet > 9f ? 0.01f : win_bet > 3f ? 0.015f : 0.05f;
+        if (MASTER is not null) _ctx.Scheduler.Start(MASTER.INCLEM_TEXT(TX_WIN, 0, coins, step, 0.3f), "INCLEM_TEXT");
+        else TX_WIN.Text = Number(coins);
+        SUBIR_EXP_TORNEO(win_bet);
+        CAMBIO_BALANCE_SUMAR(coins);
+    }
+
+    // ---- info panel ----
+
+    public void INFO()
+    {
+        SOUND?.SONAR("clic_up");
+        _ctx.Scheduler.Start(INFO_IE(), "INFO_IE");
+    }
+
+    public IEnumerable<Wait?> INFO_IE()
+    {
+        if (CAMBIAR_INFO) yield break;
+        CAMBIAR_INFO = true;
+        if (MAQUINA is not null)
+            yield return Wait.For(_ctx.Scheduler.Start(MODO_INFO ? MAQUINA.OCULTARINFO() : MAQUINA.MOSTRARINFO(), "INFO_SLIDE"));
+        MODO_INFO = !MODO_INFO;
+        CAMBIAR_INFO = false;
+    }
+}

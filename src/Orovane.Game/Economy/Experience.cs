@@ -1,0 +1,78 @@
+using Orovane.Game.Platform;
+using System.Globalization;
+
+namespace Orovane.Game.Economy;
+
+/// <summary>Experience, levels, the piggy-bank share of a spin and tournament points.</summary>
+public sealed partial class CS_BALANCE
+{
+    /// <summary>The level number.</summary>
+    public Label TX_LEVEL = new("TX_LEVEL");
+
+    /// <summary>The level progress bar (fill 0 to 1).</summary>
+    public Image LEVEL = new("LEVEL");
+
+    /// <summary>Experience and piggy bank for one paid spin; called right after the bet is charged.</summary>
+    public void ADD_EXP()
+    {
+        int bet = Math.Clamp(Prefs.GetInt("BET"), 0, 24);
+        long exp = Prefs.GetLong("EXP");
+        // the x2 indicator was recomputed by this spin's charge; hidden doubles the experience
+        Prefs.SetLong("EXP", exp + (EXP_X2.Visible ? ARR_EXP[bet] : 2 * ARR_EXP[bet]));
+        float rate = bet <= 3 ? 0.05f : bet <= 7 ? 0.04f : bet <= 11 ? 0.03f : bet <= 15 ? 0.02f : 0.01f;
+        float share = (float)ARR_BET[bet] * rate;
+        Prefs.SetFloat("CERDO", Prefs.GetFloat("CERDO") + share);
+        REFRESCAR_EXP();
+    }
+
+    /// <summary>The total experience at which level <paramref name="id2"/> is left, in single precision as the game always computed it.</summary>
+    public static long NEWEXP(int id2)
+    {
+        float l = id2;
+        float a = l / 10f;
+        float b = l * 10f;
+        a = a + 1f;
+        b = b + b;
+        b = b * l;
+        float r = a * b;
+        return (int)MathF.Round(r, MidpointRounding.ToEven);
+    }
+
+    /// <summary>At most one level per call; shows the level and its progress.</summary>
+    public void REFRESCAR_EXP()
+    {
+        int level = Prefs.GetInt("LEVEL");
+        if (Prefs.GetLong("EXP") >= NEWEXP(level))
+        {
+            int reward = (int)REWARD;
+            if (LEVELUP is not null) LEVELUP(reward);
+            else MASTER?.CARTELES?.MOSTRAR("LEVELUP");
+            _ctx.Log.Info("LEVELUP " + reward);
+            level++;
+            Prefs.SetInt("LEVEL", level);
+        }
+        TX_LEVEL.Text = level.ToString(CultureInfo.InvariantCulture);
+        LEVEL.FillAmount = Math.Clamp(LEVEL_COMPLETADO(), 0f, 1f);
+    }
+
+    public float LEVEL_COMPLETADO()
+    {
+        int level = Prefs.GetInt("LEVEL");
+        float lo = ViaText(NEWEXP(level - 1));
+        float hi = ViaText(NEWEXP(level));
+        float e = ViaText(Prefs.GetLong("EXP"));
+        return (e - lo) / (hi - lo);
+    }
+
+    private static float ViaText(long n) => float.Parse(n.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+
+    /// <summary>The level reward in coins: 50 per level plus 250.</summary>
+    public long REWARD => Prefs.GetInt("LEVEL") * 50L + 250;
+
+    /// <summary>Tournament points for a paid win multiple, at the current bet index.</summary>
+    public void SUBIR_EXP_TORNEO(float bet)
+    {
+        int index = Math.Clamp(Prefs.GetInt("BET"), 0, 24);
+        Prefs.SetFloat("PUNTOS", Prefs.GetFloat("PUNTOS") + (float)ARR_EXP[index] * bet);
+    }
+}

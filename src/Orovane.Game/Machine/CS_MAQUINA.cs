@@ -1,0 +1,233 @@
+using Orovane.Game.Core;
+using Orovane.Game.Economy;
+using Orovane.Game.Platform;
+
+namespace Orovane.Game.Machine;
+
+/// <summary>
+/// The slot machine: its symbols, paylines and reel weights, the outcome draw and evaluation (on
+/// <see cref="SlotCore"/>), the spin sequence and the info slide.
+/// </summary>
+public sealed class CS_MAQUINA : IMasterStart, IMachineLink
+{
+    private readonly GameContext _ctx;
+
+    public CS_MAQUINA(GameContext ctx) => _ctx = ctx;
+
+    // ---- references set by the composition root ----
+    public CS_MASTER? MASTER;
+    public IReels? REELS;
+    public IBonusGame? BONUS;
+    public CS_BALANCE? BALANCE;
+    public RAKE_LOG? RAKE_LOG;
+    public ISoundBoard? SOUND;
+    public ICelebrations? WINNER;
+    public ISpinButton? SPIN_LONGPRESS;
+
+    /// <summary>The symbol objects under the machine in the scene, in child order; the theme's own when left empty.</summary>
+    public CS_SYMBOL[]? Children;
+
+    // ---- state ----
+    public CS_SYMBOL[] SYMBOL = [];
+    public Image[] simbolos = [];
+    public int[,] PERCENTIL = new int[7, 3];
+    public int[] MAXIMO = new int[3];
+    public string TEXTO_FREQ = "";
+    public int[][] LINES = [];
+    public Image[] LINES_PAY = Enumerable.Range(0, 5).Select(i => new Image("LINES_PAY_" + i) { Visible = false }).ToArray();
+    public Label[] TX_PAY = Enumerable.Range(0, 9).Select(i => new Label("TX_PAY_" + i)).ToArray();
+    public bool ENJUEGO { get; set; }
+    public bool ENBONUS;
+    public Node GO_MAQUINA = new("GO_MAQUINA");
+    public Curve curva_info = Curve.EaseInOut(0, 0, 1, 1);
+
+    /// <summary>The math of the machine, built by <see cref="MASTER_START"/>.</summary>
+    public SlotCore? Core { get; private set; }
+
+    /// <summary>The last spin's win multiple.</summary>
+    public float LastWin { get; private set; }
+
+    public int[] COMB => Core?.COMB ?? [];
+
+    /// <summary>Line counts of the current spin at [line * 7 + symbol].</summary>
+    public int[] MI_COMBI => Core?.MI_COMBI ?? [];
+
+    private IPreferences Prefs => _ctx.Prefs;
+    private int Lines => MASTER?.LINES ?? 1;
+
+    public void MASTER_START()
+    {
+        int lines = Lines == 5 ? 5 : 1;
+        LINES = SlotCore.PaylineCells.Take(lines).Select(c => (int[])c.Clone()).ToArray();
+        _ctx.Log.Info("MIS LINES SON " + lines);
+        for (int i = 0; i < LINES_PAY.Length; i++) LINES_PAY[i].Visible = i < lines;
+
+        SYMBOL = Children ?? ThemeSymbols.For(MASTER?.ID_APP ?? 0);
+        simbolos = SYMBOL.Select(s => s.SP_imagen).ToArray();
+
+        string theme = MASTER?.FREQ ?? ThemeTable.FreqShared;
+        if (!Prefs.HasKey("MAQ_FREQ")) Prefs.SetString("MAQ_FREQ", theme);
+        TEXTO_FREQ = Prefs.GetString("MAQ_FREQ");
+        var weights = new int[21];
+        if (!SlotCore.TryParseFreq(TEXTO_FREQ, weights))
+        {
+            Prefs.SetString("MAQ_FREQ", theme);
+            _ctx.Log.Error("FREQ ERRONEA");
+            TEXTO_FREQ = theme;
+            SlotCore.TryParseFreq(theme, weights);
+        }
+        Core = new SlotCore(lines, SYMBOL, weights, _ctx.Log);
+        for (int k = 0; k < 21; k++) PERCENTIL[k / 3, k % 3] = weights[k];
+        MAXIMO = Core.MAXIMO;
+
+        REELS?.CARGAINICIAL(ULTIMO_SYMBOL_INT(0), ULTIMO_SYMBOL_INT(1), ULTIMO_SYMBOL_INT(2));
+    }
+
+    private SlotCore C => Core ?? throw new InvalidOperationException("the machine has not started");
+
+    // ---- operations of the draw and the evaluation ----
+
+    public int COOR(int COL, int LINE)
+    {
+        int cell = COL + 3 * LINE;
+        _ctx.Log.Debug(() => "\tcarga en [" + COL + ":" + LINE + "] el simbolo " + cell);
+        return cell;
+    }
+
+    /// <summary>The picture of the symbol in a cell of the current spin.</summary>
+    public Image? LOADsimbolos(int reel, int line)
+    {
+        int s = COMB[COOR(reel, line)];
+        return s >= 0 && s < simbolos.Length ? simbolos[s] : null;
+    }
+
+    public int ULTIMO_SYMBOL_INT(int reel, int fila = 0) => C.ULTIMO_SYMBOL_INT(reel);
+
+    public string Namear(int nusimb) => C.Namear(nusimb);
+
+    public void BORRAR_COMBIN() => C.BORRAR_COMBIN();
+
+    public int SELECT_SYMBOL_INT(int reel, int fila)
+    {
+        var rng = new SystemUniform(_ctx.Random);
+        return C.SELECT_SYMBOL_INT(ref rng, reel, fila);
+    }
+
+    public int SELECT_SYMBOL_INT_B(int reel, int fila) => C.SELECT_SYMBOL_INT_B(reel, fila);
+
+    /// <summary>A passing picture for a turning reel (counts nothing).</summary>
+    public Image SELECT_SYMBOL_SP(int reel)
+    {
+        var rng = new SystemUniform(_ctx.Random);
+        return simbolos[C.SELECT_SYMBOL_SP(ref rng, reel)];
+    }
+
+    public void ADD_MICOMBO(int reel, int fila, int simbolo) => C.ADD_MICOMBO(reel, fila, simbolo);
+
+    /// <summary>The outcome draw of a spin under the stored gap rate and forced bonus line chance.</summary>
+    public void DRAW()
+    {
+        var rng = new SystemUniform(_ctx.Random);
+        C.Draw(ref rng, Prefs.GetInt("HUECO"), Prefs.GetInt("BONUS_2"));
+    }
+
+    public bool COMPROBAR_SUSPENSE() => C.COMPROBAR_SUSPENSE();
+
+    /// <summary>Evaluates the lines, lights the winning cells, sets <see cref="ENBONUS"/>; returns the win multiple.</summary>
+    public float COMPROBAR_COMBINACION()
+    {
+        float g = C.COMPROBAR_COMBINACION(out bool bonus);
+        if (bonus) ENBONUS = true;
+        foreach (int cell in C.Highlights) REELS?.ILUMNINAR(cell % 3, cell / 3 == 0 ? 1 : 0, true);
+        return g;
+    }
+
+    public void REFRESCAR_PAYTABLE()
+    {
+        if (MASTER is null || SYMBOL.Length < 7) return;
+        var sc = SYMBOL[3].PremioPorScatter;
+        float[] pays = [sc[0], sc[1], SYMBOL[0].PremioPorBar, sc[2], SYMBOL[0].PremioPorCombinacion,
+            SYMBOL[1].PremioPorCombinacion, SYMBOL[2].PremioPorCombinacion, SYMBOL[4].PremioPorCombinacion, SYMBOL[5].PremioPorCombinacion];
+        for (int i = 0; i < TX_PAY.Length; i++) TX_PAY[i].Text = MASTER.NUMBER_PAY(pays[i]);
+    }
+
+    // ---- the spin ----
+
+    /// <summary>One paid spin, from the charged bet to the machine being ready again.</summary>
+    public IEnumerable<Wait?> SPIN()
+    {
+        Prefs.SetInt("SPINES", Prefs.GetInt("SPINES") + 1);
+        if (BONUS is not null) _ctx.Scheduler.Start(BONUS.GOODLUCK(), "GOODLUCK");
+        ENJUEGO = true;
+        BORRAR_COMBIN();
+        BALANCE?.REFRESCAR_DATOS();
+        DRAW();
+        if (_ctx.Log.IsEnabled(LogLevel.Debug))
+            for (int i = 0; i < LINES.Length; i++) _ctx.Log.Write(LogLevel.Debug, C.LineText(i));
+
+        bool s = COMPROBAR_SUSPENSE();
+        if (REELS is not null) yield return Wait.For(_ctx.Scheduler.Start(REELS.GIRAR_REELS(s), "GIRAR_REELS"));
+
+        float g = COMPROBAR_COMBINACION();
+        LastWin = g;
+        BALANCE?.WIN_SPIN(g);
+
+        if (ENBONUS)
+        {
+            RAKE_LOG?.ADD_BONUS();
+            if (BONUS is not null) yield return Wait.For(_ctx.Scheduler.Start(BONUS.ACTIVAR_BONUS(), "ACTIVAR_BONUS"));
+            ENBONUS = false;
+        }
+
+        long coins = BALANCE?.DINERO_CONVER(g) ?? 0;
+        if (g > 9f)
+        {
+            SOUND?.SONAR("win_mega");
+            if (WINNER is not null) yield return Wait.For(_ctx.Scheduler.Start(WINNER.MEGA_WIN(coins), "MEGA_WIN"));
+        }
+        else if (g > 3f)
+        {
+            SOUND?.SONAR("win_big");
+            if (WINNER is not null) yield return Wait.For(_ctx.Scheduler.Start(WINNER.BIW_WIN(coins), "BIW_WIN"));
+        }
+        else if (g > 0f)
+        {
+            SOUND?.SONAR("win_normal", 0.5f);
+        }
+
+        if (BONUS is not null && BONUS.UPGRADE_LISTO)
+        {
+            BONUS.UPGRADE_LISTO = false;
+            while (BONUS.EN_UPGRADE) yield return Wait.Seconds(0.3);
+        }
+
+        if (BALANCE is not null && BALANCE.AUTO)
+        {
+            yield return Wait.Seconds(0.5);
+            BALANCE.RESPIN();
+            yield break;
+        }
+        ENJUEGO = false;
+        SPIN_LONGPRESS?.CAMBIAR_BOTON("NORMAL");
+    }
+
+    /// <summary>Asks the reels to stop as fast as they can.</summary>
+    public void STOP() => REELS?.STOP_REELS();
+
+    public IEnumerable<Wait?> MOSTRARINFO() => Slide("MOSTRARINFO", new Vec2(0, 0), new Vec2(0, 740));
+
+    public IEnumerable<Wait?> OCULTARINFO() => Slide("OCULTARINFO", new Vec2(0, 740), new Vec2(0, 0));
+
+    private IEnumerable<Wait?> Slide(string name, Vec2 from, Vec2 to)
+    {
+        _ctx.Log.Info(name);
+        float t = 0f;
+        while (t < 1.05f)
+        {
+            GO_MAQUINA.Position = Vec2.Lerp(from, to, curva_info.Evaluate(t));
+            yield return Wait.Seconds(0.01);
+            t += 0.025f;
+        }
+        GO_MAQUINA.Position = to;
+    }
+}

@@ -1,0 +1,422 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Orovane.Game.Platform;
+
+namespace Orovane.Game.Machine;
+
+/// <summary>
+/// The machine's math: reel weights, paylines, the outcome draw under the gap rate and the forced
+/// bonus line, the line counts, the win evaluation and the suspense decision. Plain arrays, no
+/// allocation per spin; the game (<see cref="CS_MAQUINA"/>), the simulator and the exact par sheet
+/// all run this one implementation. Diagnostic lines are built only when the log shows Debug.
+/// </summary>
+public sealed class SlotCore
+{
+    public const int Symbols = 7;
+    public const int Reels = 3;
+    public const int Cells = 9;
+    public const int Gap = -1;
+    public const int ScatterSymbol = 3;
+    public const int WildSymbol = 5;
+    public const int BonusSymbol = 6;
+
+    /// <summary>Cells of each payline, one per reel, in evaluation order.</summary>
+    public static readonly int[][] PaylineCells =
+    [
+        [3, 4, 5], // middle row
+        [0, 1, 2], // top row
+        [6, 7, 8], // bottom row
+        [0, 4, 8], // top left to bottom right
+        [6, 4, 2], // bottom left to top right
+    ];
+
+    // Forced bonus line layouts: per draw, the nine cells in draw order (reel by reel, top first):
+    // 0 gap, 1 the reel's last symbol (the bonus trigger), 2 a weighted draw.
+    private static readonly byte[][] ForcedLayouts =
+    [
+        [0, 1, 0, 0, 1, 0, 0, 1, 0],
+        [2, 0, 1, 0, 1, 0, 1, 0, 2],
+        [1, 0, 2, 0, 1, 0, 2, 0, 1],
+        [2, 0, 1, 2, 0, 1, 2, 0, 1],
+        [1, 0, 2, 1, 0, 2, 1, 0, 2],
+    ];
+
+    private static readonly string[] ForcedLogs = ["LINE MINDLE", "LINE DOWN-UP", "LINE  UP-DOWN", "LINE DOWN", "LINE UP"];
+
+    private readonly float[] _combination = new float[Symbols];
+    private readonly float[] _scatter = new float[3];
+    private readonly float _bar;
+    private readonly bool[] _suspense = new bool[Symbols];
+    private readonly bool[] _namedWild = new bool[Symbols];
+    private readonly bool[] _namedBonus = new bool[Symbols];
+    private readonly string[] _names = new string[Symbols];
+
+    // Paylines through each cell for this theme: _cellLines[cell * 3 + k], k < _cellLineCount[cell].
+    private readonly int[] _cellLines = new int[Cells * 3];
+    private readonly int[] _cellLineCount = new int[Cells];
+
+    private readonly int[] _highlights = new int[160];
+
+    public SlotCore(int lines, IReadOnlyList<CS_SYMBOL> symbols, IReadOnlyList<int> weights, ILog? log = null)
+    {
+        if (lines != 1 && lines != 5) throw new ArgumentOutOfRangeException(nameof(lines), "a theme has 1 or 5 paylines");
+        if (symbols.Count != Symbols) throw new ArgumentException("the machine has exactly seven symbols", nameof(symbols));
+        if (weights.Count != Symbols * Reels) throw new ArgumentException("the frequency table has 21 weights", nameof(weights));
+        Lines = lines;
+        Log = log ?? NullLog.Instance;
+        MI_COMBI = new int[lines * Symbols];
+        for (int k = 0; k < 21; k++) PERCENTIL[k] = weights[k];
+        for (int r = 0; r < Reels; r++)
+        {
+            long sum = 0;
+            for (int s = 0; s < Symbols; s++) sum += PERCENTIL[s * 3 + r];
+            MAXIMO[r] = (int)Math.Min(sum, int.MaxValue);
+        }
+        for (int s = 0; s < Symbols; s++)
+        {
+            var sym = symbols[s];
+            _combination[s] = sym.PremioPorCombinacion;
+            _suspense[s] = sym.suspense;
+            _namedWild[s] = sym.Name == "WILD";
+            _namedBonus[s] = sym.Name == "BONUS";
+            _names[s] = sym.Name;
+        }
+        for (int i = 0; i < 3; i++) _scatter[i] = symbols[ScatterSymbol].PremioPorScatter.Length > i ? symbols[ScatterSymbol].PremioPorScatter[i] : 0f;
+        _bar = symbols[0].PremioPorBar;
+        for (int line = 0; line < lines; line++)
+            foreach (int cell in PaylineCells[line])
+                _cellLines[cell * 3 + _cellLineCount[cell]++] = line;
+        Array.Fill(COMB, Gap);
+    }
+
+    /// <summary>Number of paylines: 1 (the middle row) or 5.</summary>
+    public int Lines { get; }
+
+    public ILog Log { get; set; }
+
+    /// <summary>Weight of symbol s on reel r at [s * 3 + r].</summary>
+    public readonly int[] PERCENTIL = new int[Symbols * Reels];
+
+    /// <summary>Sum of the weights of each reel.</summary>
+    public readonly int[] MAXIMO = new int[Reels];
+
+    /// <summary>The symbol of each cell of the current spin, -1 for a gap.</summary>
+    public readonly int[] COMB = new int[Cells];
+
+    /// <summary>Line counts of the current spin at [line * 7 + symbol].</summary>
+    public readonly int[] MI_COMBI;
+
+    /// <summary>Cells highlighted by the last evaluation, in order (a cell may repeat).</summary>
+    public ReadOnlySpan<int> Highlights => _highlights.AsSpan(0, HighlightCount);
+
+    public int HighlightCount { get; private set; }
+
+    public int Weight(int symbol, int reel) => PERCENTIL[symbol * 3 + reel];
+
+    public int Count(int line, int symbol) => MI_COMBI[line * Symbols + symbol];
+
+    public float Combination(int symbol) => _combination[symbol];
+    public float ScatterPay(int count) => _scatter[count - 1];
+    public float BarPay => _bar;
+
+    /// <summary>Parses a frequency table text: exactly 21 non-negative decimal integers joined by "-".</summary>
+    public static bool TryParseFreq(string? text, int[] into)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        var parts = text.Split('-');
+        if (parts.Length != Symbols * Reels) return false;
+        for (int k = 0; k < parts.Length; k++)
+        {
+            if (!int.TryParse(parts[k], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+            into[k] = w;
+        }
+        return true;
+    }
+
+    /// <summary>Weights as a frequency table text.</summary>
+    public static int[] ParseFreq(string text)
+    {
+        var w = new int[Symbols * Reels];
+        if (!TryParseFreq(text, w)) throw new FormatException("not a frequency table: " + text);
+        return w;
+    }
+
+    // ---------------------------------------------------------------- line counts
+
+    public void BORRAR_COMBIN() => Array.Clear(MI_COMBI);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void ADD_MICOMBO(int reel, int fila, int simbolo)
+    {
+        int cell = reel + 3 * fila;
+        int n = _cellLineCount[cell];
+        for (int k = 0; k < n; k++) MI_COMBI[_cellLines[cell * 3 + k] * Symbols + simbolo]++;
+    }
+
+    /// <summary>Puts a symbol (or a gap) in a cell and counts it, as the draw does. Used by the exact enumeration.</summary>
+    public void Place(int cell, int symbol)
+    {
+        COMB[cell] = symbol;
+        if (symbol >= 0) ADD_MICOMBO(cell % 3, cell / 3, symbol);
+    }
+
+    // ---------------------------------------------------------------- draws
+
+    /// <summary>The symbol of reel <paramref name="reel"/> at weight position r, or -1 when r is past every weight.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int SymbolAt(int reel, int r)
+    {
+        int sum = 0;
+        for (int s = 0; s < Symbols; s++)
+        {
+            sum += PERCENTIL[s * 3 + reel];
+            if (r < sum) return s;
+        }
+        return -1;
+    }
+
+    /// <summary>A weighted symbol of the reel, counted for the cell (reel, fila).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int SELECT_SYMBOL_INT<R>(ref R rng, int reel, int fila) where R : struct, IUniform
+    {
+        int s = SymbolAt(reel, rng.Next(MAXIMO[reel]));
+        if (s < 0)
+        {
+            Log.Warn("se salio");
+            return 0;
+        }
+        ADD_MICOMBO(reel, fila, s);
+        return s;
+    }
+
+    /// <summary>The reel's last symbol with a non-zero weight, counted for the cell.</summary>
+    public int SELECT_SYMBOL_INT_B(int reel, int fila)
+    {
+        int s = SymbolAt(reel, MAXIMO[reel] - 1);
+        if (s < 0)
+        {
+            Log.Warn("se salio");
+            return 0;
+        }
+        ADD_MICOMBO(reel, fila, s);
+        return s;
+    }
+
+    /// <summary>A weighted symbol for a passing picture of a turning reel; counts nothing.</summary>
+    public int SELECT_SYMBOL_SP<R>(ref R rng, int reel) where R : struct, IUniform
+    {
+        int r = rng.Next(MAXIMO[reel]);
+        int s = SymbolAt(reel, r);
+        if (s >= 0) return s;
+        Log.Warn("se salio1  " + r);
+        Log.Warn("se salio2  " + MAXIMO[reel]);
+        return 0;
+    }
+
+    /// <summary>The highest-numbered symbol with a non-zero weight on the reel.</summary>
+    public int ULTIMO_SYMBOL_INT(int reel)
+    {
+        Log.Info("INI_ MAXIMO[reel]" + MAXIMO[reel]);
+        int a = MAXIMO[reel] - 1;
+        int s = SymbolAt(reel, a);
+        if (s < 0)
+        {
+            Log.Warn("se salio");
+            return 0;
+        }
+        Log.Info("INI_ reel: " + reel + " rand:" + a + " a:" + s);
+        return s;
+    }
+
+    /// <summary>
+    /// The outcome draw of one spin: fills <see cref="COMB"/> and the line counts (cleared first).
+    /// <paramref name="hueco"/> is the gap rate in percent, <paramref name="bonus2"/> the forced
+    /// bonus line's chance per thousand (five-line themes only).
+    /// </summary>
+    public void Draw<R>(ref R rng, int hueco, int bonus2) where R : struct, IUniform
+    {
+        Array.Clear(MI_COMBI);
+        bool dbg = Log.MinimumLevel <= LogLevel.Debug;
+        if (dbg) Log.Write(LogLevel.Debug, "COMBINACION:");
+        if (Lines == 1)
+        {
+            for (int k = 0; k < Reels; k++)
+            {
+                if (rng.Next(100) > hueco)
+                {
+                    COMB[3 + k] = SELECT_SYMBOL_INT(ref rng, k, 1);
+                }
+                else
+                {
+                    COMB[k] = SELECT_SYMBOL_INT(ref rng, k, 0);
+                    COMB[3 + k] = Gap;
+                    COMB[6 + k] = SELECT_SYMBOL_INT(ref rng, k, 2);
+                }
+            }
+            return;
+        }
+
+        if (rng.Next(1000) < bonus2)
+        {
+            if (dbg) Log.Write(LogLevel.Debug, "BONUS ACTIVADO EN ESTA REEL");
+            int line = rng.Next(5);
+            if (dbg) Log.Write(LogLevel.Debug, ForcedLogs[line]);
+            var layout = ForcedLayouts[line];
+            for (int k = 0; k < Reels; k++)
+            {
+                for (int row = 0; row < 3; row++)
+                {
+                    int cell = k + 3 * row;
+                    COMB[cell] = layout[k * 3 + row] switch
+                    {
+                        1 => SELECT_SYMBOL_INT_B(k, row),
+                        2 => SELECT_SYMBOL_INT(ref rng, k, row),
+                        _ => Gap,
+                    };
+                }
+            }
+            return;
+        }
+
+        if (rng.Next(100) < hueco)
+        {
+            if (dbg) Log.Write(LogLevel.Debug, "EN HUECO");
+            COMB[0] = Gap;
+            COMB[3] = SELECT_SYMBOL_INT(ref rng, 0, 1);
+            COMB[6] = Gap;
+            COMB[1] = SELECT_SYMBOL_INT(ref rng, 1, 0);
+            COMB[4] = Gap;
+            COMB[7] = SELECT_SYMBOL_INT(ref rng, 1, 2);
+            COMB[2] = Gap;
+            COMB[5] = SELECT_SYMBOL_INT(ref rng, 2, 1);
+            COMB[8] = Gap;
+            return;
+        }
+
+        if (dbg) Log.Write(LogLevel.Debug, "NO EN HUECO");
+        for (int k = 0; k < Reels; k++)
+        {
+            if (rng.Next(100) < 50)
+            {
+                COMB[k] = Gap;
+                COMB[3 + k] = SELECT_SYMBOL_INT(ref rng, k, 1);
+                COMB[6 + k] = Gap;
+            }
+            else
+            {
+                COMB[k] = SELECT_SYMBOL_INT(ref rng, k, 0);
+                COMB[3 + k] = Gap;
+                COMB[6 + k] = SELECT_SYMBOL_INT(ref rng, k, 2);
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- evaluation
+
+    /// <summary>
+    /// Evaluates every payline on the line counts and returns the spin's total win multiple.
+    /// <paramref name="bonus"/> tells whether the bonus game is to start. With
+    /// <paramref name="highlight"/> the winning cells are collected in <see cref="Highlights"/>.
+    /// </summary>
+    public float COMPROBAR_COMBINACION(out bool bonus, bool highlight = true)
+    {
+        bonus = false;
+        HighlightCount = 0;
+        bool dbg = Log.MinimumLevel <= LogLevel.Debug;
+        float total = 0f;
+        var counts = MI_COMBI;
+        for (int i = 0; i < Lines; i++)
+        {
+            int o = i * Symbols;
+            int wilds = counts[o + WildSymbol];
+            float p = 0f;
+            for (int j = 0; j < Symbols; j++)
+            {
+                int n = counts[o + j];
+                if (dbg) Log.Write(LogLevel.Debug, "line" + i + " MI_COMBI" + j + " =" + n);
+                if (j == BonusSymbol && Lines == 1 && n == 1) bonus = true;
+                if (n == 3)
+                {
+                    if (highlight) HighlightLine(i);
+                    if (dbg) Log.Write(LogLevel.Debug, "TRES IGUALES DE [" + _names[j] + "]");
+                    if (j == BonusSymbol) bonus = true;
+                    else p = Math.Max(p, _combination[j]);
+                }
+                if (n + wilds == 3)
+                {
+                    if (highlight) HighlightLine(i);
+                    if (dbg) Log.Write(LogLevel.Debug, "TRES IGUALES CON WILD DE [" + _names[j] + "]");
+                    p = Math.Max(p, _combination[j]);
+                }
+            }
+            if (counts[o] + counts[o + 1] + counts[o + 2] + wilds == 3)
+            {
+                if (highlight) HighlightLine(i);
+                if (dbg) Log.Write(LogLevel.Debug, "COMBINACION DE [BARES]");
+                p = Math.Max(p, _bar);
+            }
+            int scatters = counts[o + ScatterSymbol];
+            if (scatters >= 1)
+            {
+                if (highlight)
+                {
+                    foreach (int cell in PaylineCells[i])
+                        if (COMB[cell] == ScatterSymbol || COMB[cell] == WildSymbol) AddHighlight(cell);
+                }
+                if (dbg) Log.Write(LogLevel.Debug, "COMBINACION DE [SCATTER] CON [" + (scatters + wilds) + "]");
+                p = _scatter[scatters + wilds - 1];
+            }
+            if (dbg) Log.Write(LogLevel.Debug, "GANAS " + p.ToString(CultureInfo.InvariantCulture) + " en line:" + i);
+            total += p;
+        }
+        return total;
+    }
+
+    private void HighlightLine(int line)
+    {
+        var cells = PaylineCells[line];
+        AddHighlight(cells[0]);
+        AddHighlight(cells[1]);
+        AddHighlight(cells[2]);
+    }
+
+    private void AddHighlight(int cell)
+    {
+        if (HighlightCount < _highlights.Length) _highlights[HighlightCount++] = cell;
+    }
+
+    /// <summary>Whether the third reel stops with suspense: the first payline whose first two cells form a pair decides.</summary>
+    public bool COMPROBAR_SUSPENSE()
+    {
+        for (int i = 0; i < Lines; i++)
+        {
+            int a = COMB[PaylineCells[i][0]];
+            int b = COMB[PaylineCells[i][1]];
+            if (a < 0 || b < 0) continue;
+            if (a == b) return _suspense[a];
+            if (_namedWild[a])
+            {
+                if (!_namedBonus[b]) return _suspense[b];
+                continue;
+            }
+            if (_namedWild[b])
+            {
+                if (!_namedBonus[a]) return _suspense[a];
+            }
+        }
+        return false;
+    }
+
+    // ---------------------------------------------------------------- texts
+
+    /// <summary>"HUECO" for a gap, else the symbol's name.</summary>
+    public string Namear(int nusimb) => nusimb < 0 || nusimb >= Symbols ? "HUECO" : _names[nusimb];
+
+    /// <summary>The spin log's line: "LINE i [c0|c1|c2]    [name|name|name]".</summary>
+    public string LineText(int line)
+    {
+        var c = PaylineCells[line];
+        return "LINE " + line + " [" + c[0] + "|" + c[1] + "|" + c[2] + "]    [" +
+               Namear(COMB[c[0]]) + "|" + Namear(COMB[c[1]]) + "|" + Namear(COMB[c[2]]) + "]";
+    }
+}

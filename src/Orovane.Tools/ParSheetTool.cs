@@ -1,0 +1,239 @@
+using System.Globalization;
+using System.Text;
+using Orovane.Game.Bonus;
+using Orovane.Game.Machine;
+
+namespace Orovane.Tools;
+
+/// <summary>
+/// The par sheet of a theme: return to player, hit rate, bonus rate and bonus share for every gap
+/// rate 0 to 99, as a Markdown table and a PNG plot. The base game is enumerated exactly; the bonus
+/// game is exact on a fixed board and simulated on the progressive one. It also reports what other
+/// bonus strategies are worth and how the regulated game ends after a long run.
+/// </summary>
+public sealed class ParSheetTool : ITool
+{
+    public string Name => "par-sheet";
+    public string Summary => "writes a theme's par sheet (table and plot of the return by gap rate)";
+
+    private const string Usage =
+        "usage: par-sheet --theme 0|1|2 [--out DIR] [--spins-per-rate N] [--runs N] [--seed S]\n" +
+        "  --out DIR            where par-sheet-themeN.md and .png go (default docs)\n" +
+        "  --spins-per-rate N   spins simulated per gap rate for the progressive board (default 2M)\n" +
+        "  --runs N             regulated 10M-spin runs with seeds S, S+1, ... (default 30; 0 skips them)";
+
+    public int Run(string[] args)
+    {
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        var a = new ToolArgs(args);
+        int theme = a.Int("theme", 0, 0, 2);
+        string outDir = a.Text("out") ?? "docs";
+        long perRate = a.Long("spins-per-rate", 2_000_000, 1000);
+        int runs = a.Int("runs", 30, 0, 10_000);
+        ulong seed = (ulong)a.Long("seed", 1, 0);
+        var sheet = ParSheet.Build(MachineTheme.For(theme), perRate, runs, seed, Console.Error);
+        Directory.CreateDirectory(outDir);
+        string png = Path.Combine(outDir, $"par-sheet-theme{theme}.png");
+        string md = Path.Combine(outDir, $"par-sheet-theme{theme}.md");
+        ParSheetPlot.Save(sheet, png);
+        File.WriteAllText(md, sheet.Markdown(Path.GetFileName(png)));
+        Console.WriteLine(sheet.Summary());
+        Console.WriteLine($"wrote {md} and {png}");
+        return 0;
+    }
+}
+
+/// <summary>The figures of a par sheet and their text.</summary>
+internal sealed class ParSheet
+{
+    public required MachineTheme Theme { get; init; }
+    public required ParRow[] Rows { get; init; }
+    public required double[] BonusReturnError { get; init; }
+    public required bool BonusSimulated { get; init; }
+    public required BonusPrizeMath? FixedBoard { get; init; }
+    public required (string Name, double Return, double Error)[] Strategies { get; init; }
+    public required SimStats[] Runs { get; init; }
+    public required ulong Seed { get; init; }
+    public required long PerRate { get; init; }
+    public required CS_SYMBOL[] Symbols { get; init; }
+
+    private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+
+    public static ParSheet Build(MachineTheme theme, long perRate, int runs, ulong seed, TextWriter progress)
+    {
+        var core = theme.CreateCore();
+        var exact = new ExactReturn(core, theme.Bonus2);
+        var rows = new ParRow[100];
+        var err = new double[100];
+        BonusPrizeMath? fixedBoard = null;
+        var strategies = new List<(string, double, double)>();
+        string[] names = ["take-first", "take-last", "threshold:20", "threshold:30", "threshold:50", "optimal"];
+        if (!theme.Progressive)
+        {
+            fixedBoard = new BonusPrizeMath(new BaleBoard(), theme.X2Lamp);
+            for (int h = 0; h < 100; h++) rows[h] = exact.At(h, fixedBoard.Mean);
+            var atDefault = exact.At(theme.Hueco, 0);
+            foreach (var n in names)
+            {
+                BonusStrategy.TryParse(n, out var st);
+                strategies.Add((n, atDefault.BaseReturn + atDefault.BonusRate * fixedBoard.Value(st), 0));
+            }
+        }
+        else
+        {
+            progress.WriteLine($"simulating the progressive board: {perRate:N0} spins at each gap rate 0 to 99");
+            Parallel.For(0, 100, h =>
+            {
+                var r = SpinSimulator.Run(theme, perRate, 1, seed + (ulong)h * 7919, BonusStrategy.TakeFirst, fixedHueco: h).Total;
+                var e = exact.At(h, 0);
+                rows[h] = e with { BonusReturn = r.BonusReturn };
+                err[h] = BonusError(r);
+            });
+            var atDefault = exact.At(theme.Hueco, 0);
+            foreach (var n in names)
+            {
+                BonusStrategy.TryParse(n, out var st);
+                var r = SpinSimulator.Run(theme, perRate * 5, Environment.ProcessorCount, seed + 17, st, fixedHueco: theme.Hueco).Total;
+                strategies.Add((n, atDefault.BaseReturn + r.BonusReturn, BonusError(r)));
+            }
+        }
+        var results = new SimStats[runs];
+        if (runs > 0)
+        {
+            progress.WriteLine($"playing {runs} regulated runs of 10,000,000 spins from gap rate {theme.Hueco}");
+            Parallel.For(0, runs, i =>
+            {
+                var p = new SimulatedPlayer(theme, seed + (ulong)i, BonusStrategy.TakeFirst);
+                p.Run(10_000_000);
+                results[i] = p.Stats;
+            });
+        }
+        return new ParSheet
+        {
+            Theme = theme, Rows = rows, BonusReturnError = err, BonusSimulated = theme.Progressive, FixedBoard = fixedBoard,
+            Strategies = strategies.ToArray(), Runs = results, Seed = seed, PerRate = perRate, Symbols = ThemeSymbols.For(theme.Id),
+        };
+    }
+
+    // the bonus return's standard error, from the spins' spread (bonus prizes dominate it)
+    private static double BonusError(SimStats r) => r.StandardError;
+
+    public int InBand => Runs.Count(r => r.Return >= 0.95 && r.Return <= 0.97 && r.FinalHueco > 10 && r.FinalHueco < 50);
+
+    public string Summary()
+    {
+        var d = Rows[Theme.Hueco];
+        var sb = new StringBuilder();
+        sb.AppendLine(string.Format(C, "theme {0} {1}: at the default gap rate {2}: return {3:F4} (base {4:F4} + bonus {5:F4}), hit rate {6:P2}, bonus 1 in {7:F0}",
+            Theme.Id, Theme.Name, Theme.Hueco, d.Return, d.BaseReturn, d.BonusReturn, d.HitRate, 1 / d.BonusRate));
+        if (Runs.Length > 0)
+            sb.Append(string.Format(C, "regulated 10M-spin runs: {0} of {1} end with the return in [0.95, 0.97] and the gap rate inside (10, 50)", InBand, Runs.Length));
+        return sb.ToString();
+    }
+
+    public string Markdown(string pngName)
+    {
+        var t = Theme;
+        var sb = new StringBuilder();
+        sb.AppendLine($"# Par sheet: theme {t.Id}, {t.Name}");
+        sb.AppendLine();
+        sb.AppendLine($"Generated by `Orovane.Tools par-sheet --theme {t.Id}` (seed {Seed}). {(t.Lines == 1 ? "One payline" : "Five paylines")}, " +
+                      $"default gap rate {t.Hueco}{(t.Bonus2 > 0 ? $", forced bonus line {t.Bonus2} per thousand" : "")}" +
+                      $"{(t.X2Lamp ? ", x2 lamp in the bonus game" : "")}{(t.Progressive ? ", progressive bonus board" : "")}.");
+        sb.AppendLine();
+        sb.AppendLine($"![Return to player by gap rate]({pngName})");
+        sb.AppendLine();
+        sb.AppendLine("## Symbols (pays in multiples of the bet)");
+        sb.AppendLine();
+        sb.AppendLine("| index | name | three on a line | suspense | reel weights |");
+        sb.AppendLine("|---|---|---|---|---|");
+        var w = SlotCore.ParseFreq(t.Freq);
+        for (int s = 0; s < 7; s++)
+            sb.AppendLine(string.Format(C, "| {0} | {1} | {2} | {3} | {4} / {5} / {6} |", s, Symbols[s].Name, Symbols[s].PremioPorCombinacion,
+                Symbols[s].suspense ? "yes" : "no", w[s * 3], w[s * 3 + 1], w[s * 3 + 2]));
+        var sc = Symbols[3].PremioPorScatter;
+        sb.AppendLine();
+        sb.AppendLine(string.Format(C, "Any three bars (wilds count): {0}. Scatter ({1}) on a line, with the wilds on it: one {2}, two {3}, three {4}.",
+            Symbols[0].PremioPorBar, Symbols[3].Name, sc[0], sc[1], sc[2]));
+        sb.AppendLine();
+        sb.AppendLine(DesignNote(t));
+        sb.AppendLine();
+        sb.AppendLine("## Bonus game");
+        sb.AppendLine();
+        if (FixedBoard is not null)
+        {
+            sb.AppendLine(string.Format(C, "Fixed board 0-0-1-1-2-2-3-3-4-9 (multipliers 2, 2, 3, 3, 5, 5, 10, 10, 25, 200). One offer, exact: mean {0:F3} x bet, largest {1} x bet.",
+                FixedBoard.Mean, FixedBoard.Max));
+        }
+        else
+        {
+            sb.AppendLine(string.Format(C, "Progressive board: one bale rises every 20 spins and the board resets after each bonus game, so the prize grows with the spins since the last one. " +
+                "Its return is simulated: {0:N0} spins at each gap rate with the gap rate held (standard errors in the table).", PerRate));
+        }
+        sb.AppendLine();
+        sb.AppendLine($"What the player's answers to the offers are worth, at the default gap rate {t.Hueco} ({(BonusSimulated ? "simulated" : "exact")}):");
+        sb.AppendLine();
+        sb.AppendLine("| strategy | return to player | change |");
+        sb.AppendLine("|---|---|---|");
+        double first = Strategies[0].Return;
+        foreach (var (name, ret, e) in Strategies)
+            sb.AppendLine(string.Format(C, "| {0} | {1:F4}{2} | {3:+0.0000;-0.0000;0} |", name, ret, e > 0 ? string.Format(C, " ± {0:F4}", e) : "", ret - first));
+        sb.AppendLine();
+        sb.AppendLine("Offers are drawn alike and independently, so any play that ignores the offer (take-first, take-last) is worth the same; " +
+                      "a threshold or the best play (take an offer above the value of going on) raises the return. The regulation steers whatever the player does.");
+        sb.AppendLine();
+        if (Runs.Length > 0)
+        {
+            sb.AppendLine("## Regulated play");
+            sb.AppendLine();
+            sb.AppendLine(string.Format(C, "{0} players of 10,000,000 spins each (seeds {1} to {2}), the ledger steering from gap rate {3}, taking the first offer:",
+                Runs.Length, Seed, Seed + (ulong)Runs.Length - 1, t.Hueco));
+            sb.AppendLine();
+            sb.AppendLine("| | min | mean | max |");
+            sb.AppendLine("|---|---|---|---|");
+            sb.AppendLine(string.Format(C, "| return to player | {0:F4} | {1:F4} | {2:F4} |", Runs.Min(r => r.Return), Runs.Average(r => r.Return), Runs.Max(r => r.Return)));
+            sb.AppendLine(string.Format(C, "| final gap rate | {0} | {1:F1} | {2} |", Runs.Min(r => r.FinalHueco), Runs.Average(r => r.FinalHueco), Runs.Max(r => r.FinalHueco)));
+            sb.AppendLine(string.Format(C, "| mean gap rate over the run | {0:F1} | {1:F1} | {2:F1} |", Runs.Min(r => r.MeanHueco), Runs.Average(r => r.MeanHueco), Runs.Max(r => r.MeanHueco)));
+            sb.AppendLine(string.Format(C, "| spins at gap rate 10 or 50 | {0:P1} | {1:P1} | {2:P1} |", Runs.Min(r => r.ShareAtBounds(10, 50)), Runs.Average(r => r.ShareAtBounds(10, 50)), Runs.Max(r => r.ShareAtBounds(10, 50))));
+            sb.AppendLine();
+            sb.AppendLine(string.Format(C, "{0} of {1} runs end with the return in [0.95, 0.97] and the gap rate strictly inside (10, 50). Final gap rates: {2}.",
+                InBand, Runs.Length, string.Join(", ", Runs.Select(r => r.FinalHueco))));
+            sb.AppendLine();
+            sb.AppendLine("The ledger compares the return over all spins with the band every 20 spins and moves the gap rate one point while the ratio is outside it. " +
+                          "Late in a long run the ratio moves little per spin, so near an edge of the band the spins' own spread carries it back and forth across the edge many times, " +
+                          "and each crossing moves the gap rate one more point: the gap rate swings between a value below and a value above the balance point, " +
+                          "further the flatter the return curve is and the larger the spread of the wins.");
+            sb.AppendLine();
+        }
+        sb.AppendLine("## By gap rate");
+        sb.AppendLine();
+        sb.AppendLine($"Base game exact (every layout and symbol enumerated); bonus return {(BonusSimulated ? "simulated" : "exact")}.");
+        sb.AppendLine();
+        sb.AppendLine("| gap rate | return | base | bonus | hit rate | bonus rate | bonus share |");
+        sb.AppendLine("|---|---|---|---|---|---|---|");
+        for (int h = 0; h < 100; h++)
+        {
+            var r = Rows[h];
+            sb.AppendLine(string.Format(C, "| {0}{1} | {2:F4} | {3:F4} | {4:F4}{5} | {6:P2} | {7:P3} | {8:P1} |", h, h == t.Hueco ? " (default)" : "",
+                r.Return, r.BaseReturn, r.BonusReturn, BonusSimulated ? string.Format(C, " ± {0:F4}", BonusReturnError[h]) : "",
+                r.HitRate, r.BonusRate, r.BonusShare));
+        }
+        return sb.ToString();
+    }
+
+    private static string DesignNote(MachineTheme t) => t.Id switch
+    {
+        0 => "Design: most of the return comes from the three reels all showing a symbol on the line (bars, same bars, crown, wilds), which makes the return fall steeply as the gap rate rises, so the ledger's one-point steps have a strong effect. " +
+             "Pays are kept small and whole (the largest line pay is 50, three wilds) so the spread of the wins stays low; the big wins come from the bonus game, where the 200 bale and the x2 lamp give up to 460 x bet. " +
+             "The balance point (return 0.96) sits near gap rate 29, in the middle of the ledger's range 10 to 50, so its swings stay inside it.",
+        1 => "Design: five paylines and the forced bonus line (2 % of spins) make the bonus game a large, steady part of the return that the gap rate does not touch; only the line pays of the spins outside the gap layout move with it, so the return falls by under a point per gap-rate point. " +
+             "Mixed bars pay nothing here (five lines would make them too frequent); a single pearl on a line gives the bet back, same-kind lines pay 7 to 60, three wilds 200. " +
+             "The balance point is near gap rate 29. With this flat curve and the bonus game's spread, the ledger's swings reach its bounds 10 and 50 (see Regulated play).",
+        _ => "Design: the same reels as Ambergrove, with smaller line pays because the progressive board makes the bonus game worth about a quarter of the return (up to 800 x bet on a grown board). " +
+             "The line pays need all three reels showing a symbol, so the return falls steeply with the gap rate; whole, small pays keep the spread low. The balance point is near gap rate 31.",
+    };
+}
