@@ -8,7 +8,7 @@ namespace Orovane.Game.Machine;
 /// after another on the cells the machine has already drawn, with the slow suspense stop of the
 /// third reel and its lights when the machine asks for it.
 /// </summary>
-public sealed class CS_REELS
+public sealed class CS_REELS : IReels
 {
     public const int Count = 3;
 
@@ -93,7 +93,8 @@ public sealed class CS_REELS
                 paso++;
                 if (!STOP_SPIN) yield return Wait.Seconds(0.1);
             }
-            int symbol = MAQUINA?.COMB[a + 3] ?? 0;
+            var comb = MAQUINA?.COMB;
+            int symbol = comb is not null && comb.Count > a + 3 ? comb[a + 3] : 0;
             Log.Info("(MAQUINA.COMB[(a+3)] " + symbol);
             CS_REEL_[a].STOP(symbol);
         }
@@ -107,11 +108,13 @@ public sealed class CS_REELS
     public void STOP_REELS() => STOP_SPIN = true;
 
     /// <summary>Lights the result picture of a winning cell: <paramref name="line"/> 1 for a top-row cell, else 0.</summary>
-    public void ILUMNINAR(int reel, int line, bool ilu = true)
+    public void ILUMNINAR(int reel, int line, bool ilu)
     {
         if (reel is < 0 or >= Count) return;
         CS_REEL_[reel].ILUMINAR(line);
     }
+
+    public bool PARADA(int reel) => reel is >= 0 and < Count && CS_REEL_[reel].PARADA();
 
     /// <summary>Every reel is at rest.</summary>
     public bool PARADOS => CS_REEL_[0].EnParada && CS_REEL_[1].EnParada && CS_REEL_[2].EnParada;

@@ -10,7 +10,7 @@ namespace Orovane.Game.Machine;
 /// two actions the composition root binds. Press timing runs on real time, so a slowed game clock
 /// does not stretch a press.
 /// </summary>
-public sealed class CS_SPIN_LONGPRESS
+public sealed class CS_SPIN_LONGPRESS : ISpinButton
 {
     public const string NORMAL = "NORMAL";
     public const string STOP = "STOP";

@@ -20,3 +20,14 @@ public interface IReelsMachine
     /// <summary>The picture of a symbol by index.</summary>
     Image SYMBOL_IMAGEN(int symbol);
 }
+
+/// <summary>The machine as the reels see it.</summary>
+public sealed class MaquinaReelSource(CS_MAQUINA maquina) : IReelsMachine
+{
+    private static readonly Image None = new("", "");
+
+    public IReadOnlyList<int> COMB => maquina.COMB;
+    public Image SELECT_SYMBOL_SP(int reel) => maquina.SELECT_SYMBOL_SP(reel);
+    public Image LOADsimbolos(int reel, int line) => maquina.LOADsimbolos(reel, line) ?? None;
+    public Image SYMBOL_IMAGEN(int symbol) => symbol >= 0 && symbol < maquina.simbolos.Length ? maquina.simbolos[symbol] : None;
+}
