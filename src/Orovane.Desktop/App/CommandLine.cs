@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     /// <summary>Frames to draw flat out for the frame benchmark; null is a normal run.</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>Shows the renderer's showcase (every kind of node) in place of the game.</summary>
+    public bool Showcase { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -36,6 +39,7 @@ public static class CommandLine
           --screenshot FILE      write a PNG of the window just before quitting
           --bench-frames N       draw N frames of the first scene flat out (no vsync), print the median
                                  and p99 frame time in ms, then quit
+          --showcase             show the renderer's showcase of every kind of node instead of the game
           -h, --help             show this text
         """;
 
@@ -68,6 +72,10 @@ public static class CommandLine
                 case "-h":
                 case "--help":
                     o = o with { Help = true };
+                    break;
+
+                case "--showcase":
+                    o = o with { Showcase = true };
                     break;
 
                 case "--theme":

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orovane.Desktop.Platform;
+using Orovane.Game.Core;
 using Orovane.Game.Platform;
 
 namespace Orovane.Desktop.App;
@@ -62,34 +63,39 @@ public static class GameApp
         public int Run()
         {
             var device = new DesktopDevice(dataDir, log);
-            using var window = new GameWindow(o.Theme, device, log);
-            window.Open($"Orovane Slots - {FallbackScenes.ThemeNames[o.Theme]}");
+            var input = new DesktopInput();
+            using var window = new GameWindow(o.Theme, device, input, log);
+            window.Open($"Orovane Slots - {ThemeTable.Rows[o.Theme].Name}");
 
-            var loading = SceneFactory.Loading(o.Theme, device, log);
-            window.Show(loading.Scene);
-            loading.Scene.Start();
+            // The loading scene: CS_LOADING asks the loader for the game scene and shows its progress;
+            // the loader builds it one step per frame.
+            var loader = new GameLoader(o, dataDir, device, input, log, window.Warm);
+            var loading = new CS_LOADING(log, loader);
+            var loadingScheduler = new Scheduler(new SystemClock(), log);
+            var loadingRoot = Orovane.Game.Scene.LoadingScene.Build(o.Theme, loading);
+            window.Show(new SimpleScene(loadingRoot, loadingScheduler, () => loadingScheduler.Start(loading.Start(), "CS_LOADING")));
+            window.Scene!.Start();
 
-            // The game scene is built off the main thread while the loading scene draws its bar; it is
-            // started on the main thread once shown.
-            var building = Task.Run(() => SceneFactory.Game(o.Theme, dataDir, device, log));
-            var buildWatch = System.Diagnostics.Stopwatch.StartNew();
-            int loadingFrames = 0;
-            while (!building.IsCompleted || loadingFrames < 2)
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!loading.Done)
             {
-                loading.Report(building.IsCompleted ? 1f : Estimate(buildWatch.Elapsed.TotalSeconds));
                 if (!window.Frame() || window.CloseRequested)
                 {
                     log.Info("QUIT DURING LOADING");
                     return 0;
                 }
-                loadingFrames++;
+                loader.Load?.Advance();
             }
-            loading.Done();
-            var game = building.Result; // a failed build rethrows here and ends the run with its error
+            var game = loader.Result;
+            if (game is null)
+            {
+                log.Error("GAME SCENE FAILED TO BUILD; see the lines above");
+                return 1;
+            }
 
             window.Show(game);
             game.Start();
-            log.Info($"GAME SCENE SHOWN after {buildWatch.Elapsed.TotalSeconds:0.00} s");
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"GAME SCENE SHOWN after {watch.Elapsed.TotalSeconds:0.00} s"));
 
             if (o.BenchFrames is int n) return Bench(window, n, device);
 
@@ -97,19 +103,16 @@ public static class GameApp
             bool first = true;
             while (true)
             {
-                bool quitNow = o.QuitAfter is double q && !first && shownAt.Elapsed.TotalSeconds >= q;
                 // --quit-after 0 ends right after the first frame of the game scene.
-                bool lastFrame = quitNow || (o.QuitAfter == 0 && first);
+                bool lastFrame = o.QuitAfter is double q && (first ? q == 0 : shownAt.Elapsed.TotalSeconds >= q);
                 string? shotError = null;
                 bool go = window.Frame(lastFrame && o.Screenshot is not null ? () => shotError = GameWindow.CaptureScreen(o.Screenshot) : null);
                 first = false;
-                if (lastFrame || !go || window.CloseRequested)
+                if (lastFrame) return Finish(o.Screenshot, shotError);
+                if (!go || window.CloseRequested)
                 {
-                    if (!lastFrame && o.Screenshot is not null)
-                    {
-                        // Quit by the player or the game: one more frame to photograph.
-                        window.Frame(() => shotError = GameWindow.CaptureScreen(o.Screenshot));
-                    }
+                    // Quit by the player or the game: one more frame to photograph when asked.
+                    if (o.Screenshot is not null) window.Frame(() => shotError = GameWindow.CaptureScreen(o.Screenshot));
                     return Finish(o.Screenshot, shotError);
                 }
             }
@@ -151,7 +154,5 @@ public static class GameApp
             return Finish(o.Screenshot, shotError);
         }
 
-        /// <summary>Progress while the build gives none: quick at first, then closing in on 90 %.</summary>
-        private static float Estimate(double seconds) => (float)(0.9 * (1 - Math.Exp(-seconds / 0.6)));
     }
 }

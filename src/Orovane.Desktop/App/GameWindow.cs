@@ -23,6 +23,7 @@ public sealed class GameWindow : IDisposable
 
     private readonly ILog _log;
     private readonly DesktopDevice _device;
+    private readonly DesktopInput _input;
     private readonly int _theme;
     private RenderTexture2D _canvas;
     private int _supersample;
@@ -37,10 +38,11 @@ public sealed class GameWindow : IDisposable
     private readonly Vec2[] _touchAt = new Vec2[10];
     private bool _mouseDown;
 
-    public GameWindow(int theme, DesktopDevice device, ILog log)
+    public GameWindow(int theme, DesktopDevice device, DesktopInput input, ILog log)
     {
         _theme = theme;
         _device = device;
+        _input = input;
         _log = log;
     }
 
@@ -88,12 +90,15 @@ public sealed class GameWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Paints the cached pictures a tree will need, so its first frame is complete.</summary>
+    public void Warm(Node canvas) => _renderer.Prepare(canvas);
+
     /// <summary>One frame: input, the scene's update and sequences, drawing. Returns false when the game should stop.</summary>
     public bool Frame(Action? beforeSwap = null)
     {
         var scene = Scene ?? throw new InvalidOperationException("no scene");
         ApplyDeviceRequests();
-        ReadInput(scene);
+        ReadInput();
         scene.Scheduler.Tick();
 
         var ctx = _renderer.Context;
@@ -171,10 +176,10 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    private void ReadInput(IScene scene)
+    private void ReadInput()
     {
         var router = _router!;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) scene.BackKey();
+        _input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape);
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) router.Type(c);
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) router.Backspace();

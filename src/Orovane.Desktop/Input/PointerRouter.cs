@@ -88,7 +88,10 @@ public sealed class PointerRouter
         var f = LiveFocus();
         if (f is null || codepoint < 32 || codepoint == 127 || codepoint > 0x10FFFF) return;
         if (codepoint is >= 0xD800 and <= 0xDFFF) return;
-        f.Text += char.ConvertFromUtf32(codepoint);
+        var add = char.ConvertFromUtf32(codepoint);
+        // The field cuts what is too long; never let it cut a character in half.
+        if (f.Text.Length + add.Length > f.MaxLength) return;
+        f.Text += add;
     }
 
     public void Backspace()

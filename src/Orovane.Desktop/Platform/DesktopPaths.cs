@@ -3,7 +3,7 @@ namespace Orovane.Desktop.Platform;
 /// <summary>The game's data folder: the user's data home (XDG on Linux, the app-data folder elsewhere), or --data-dir.</summary>
 public static class DesktopPaths
 {
-    public const string AppFolder = "OrovaneSlots";
+    public const string AppFolder = "Orovane";
 
     public static string DataDir(string? overrideDir)
     {

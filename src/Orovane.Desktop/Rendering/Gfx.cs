@@ -144,6 +144,11 @@ public static class Gfx
     {
         if (w <= 0 || h <= 0 || t <= 0) return;
         r = Math.Clamp(r, 0, MathF.Min(w, h) / 2f);
+        if (w <= 2 * t || h <= 2 * t)
+        {
+            Rounded(x, y, w, h, r, c); // all outline
+            return;
+        }
         int steps = r <= 0 ? 1 : Math.Clamp((int)(r / 3f) + 3, 3, 12);
         // Walk the four corners once, emitting a band between the outer and inner path.
         Span<Vector2> outer = stackalloc Vector2[4 * (steps + 1)];

@@ -23,6 +23,19 @@ public static class NodeLook
         return c with { A = c.A * inheritedAlpha };
     }
 
+    /// <summary>An image's gradient bottom through the same material and alpha as its colour, or null.</summary>
+    public static Rgba? Bottom(Image img, float inheritedAlpha)
+    {
+        if (img.GradientBottom is not { } b) return null;
+        var m = img.Material;
+        if (m is not null)
+        {
+            if (m.HasColor("_Color")) b = b.Multiply(m.GetColor("_Color", Rgba.White));
+            if (m.HasColor("_TintColor")) b = b.Multiply(m.GetColor("_TintColor", Rgba.White));
+        }
+        return b with { A = b.A * inheritedAlpha };
+    }
+
     public static float Hue(Node n)
     {
         var m = n.Material;

@@ -17,8 +17,19 @@ public sealed class ButtonDrawer : INodeDrawer
     {
         var b = (Button)node;
         var tint = NodeLook.Tint(b, state.Alpha);
-        if (b.Pressed) tint = ColorMath.Scale(tint, 0.8f);
-        else if (!b.Interactable) tint = Rgba.Lerp(tint, new Rgba(0.45f, 0.45f, 0.45f, tint.A), 0.55f);
-        ImageDrawer.DrawImage(b, tint, ctx);
+        var bottom = NodeLook.Bottom(b, state.Alpha);
+        if (b.Pressed)
+        {
+            tint = ColorMath.Scale(tint, 0.8f);
+            if (bottom is { } pb) bottom = ColorMath.Scale(pb, 0.8f);
+        }
+        else if (!b.Interactable)
+        {
+            tint = Dim(tint);
+            if (bottom is { } db) bottom = Dim(db);
+        }
+        ImageDrawer.DrawImage(b, tint, bottom, ctx);
     }
+
+    private static Rgba Dim(Rgba c) => Rgba.Lerp(c, new Rgba(0.45f, 0.45f, 0.45f, c.A), 0.55f);
 }

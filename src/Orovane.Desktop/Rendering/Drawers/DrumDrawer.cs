@@ -46,16 +46,26 @@ public sealed class DrumDrawer : INodeDrawer
         float blur = float.IsNaN(d.MotionBlur) ? 0 : Math.Clamp(d.MotionBlur, 0f, 1f);
         float alpha = state.Alpha * d.Color.A;
 
-        // Glows go first, beneath the pictures.
+        // Lit faces sit on a warm, pulsing plate beneath their pictures.
+        float pulse = 0.8f + 0.2f * MathF.Sin(ctx.RealTime * 7f);
         for (int i = 0; i < Drum.Faces; i++)
         {
             if (!d.Lit[i]) continue;
             float phi = DrumProjection.FaceAngle(i, d.Angle);
-            var (y, scale, visible) = DrumProjection.Project(phi, r);
-            if (!visible || MathF.Abs(y) > h / 2) continue;
-            float pulse = 0.75f + 0.25f * MathF.Sin(ctx.RealTime * 7f);
-            ctx.Glow.Draw(new Vector2(0, y), s * 1.7f * scale, s * 1.5f * scale * DrumProjection.Shade(phi),
-                new Rgba(1f, 0.9f, 0.45f, alpha), pulse);
+            var (yTop, sTop, vTop) = DrumProjection.Project(MathF.Min(89.5f, phi + halfArc * 1.08f), r);
+            var (yBot, _, vBot) = DrumProjection.Project(MathF.Max(-89.5f, phi - halfArc * 1.08f), r);
+            if (!vTop && !vBot) continue;
+            yTop = MathF.Max(yTop, -h / 2);
+            yBot = MathF.Min(yBot, h / 2);
+            if (yBot <= yTop) continue;
+            float pw = MathF.Min(w - 6, s * 1.12f * sTop);
+            float shade = DrumProjection.Shade(phi);
+            var glowTop = new Rgba(1f, 0.93f, 0.55f, alpha * pulse);
+            var glowBottom = new Rgba(1f, 0.68f, 0.12f, alpha * pulse);
+            Gfx.RoundedGradient(-pw / 2, yTop, pw, yBot - yTop, MathF.Min(18f, (yBot - yTop) / 3),
+                Gfx.ToColor(ColorMath.Scale(glowTop, 0.4f + 0.6f * shade)), Gfx.ToColor(ColorMath.Scale(glowBottom, 0.4f + 0.6f * shade)));
+            Gfx.RoundedOutline(-pw / 2, yTop, pw, yBot - yTop, MathF.Min(18f, (yBot - yTop) / 3), 3f,
+                Gfx.ToColor(new Rgba(1f, 1f, 0.85f, alpha * pulse)));
         }
 
         Gfx.BeginPremultiplied();

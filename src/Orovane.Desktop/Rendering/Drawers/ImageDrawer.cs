@@ -11,11 +11,11 @@ public sealed class ImageDrawer : INodeDrawer
     public void Draw(Node node, in DrawState state, RenderContext ctx)
     {
         var img = (Image)node;
-        DrawImage(img, NodeLook.Tint(img, state.Alpha), ctx);
+        DrawImage(img, NodeLook.Tint(img, state.Alpha), NodeLook.Bottom(img, state.Alpha), ctx);
     }
 
     /// <summary>Shared with the button drawer, which passes a pressed or disabled tint.</summary>
-    public static void DrawImage(Image img, Rgba tint, RenderContext ctx)
+    public static void DrawImage(Image img, Rgba tint, Rgba? bottom, RenderContext ctx)
     {
         float w = img.Size.X, h = img.Size.Y;
         if (w <= 0 || h <= 0 || tint.A <= 0) return;
@@ -32,17 +32,17 @@ public sealed class ImageDrawer : INodeDrawer
         var painter = ctx.Painters.Get(img.Picture);
         if (fill >= 1f)
         {
-            painter.Draw(new Paint(-w / 2, -h / 2, w, h, tint, hue, ctx, img));
+            painter.Draw(new Paint(-w / 2, -h / 2, w, h, tint, hue, ctx, img, bottom));
             return;
         }
         switch (img.Fill)
         {
             case FillMethod.Horizontal:
                 // The art is painted into the filled part, so a bar keeps its rounded ends as it grows.
-                painter.Draw(new Paint(-w / 2, -h / 2, w * fill, h, tint, hue, ctx, img));
+                painter.Draw(new Paint(-w / 2, -h / 2, w * fill, h, tint, hue, ctx, img, bottom));
                 break;
             case FillMethod.Vertical:
-                painter.Draw(new Paint(-w / 2, h / 2 - h * fill, w, h * fill, tint, hue, ctx, img));
+                painter.Draw(new Paint(-w / 2, h / 2 - h * fill, w, h * fill, tint, hue, ctx, img, bottom));
                 break;
             case FillMethod.Radial:
                 Gfx.Pie(Vector2.Zero, MathF.Min(w, h) / 2f, 0, 360f * fill,

@@ -4,26 +4,30 @@ using Orovane.Game.Platform;
 namespace Orovane.Desktop.Rendering.Painters;
 
 /// <summary>
-/// "background": the theme's backdrop behind the cabinet: a deep vertical gradient, slow light rays
-/// from behind the reels, a diamond lattice, drifting sparkles and a vignette.
+/// "cabinet_background": the theme's backdrop behind the cabinet, in the scene's colours (the image's
+/// colour at the top, its gradient bottom below): slow light rays from behind the reels, a diamond
+/// lattice, sparkles that twinkle in place and a vignette.
 /// </summary>
 public sealed class BackgroundPainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["background"];
+    public IEnumerable<string> Pictures => ["cabinet_background", "background"];
 
     public void Draw(in Paint p)
     {
-        var pal = Palette.For(p.Theme);
-        Gfx.RectGradientV(p.X, p.Y, p.W, p.H * 0.5f, p.C(ColorMath.Scale(pal.Deep, 0.8f)), p.C(pal.Base));
-        Gfx.RectGradientV(p.X, p.Y + p.H * 0.5f, p.W, p.H * 0.5f, p.C(pal.Base), p.C(ColorMath.Scale(pal.Deep, 0.7f)));
+        var top = p.Tint;
+        var bottom = p.Bottom ?? Paint.Shade(top, 0.3f);
+        var mid = Rgba.Lerp(top, bottom, 0.35f);
+        Gfx.RectGradientV(p.X, p.Y, p.W, p.H * 0.45f, p.S(Paint.Shade(top, 0.85f)), p.S(mid));
+        Gfx.RectGradientV(p.X, p.Y + p.H * 0.45f, p.W, p.H * 0.55f, p.S(mid), p.S(bottom));
 
         // Rays from a point behind the reels, turning slowly.
         var c = new Vector2(p.X + p.W / 2, p.Y + p.H * 0.42f);
         float len = MathF.Max(p.W, p.H) * 1.1f;
-        int rays = 18;
+        const int rays = 18;
         float turn = p.Time * 4f;
-        var rayCore = p.C(pal.Light.WithAlpha(0.16f));
-        var rayEnd = p.C(pal.Light.WithAlpha(0f));
+        var light = Paint.Shade(top, 1.6f);
+        var rayCore = p.S(light.WithAlpha(0.13f * top.A));
+        var rayEnd = p.S(light.WithAlpha(0f));
         for (int i = 0; i < rays; i++)
         {
             float a0 = (turn + i * 360f / rays) * MathF.PI / 180f;
@@ -33,7 +37,7 @@ public sealed class BackgroundPainter : IPainter
         }
 
         // A faint diamond lattice.
-        var lattice = p.C(pal.Metal.WithAlpha(0.045f));
+        var lattice = p.S(light.WithAlpha(0.05f * top.A));
         float step = p.W / 6f;
         for (float x = p.X - p.H; x < p.X + p.W + p.H; x += step)
         {
@@ -42,17 +46,18 @@ public sealed class BackgroundPainter : IPainter
         }
 
         // Sparkles on fixed seeds so they twinkle in place.
+        var spark = Paint.Shade(top, 1.85f);
         for (int i = 0; i < 26; i++)
         {
             float sx = p.X + Hash(i * 3 + 1) * p.W, sy = p.Y + Hash(i * 3 + 2) * p.H;
             float tw = 0.5f + 0.5f * MathF.Sin(p.Time * (1.5f + Hash(i * 3 + 3) * 2.5f) + i);
             float s = (3f + Hash(i * 7) * 5f) * (0.4f + 0.6f * tw);
-            Gfx.Star(new(sx, sy), s * 2.2f, s * 0.35f, 4, p.C(pal.Metal.WithAlpha(0.55f * tw)), p.C(pal.Metal.WithAlpha(0f)));
+            Gfx.Star(new(sx, sy), s * 2.2f, s * 0.35f, 4, p.S(spark.WithAlpha(0.6f * tw * top.A)), p.S(spark.WithAlpha(0f)));
         }
 
         // Vignette at the edges.
-        var dark = p.C(new Rgba(0, 0, 0, 0.55f));
-        var none = p.C(new Rgba(0, 0, 0, 0));
+        var dark = Gfx.ToColor(new Rgba(0, 0, 0, 0.5f * top.A));
+        var none = Gfx.ToColor(new Rgba(0, 0, 0, 0));
         Gfx.RectGradientV(p.X, p.Y, p.W, p.H * 0.12f, dark, none);
         Gfx.RectGradientV(p.X, p.Y + p.H * 0.85f, p.W, p.H * 0.15f, none, dark);
         Gfx.RectGradientH(p.X, p.Y, p.W * 0.12f, p.H, dark, none);

@@ -1,3 +1,4 @@
+using Orovane.Game.Core;
 using Orovane.Game.Platform;
 
 namespace Orovane.Desktop.Rendering.Painters;
@@ -12,14 +13,14 @@ public sealed class ButtonPainter : IPainter
 
     public void Draw(in Paint p)
     {
-        var pal = Palette.For(p.Theme);
+        var accent = ThemePalette.Accent[Math.Clamp(p.Theme, 0, 2)];
         var (top, bottom) = (p.Node?.Picture ?? "button") switch
         {
             "button_gold" => (Rgba.Hex("ffe27a"), Rgba.Hex("d58a10")),
             "button_red" => (Rgba.Hex("ff7a6a"), Rgba.Hex("b3121d")),
             "button_green" => (Rgba.Hex("8cf27a"), Rgba.Hex("1f8f2a")),
             "button_blue" => (Rgba.Hex("7ad0ff"), Rgba.Hex("1558b3")),
-            _ => (Rgba.Lerp(pal.Accent, Rgba.White, 0.35f), ColorMath.Scale(pal.Accent, 0.7f)),
+            _ => (Rgba.Lerp(accent, Rgba.White, 0.35f), ColorMath.Scale(accent, 0.6f)),
         };
         float r = MathF.Min(p.H * 0.5f, MathF.Max(p.Node?.CornerRadius ?? 0f, p.H * 0.3f));
         float depth = MathF.Max(3f, p.H * 0.08f);

@@ -2,31 +2,36 @@ using Orovane.Game.Platform;
 
 namespace Orovane.Desktop.Rendering.Painters;
 
-/// <summary>"bar_back": the sunken track of a progress bar; "bar_fill": its glowing fill (the image's fill amount sets its width).</summary>
+/// <summary>
+/// Progress bars in the scene's colour: "loading_bar_fill" and "bar_fill" are the glowing fill (the
+/// image's fill amount sets its width, the ends stay round), "bar_back" the sunken track.
+/// </summary>
 public sealed class ProgressBarPainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["bar_back", "bar_fill"];
+    public IEnumerable<string> Pictures => ["loading_bar_fill", "bar_fill", "bar_back"];
 
     public void Draw(in Paint p)
     {
-        var pal = Palette.For(p.Theme);
         float r = p.H / 2f;
         if (p.Node?.Picture == "bar_back")
         {
-            Gfx.RoundedGradient(p.X, p.Y, p.W, p.H, r, p.C(pal.MetalDark), p.C(pal.Metal));
+            Gfx.RoundedGradient(p.X, p.Y, p.W, p.H, r, p.S(Paint.Shade(p.Tint, 0.6f)), p.S(Paint.Shade(p.Tint, 1.3f)));
             float inset = MathF.Max(2f, p.H * 0.12f);
             Gfx.RoundedGradient(p.X + inset, p.Y + inset, p.W - 2 * inset, p.H - 2 * inset, r - inset,
-                p.C(new Rgba(0, 0, 0, 0.85f)), p.C(ColorMath.Scale(pal.Deep, 1.4f)));
+                Gfx.ToColor(new Rgba(0, 0, 0, 0.85f * p.Tint.A)), p.S(Paint.Shade(p.Tint, 0.25f)));
             return;
         }
-        float pad = MathF.Max(2f, p.H * 0.12f);
-        float w = MathF.Max(p.H - 2 * pad, p.W - 2 * pad);
-        float h = p.H - 2 * pad;
-        float x = p.X + pad, y = p.Y + pad;
-        Gfx.RoundedGradient(x, y, w, h, h / 2, p.C(Rgba.Lerp(pal.Glow, Rgba.White, 0.55f)), p.C(ColorMath.Scale(pal.Glow, 0.75f)), p.C(pal.Glow));
+        // Never thinner than a round dot, so a bar just started still shows.
+        float w = MathF.Max(p.H, p.W);
+        Gfx.RoundedGradient(p.X, p.Y, w, p.H, r, p.S(Paint.Shade(p.Tint, 1.55f)), p.S(Paint.Shade(p.Tint, 0.7f)), p.S(p.Tint));
+        Gfx.RoundedGradient(p.X + r * 0.5f, p.Y + p.H * 0.1f, w - r, p.H * 0.36f, p.H * 0.18f,
+            Gfx.ToColor(new Rgba(1, 1, 1, 0.5f * p.Tint.A)), Gfx.ToColor(new Rgba(1, 1, 1, 0.05f * p.Tint.A)));
         // A highlight running along the fill, so a waiting bar still looks alive.
-        float t = p.Time * 0.8f % 1f;
-        float sx = x + (w - h) * t;
-        Gfx.RoundedGradient(sx, y + h * 0.12f, h, h * 0.35f, h * 0.17f, p.C(new Rgba(1, 1, 1, 0.55f)), p.C(new Rgba(1, 1, 1, 0.1f)));
+        if (w > p.H * 2)
+        {
+            float t = p.Time * 0.7f % 1f;
+            float sx = p.X + (w - p.H) * t;
+            Gfx.Disc(new(sx + p.H / 2, p.Y + p.H / 2), p.H * 0.45f, Gfx.ToColor(new Rgba(1, 1, 1, 0.45f * p.Tint.A)), Gfx.ToColor(new Rgba(1, 1, 1, 0)));
+        }
     }
 }
