@@ -22,10 +22,11 @@ internal static class Art
         if (outline > 0)
         {
             var oc = p.C(outlineColor);
-            const int n = 8;
+            // Thin outlines close with the four diagonals; thick ones need the axes too.
+            int n = outline < 2.5f ? 4 : 8;
             for (int i = 0; i < n; i++)
             {
-                float a = MathF.Tau * i / n;
+                float a = MathF.Tau * i / n + MathF.PI / 4f;
                 Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, size, spacing, oc);
             }
         }
