@@ -70,16 +70,16 @@ public abstract class SpinFacePainter(string picture) : IPainter
         float t = MathF.Max(3f, r * 0.28f);
         for (int k = 0; k < 2; k++)
         {
-            float from = k * 180f + 20f, to = k * 180f + 150f;
+            float from = k * 180f + 30f, to = k * 180f + 130f;
             Gfx.Ring(c, r - t / 2 - 2, r + t / 2 + 2, p.C(Art.Ink), from - 4, to + 2);
             Gfx.Ring(c, r - t / 2, r + t / 2, p.C(Rgba.White), from, to);
             float a = (to - 90f) * MathF.PI / 180f;
             var tip = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
             var dir = new Vector2(-MathF.Sin(a), MathF.Cos(a));
             var side = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var head = tip + dir * t * 1.3f;
-            Gfx.Triangle(head + dir * 2.5f, tip + side * (t * 1.25f), tip - side * (t * 1.25f), p.C(Art.Ink));
-            Gfx.Triangle(head, tip + side * t, tip - side * t, p.C(Rgba.White));
+            var head = tip + dir * t * 2.1f;
+            Gfx.Triangle(head + dir * 3f, tip + side * (t * 1.6f + 3f) - dir * 1.5f, tip - side * (t * 1.6f + 3f) - dir * 1.5f, p.C(Art.Ink));
+            Gfx.Triangle(head, tip + side * t * 1.6f, tip - side * t * 1.6f, p.C(Rgba.White));
         }
     }
 }

@@ -48,10 +48,10 @@ public sealed class CS_REELS : IReels
     public Material SIMBOLO_NORMAL = new("SIMBOLO_NORMAL");
     public Material SIMBOLO_ILUMINADO = new("SIMBOLO_ILUMINADO");
 
-    /// <summary>The suspense lights around the third reel.</summary>
+    /// <summary>The suspense lights of the third reel: a frame round it and two lamps (above and below it).</summary>
     public Image luz_1 = new("luz_1", "reel_suspense_light");
-    public Image luz_2 = new("luz_2", "reel_suspense_light");
-    public Image luz_3 = new("luz_3", "reel_suspense_light");
+    public Image luz_2 = new("luz_2", "payline_marker");
+    public Image luz_3 = new("luz_3", "payline_marker");
 
     // ---- state ----
 

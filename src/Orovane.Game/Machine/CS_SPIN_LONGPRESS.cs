@@ -27,17 +27,34 @@ public sealed class CS_SPIN_LONGPRESS : ISpinButton
     public CS_SPIN_LONGPRESS(GameContext ctx)
     {
         _ctx = ctx;
-        buton.Picture = IM_NORMAL;
-        buton.PointerDown += PointerDown;
-        buton.PointerUp += PointerUp;
+        buton = new Button("buton", IM_NORMAL);
         ctx.Scheduler.AddUpdate(Update);
         id_dedo = 0;
     }
 
     // ---- scene ----
 
-    /// <summary>The button; its picture is the current face.</summary>
-    public Button buton = new("buton");
+    private Button _buton = null!;
+
+    /// <summary>The button; its picture is the current face. A button set here takes over the face and the pointer.</summary>
+    public Button buton
+    {
+        get => _buton;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            string face = _buton?.Picture ?? IM_NORMAL;
+            if (_buton is not null)
+            {
+                _buton.PointerDown -= PointerDown;
+                _buton.PointerUp -= PointerUp;
+            }
+            _buton = value;
+            _buton.Picture = face;
+            _buton.PointerDown += PointerDown;
+            _buton.PointerUp += PointerUp;
+        }
+    }
 
     public string IM_NORMAL = "spin_normal";
     public string IM_PRESS = "spin_press";

@@ -89,4 +89,23 @@ public class SpinButtonTests
         Assert.Equal(_button.IM_NORMAL, _button.Face);
         Assert.False(_button.isDown);
     }
+
+    [Fact]
+    public void A_scene_button_put_in_place_of_the_default_one_takes_the_presses_and_the_face()
+    {
+        var old = _button.buton;
+        var scene = new Button("SPIN", "anything");
+        _button.buton = scene;
+        Assert.Equal(_button.IM_NORMAL, scene.Picture);
+
+        old.SendPointerDown(0);
+        old.SendPointerUp(0);
+        Assert.Empty(_fired);
+
+        scene.SendPointerDown(0);
+        S.RunFor(0.2);
+        scene.SendPointerUp(0);
+        Assert.Equal("short", Assert.Single(_fired).What);
+        Assert.Equal(_button.IM_STOP, scene.Picture);
+    }
 }
