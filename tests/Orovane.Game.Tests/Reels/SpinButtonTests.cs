@@ -22,19 +22,21 @@ public class SpinButtonTests
         };
         _button.clic_short = () => _fired.Add(("short", _ctx.Scheduler.RealTime));
         _button.clic_long = () => _fired.Add(("long", _ctx.Scheduler.RealTime));
-        _ctx.Scheduler.RunFor(5); // well into the run, so press times are not near zero
+        _ctx.Scheduler.RunFor(5, 0.25); // well into the run, so press times are not near zero
     }
 
     private Scheduler S => _ctx.Scheduler;
 
     [Theory]
-    [InlineData(1.0)]
-    [InlineData(0.1)]
-    public void A_press_of_at_most_one_second_is_short_and_shows_the_stop_face(double hold)
+    [InlineData(1.0, 0.25)] // frames that add up to exactly one second
+    [InlineData(1.0, 1.0 / 60)] // sixty frames of a sixtieth, whose sum is a hair off
+    [InlineData(0.1, 1.0 / 60)]
+    public void A_press_of_at_most_one_second_is_short_and_shows_the_stop_face(double hold, double frame)
     {
+        S.RunFor(1, 0.25);
         _button.buton.SendPointerDown(0);
         Assert.Equal(_button.IM_PRESS, _button.Face);
-        S.RunFor(hold);
+        S.RunFor(hold, frame);
         _button.buton.SendPointerUp(0);
 
         Assert.Equal([("short", S.RealTime)], _fired);
