@@ -65,4 +65,47 @@ public class MachineReelsTests
         Assert.True(ends > 0, "no ends layout came up");
         Assert.True(lit > 0, "no win lit a picture");
     }
+
+    /// <summary>The spin button, the balance, the machine and the animated reels together, on the virtual clock.</summary>
+    [Fact]
+    public void A_long_press_runs_auto_spins_and_a_short_press_stops_the_reels_and_ends_the_series()
+    {
+        CS_SPIN_LONGPRESS? button = null;
+        var g = new HeadlessGame(0, 9, x =>
+        {
+            x.Maquina.REELS = new CS_REELS(x.Ctx) { MAQUINA = new MaquinaReelSource(x.Maquina) };
+            button = new CS_SPIN_LONGPRESS(x.Ctx);
+            button.clic_short = () => x.Balance.SPIN(false);
+            button.clic_long = () => x.Balance.SPIN(true);
+            x.Maquina.SPIN_LONGPRESS = button;
+            x.Balance.SPIN_LONGPRESS = button;
+        });
+        g.Prefs.SetLong("BALANCE", 1_000_000);
+        var b = button!;
+        int spinsBefore = g.Prefs.GetInt("SPINES");
+
+        b.buton.SendPointerDown(0);
+        g.Scheduler.RunFor(1.5);
+        b.buton.SendPointerUp(0);
+        Assert.True(g.Balance.AUTO);
+        Assert.Equal(b.IM_AUTO, b.Face);
+
+        // Auto-spin keeps going by itself, the face staying on auto.
+        g.Scheduler.RunFor(8);
+        Assert.True(g.Prefs.GetInt("SPINES") - spinsBefore >= 2, "auto-spin did not repeat");
+        Assert.Equal(b.IM_AUTO, b.Face);
+        Assert.True(g.Maquina.ENJUEGO);
+
+        // A short press while the reels turn: stop face, auto off, and the series ends after this spin.
+        Assert.True(g.Scheduler.RunUntil(() => !g.Maquina.REELS!.PARADA(0), 5));
+        int spins = g.Prefs.GetInt("SPINES");
+        b.buton.SendPointerDown(0);
+        b.buton.SendPointerUp(0);
+        Assert.Equal(b.IM_STOP, b.Face);
+        Assert.False(g.Balance.AUTO);
+        Assert.True(g.RunUntilIdle(10));
+        Assert.Equal(spins, g.Prefs.GetInt("SPINES"));
+        Assert.Equal(b.IM_NORMAL, b.Face);
+        Assert.Equal("NORMAL", b.MODO);
+    }
 }
