@@ -1,0 +1,110 @@
+using System.Numerics;
+using Orovane.Desktop.Rendering;
+using Orovane.Game.Core;
+using Orovane.Game.Platform;
+
+namespace Orovane.Desktop.Cabinet;
+
+/// <summary>
+/// The five faces of the spin button: idle (gold, "SPIN" with a hint to hold for auto-spin), pressed,
+/// auto-spin (blue with the turning arrows), stop (red) and stop pressed. A pressed face sits lower
+/// in its rim and darker, so the state reads even on a still screenshot.
+/// </summary>
+public abstract class SpinFacePainter(string picture) : IPainter
+{
+    public IEnumerable<string> Pictures => [picture];
+
+    protected abstract (Rgba Top, Rgba Bottom, string Word, bool Pressed, bool Arrows) Look { get; }
+
+    public void Draw(in Paint p)
+    {
+        var (top, bottom, word, pressed, arrows) = Look;
+        var rim = ThemePalette.Frame[Math.Clamp(p.Theme, 0, 2)];
+        float r = p.H * 0.48f;
+        float depth = p.H * 0.09f;
+        float rimW = p.H * 0.075f;
+
+        // Shadow, the metal rim, the dark well the face sits in.
+        Gfx.Rounded(p.X + p.W * 0.01f, p.Y + depth * 1.4f, p.W, p.H - depth * 0.4f, r, p.C(new Rgba(0, 0, 0, 0.45f)));
+        Gfx.RoundedGradient(p.X, p.Y, p.W, p.H, r, p.C(Art.Lighter(rim, 0.55f)), p.C(Art.Darker(rim, 0.45f)), p.C(rim));
+        Gfx.RoundedOutline(p.X, p.Y, p.W, p.H, r, MathF.Max(1.5f, p.H * 0.015f), p.C(Art.Ink));
+        float wx = p.X + rimW, wy = p.Y + rimW, ww = p.W - 2 * rimW, wh = p.H - 2 * rimW;
+        float wr = r - rimW;
+        Gfx.Rounded(wx, wy, ww, wh, wr, p.C(Art.Darker(bottom, 0.3f)));
+
+        // The face: raised when idle (its darker side shows beneath), flush when pressed.
+        float lift = pressed ? depth * 0.15f : depth;
+        float fy = wy + (pressed ? depth * 0.35f : 0f);
+        float fh = wh - depth * 0.35f;
+        var faceTop = pressed ? Art.Darker(top, 0.82f) : top;
+        var faceBottom = pressed ? Art.Darker(bottom, 0.8f) : bottom;
+        Gfx.Rounded(wx, fy + lift * 0.35f, ww, fh, wr, p.C(Art.Darker(bottom, 0.55f)));
+        Gfx.RoundedGradient(wx, fy, ww, fh - lift * 0.35f, wr, p.C(Art.Lighter(faceTop, 0.3f)), p.C(faceBottom), p.C(faceTop));
+        if (!pressed)
+        {
+            float gh = (fh - lift) * 0.44f;
+            Gfx.RoundedGradient(wx + ww * 0.05f, fy + fh * 0.06f, ww * 0.9f, gh, MathF.Min(wr, gh / 2f),
+                p.C(new Rgba(1, 1, 1, 0.5f)), p.C(new Rgba(1, 1, 1, 0.04f)));
+        }
+        else
+        {
+            // Inner shadow along the top edge of a pushed-in face.
+            Gfx.RoundedGradient(wx, fy, ww, fh * 0.25f, MathF.Min(wr, fh * 0.12f), p.C(new Rgba(0, 0, 0, 0.35f)), p.C(new Rgba(0, 0, 0, 0f)));
+        }
+
+        var centre = new Vector2(p.Centre.X, fy + (fh - lift * 0.35f) * 0.46f);
+        float size = Art.Fit(p, word, fh * 0.56f, ww * (arrows ? 0.5f : 0.66f));
+        float textX = arrows ? centre.X + ww * 0.09f : centre.X;
+        Art.Text(p, word, new Vector2(textX, centre.Y), size, new Rgba(1f, 0.99f, 0.94f), Art.Ink, MathF.Max(2f, size * 0.075f));
+        if (arrows) Arrows(p, new Vector2(centre.X - ww * 0.27f, centre.Y), fh * 0.27f);
+        if (word == "SPIN" && !pressed)
+        {
+            float hint = Art.Fit(p, "HOLD FOR AUTO", fh * 0.15f, ww * 0.6f);
+            Art.Text(p, "HOLD FOR AUTO", new Vector2(centre.X, fy + fh * 0.82f), hint, new Rgba(1f, 0.96f, 0.8f, 0.95f), Art.Ink with { A = 0.8f }, MathF.Max(1f, hint * 0.08f), shadow: false);
+        }
+    }
+
+    /// <summary>Two arrows chasing each other round a circle: auto-spin.</summary>
+    private static void Arrows(in Paint p, Vector2 c, float r)
+    {
+        float t = MathF.Max(3f, r * 0.28f);
+        for (int k = 0; k < 2; k++)
+        {
+            float from = k * 180f + 30f, to = k * 180f + 130f;
+            Gfx.Ring(c, r - t / 2 - 2, r + t / 2 + 2, p.C(Art.Ink), from - 4, to + 2);
+            Gfx.Ring(c, r - t / 2, r + t / 2, p.C(Rgba.White), from, to);
+            float a = (to - 90f) * MathF.PI / 180f;
+            var tip = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            var dir = new Vector2(-MathF.Sin(a), MathF.Cos(a));
+            var side = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var head = tip + dir * t * 2.1f;
+            Gfx.Triangle(head + dir * 3f, tip + side * (t * 1.6f + 3f) - dir * 1.5f, tip - side * (t * 1.6f + 3f) - dir * 1.5f, p.C(Art.Ink));
+            Gfx.Triangle(head, tip + side * t * 1.6f, tip - side * t * 1.6f, p.C(Rgba.White));
+        }
+    }
+}
+
+public sealed class SpinNormalFace() : SpinFacePainter("spin_normal")
+{
+    protected override (Rgba, Rgba, string, bool, bool) Look => (Rgba.Hex("ffd34a"), Rgba.Hex("d86a08"), "SPIN", false, false);
+}
+
+public sealed class SpinPressFace() : SpinFacePainter("spin_press")
+{
+    protected override (Rgba, Rgba, string, bool, bool) Look => (Rgba.Hex("ffd34a"), Rgba.Hex("d86a08"), "SPIN", true, false);
+}
+
+public sealed class SpinAutoFace() : SpinFacePainter("spin_auto")
+{
+    protected override (Rgba, Rgba, string, bool, bool) Look => (Rgba.Hex("5fc8ff"), Rgba.Hex("1640b8"), "AUTO", false, true);
+}
+
+public sealed class SpinStopFace() : SpinFacePainter("spin_stop")
+{
+    protected override (Rgba, Rgba, string, bool, bool) Look => (Rgba.Hex("ff6a5a"), Rgba.Hex("a80e1c"), "STOP", false, false);
+}
+
+public sealed class SpinStopPressFace() : SpinFacePainter("spin_stop_press")
+{
+    protected override (Rgba, Rgba, string, bool, bool) Look => (Rgba.Hex("ff6a5a"), Rgba.Hex("a80e1c"), "STOP", true, false);
+}
