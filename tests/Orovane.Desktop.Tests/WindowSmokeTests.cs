@@ -24,7 +24,7 @@ public class WindowSmokeTests
         var run = Game.Run(TimeSpan.FromSeconds(90), "--theme", "1", "--quit-after", "2", "--screenshot", shot, "--data-dir", dir);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
-        var log = File.ReadAllText(Path.Combine(dir, "orovane.log"));
+        var log = File.ReadAllText(Path.Combine(dir, "orovane-theme1.log"));
         Assert.DoesNotContain("FAILED", log);
         Assert.Contains("CARGA 3", log); // the loading scene ran its course
         var window = Regex.Match(log, @"WINDOW (\d+)x(\d+)");
@@ -36,6 +36,18 @@ public class WindowSmokeTests
         // A real picture of the cabinet: many colours, nothing like a blank or single-colour frame.
         Assert.True(png.DistinctColours > 500, $"{png.DistinctColours} colours");
         Assert.True(png.MeanBrightness is > 0.05 and < 0.9, $"mean brightness {png.MeanBrightness}");
+
+        // The player store is the durable one in the data folder: a second start counts a second session.
+        Assert.Equal(1, Session(dir));
+        var again = Game.Run(TimeSpan.FromSeconds(90), "--theme", "1", "--quit-after", "0", "--data-dir", dir);
+        Assert.True(again.ExitCode == 0, again.Output);
+        Assert.Equal(2, Session(dir));
+    }
+
+    private static int Session(string dir)
+    {
+        using var store = Orovane.Game.Platform.SqlitePreferences.OpenForInspection(Orovane.Game.Platform.DataPaths.StoreFile(1, dir));
+        return store.GetInt("SESSION");
     }
 
     [NeedsDisplayFact]
@@ -45,7 +57,7 @@ public class WindowSmokeTests
         var shot = Path.Combine(dir, "showcase.png");
         var run = Game.Run(TimeSpan.FromSeconds(90), "--showcase", "--theme", "2", "--quit-after", "1", "--screenshot", shot, "--data-dir", dir);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
-        Assert.DoesNotContain("FAILED", File.ReadAllText(Path.Combine(dir, "orovane.log")));
+        Assert.DoesNotContain("FAILED", File.ReadAllText(Path.Combine(dir, "orovane-theme2.log")));
         Assert.True(Png.Read(shot).DistinctColours > 500);
     }
 

@@ -25,8 +25,6 @@ public sealed class GameWindow : IDisposable
     private readonly DesktopDevice _device;
     private readonly DesktopInput _input;
     private readonly int _theme;
-    private RenderTexture2D _canvas;
-    private int _supersample;
     private Renderer _renderer = null!;
     private FontLibrary _fonts = null!;
     private PictureCache _pictures = null!;
@@ -47,6 +45,11 @@ public sealed class GameWindow : IDisposable
     }
 
     public IScene? Scene { get; private set; }
+
+    /// <summary>Where the last frame's time went: the game's update, building the draw, presenting it (the GL work).</summary>
+    public FrameTiming LastFrame { get; private set; }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
     public Letterbox Fit { get; private set; }
     public RenderContext Context => _renderer.Context;
 
@@ -77,7 +80,7 @@ public sealed class GameWindow : IDisposable
         var ctx = new RenderContext(_log, PainterRegistry.Discover(_log), _fonts, _pictures, _glow) { Theme = _theme };
         _pictures.Context = ctx;
         _renderer = Renderer.Discover(ctx);
-        EnsureCanvas();
+        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
     }
 
     public void Show(IScene scene)
@@ -97,34 +100,38 @@ public sealed class GameWindow : IDisposable
     public bool Frame(Action? beforeSwap = null)
     {
         var scene = Scene ?? throw new InvalidOperationException("no scene");
+        long t0 = Stopwatch.GetTimestamp();
         ApplyDeviceRequests();
         ReadInput();
         scene.Scheduler.Tick();
+        long t1 = Stopwatch.GetTimestamp();
 
         var ctx = _renderer.Context;
         ctx.DeltaTime = scene.Scheduler.DeltaTime;
         ctx.Time += scene.Scheduler.DeltaTime;
         ctx.RealTime = (float)Raylib.GetTime();
 
-        EnsureCanvas();
+        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
         _renderer.Prepare(scene.Canvas);
-        Raylib.BeginTextureMode(_canvas);
-        Raylib.ClearBackground(Bars);
-        Rlgl.PushMatrix();
-        Rlgl.Scalef(_supersample, _supersample, 1);
-        _renderer.Draw(scene.Canvas);
-        Rlgl.PopMatrix();
-        Raylib.EndTextureMode();
 
+        // The canvas is drawn straight into the window through a scale, clipped to its letterbox:
+        // canvas coordinates throughout, at the window's own resolution.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
         var (x, y, w, h) = Fit.Viewport;
-        Raylib.DrawTexturePro(_canvas.Texture,
-            new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
-            new Rectangle(x, y, w, h), Vector2.Zero, 0f, Color.White);
+        Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(x, y, 0);
+        Rlgl.Scalef(Fit.Scale, Fit.Scale, 1);
+        _renderer.Draw(scene.Canvas);
+        Rlgl.PopMatrix();
+        Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
+        long t2 = Stopwatch.GetTimestamp();
         beforeSwap?.Invoke();
         Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTiming(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
         return !_device.QuitRequested;
     }
 
@@ -147,18 +154,6 @@ public sealed class GameWindow : IDisposable
             return null;
         }
         catch (Exception ex) { return ex.Message; }
-    }
-
-    private void EnsureCanvas()
-    {
-        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
-        // Draw the canvas at twice its size when the window shows it larger, so big windows stay sharp.
-        int k = Fit.Scale > 1.05f ? 2 : 1;
-        if (_canvas.Id != 0 && k == _supersample) return;
-        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
-        _supersample = k;
-        _canvas = Raylib.LoadRenderTexture(CanvasWidth * k, CanvasHeight * k);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
     }
 
     private void ApplyDeviceRequests()
@@ -222,7 +217,6 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         _pictures?.Dispose();
         _glow?.Dispose();
         _fonts?.Dispose();
@@ -239,3 +233,6 @@ public sealed class GameWindow : IDisposable
 
     internal static Stopwatch StartWatch() => Stopwatch.StartNew();
 }
+
+public readonly record struct FrameTiming(double UpdateMs, double DrawMs, double PresentMs)
+{}

@@ -59,7 +59,7 @@ public sealed class LabelDrawer : INodeDrawer
             float y = top + li * lineHeight + (lineHeight - size) / 2f;
             if (ow > 0.2f)
             {
-                int dirs = ow > 3 ? 16 : 8;
+                int dirs = ow > 6 ? 16 : 8;
                 for (int d = 0; d < dirs; d++)
                 {
                     float a = MathF.Tau * d / dirs;

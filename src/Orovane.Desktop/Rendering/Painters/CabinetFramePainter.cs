@@ -40,17 +40,27 @@ public sealed class CabinetFramePainter : IPainter
         int lamps = Math.Max(6, (int)((p.W - 2 * r) / 44f));
         var lampOn = Paint.Shade(metal, 1.75f);
         var lampOff = Paint.Shade(metal, 0.5f);
+        float top = p.Y + b * 0.5f, bottom = p.Y + p.H - b * 0.5f;
         for (int i = 0; i < lamps; i++)
         {
             float lx = p.X + r + (p.W - 2 * r) * (i + 0.5f) / lamps;
-            bool on = ((int)(p.Time * 5f) + i) % 3 != 0;
-            foreach (float ly in new[] { p.Y + b * 0.5f, p.Y + p.H - b * 0.5f })
-            {
-                if (on) p.Ctx.Glow.Draw(new(lx, ly), b * 2.6f, b * 2.6f, lampOn, 0.55f);
-                Gfx.Disc(new(lx, ly), b * 0.36f, p.S(on ? new Rgba(1, 1, 1, metal.A) : lampOff), p.S(on ? lampOn : Paint.Shade(lampOff, 0.8f)));
-            }
+            bool on = LampOn(p.Time, i);
+            Gfx.Disc(new(lx, top), b * 0.36f, p.S(on ? new Rgba(1, 1, 1, metal.A) : lampOff), p.S(on ? lampOn : Paint.Shade(lampOff, 0.8f)));
+            Gfx.Disc(new(lx, bottom), b * 0.36f, p.S(on ? new Rgba(1, 1, 1, metal.A) : lampOff), p.S(on ? lampOn : Paint.Shade(lampOff, 0.8f)));
         }
+        Gfx.BeginAdditive();
+        for (int i = 0; i < lamps; i++)
+        {
+            if (!LampOn(p.Time, i)) continue;
+            float lx = p.X + r + (p.W - 2 * r) * (i + 0.5f) / lamps;
+            p.Ctx.Glow.DrawAdditive(new(lx, top), b * 2.6f, b * 2.6f, lampOn, 0.55f);
+            p.Ctx.Glow.DrawAdditive(new(lx, bottom), b * 2.6f, b * 2.6f, lampOn, 0.55f);
+        }
+        Gfx.BeginNormal();
     }
+
+    private static bool LampOn(float time, int i) => ((int)(time * 5f) + i) % 3 != 0;
+
 
     private static void Well(in Paint p, float x, float y, float w, float h, float r)
     {
