@@ -66,7 +66,7 @@ public sealed class GameLoader : ISceneLoader
                 var scheduler = new Scheduler(new SystemClock(), _log);
                 if (_options.Showcase)
                 {
-                    Result = new ShowcaseScene(_options.Theme, scheduler, _device, _input);
+                    Result = new ShowcaseScene(_options.Theme, scheduler, _device, _input, _log);
                     return;
                 }
                 var ctx = new GameContext(Store!, scheduler, _log, _device, settings ?? GameSettings.Defaults());

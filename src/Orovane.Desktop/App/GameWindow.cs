@@ -174,17 +174,27 @@ public sealed class GameWindow : IDisposable
     private void ReadInput()
     {
         var router = _router!;
-        _input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape);
-
+        // Keys come from raylib's queue of presses, so a tap shorter than a frame is not lost.
+        _input.BeginFrame();
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            _input.Pressed.Add(k);
+            switch (k)
+            {
+                case KeyboardKey.Escape: _input.BackKeyDown = true; break;
+                case KeyboardKey.Backspace: router.Backspace(); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: router.Submit(); break;
+            }
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) router.Backspace();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) router.Type(c);
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) router.Backspace();
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) router.Submit();
 
-        // On a desktop raylib reports the held left mouse button as touch point 0 as well; real touch
-        // points are used only when they are more than that echo.
+        // On a desktop raylib reports the mouse as touch point 0 as well (same place, same button);
+        // touch points are used only when they are more than that echo.
         int touches = Math.Min(Raylib.GetTouchPointCount(), _touchDown.Length);
         bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool realTouch = touches > 1 || (touches == 1 && !mouseHeld && !_mouseDown);
+        bool echo = touches == 1 && Vector2.Distance(Raylib.GetTouchPosition(0), Raylib.GetMousePosition()) < 1f;
+        bool realTouch = touches > 1 || (touches == 1 && !echo && !mouseHeld && !_mouseDown);
         if (realTouch || AnyTouchDown())
         {
             for (int i = 0; i < _touchDown.Length; i++)
