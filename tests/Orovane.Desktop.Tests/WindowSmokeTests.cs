@@ -24,7 +24,7 @@ public class WindowSmokeTests
         var run = Game.Run(TimeSpan.FromSeconds(90), "--theme", "1", "--quit-after", "2", "--screenshot", shot, "--data-dir", dir);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
-        var log = File.ReadAllText(Path.Combine(dir, "orovane.log"));
+        var log = File.ReadAllText(Path.Combine(dir, "orovane-theme1.log"));
         Assert.DoesNotContain("FAILED", log);
         Assert.Contains("CARGA 3", log); // the loading scene ran its course
         var window = Regex.Match(log, @"WINDOW (\d+)x(\d+)");
@@ -36,6 +36,18 @@ public class WindowSmokeTests
         // A real picture of the cabinet: many colours, nothing like a blank or single-colour frame.
         Assert.True(png.DistinctColours > 500, $"{png.DistinctColours} colours");
         Assert.True(png.MeanBrightness is > 0.05 and < 0.9, $"mean brightness {png.MeanBrightness}");
+
+        // The player store is the durable one in the data folder: a second start counts a second session.
+        Assert.Equal(1, Session(dir));
+        var again = Game.Run(TimeSpan.FromSeconds(90), "--theme", "1", "--quit-after", "0", "--data-dir", dir);
+        Assert.True(again.ExitCode == 0, again.Output);
+        Assert.Equal(2, Session(dir));
+    }
+
+    private static int Session(string dir)
+    {
+        using var store = Orovane.Game.Platform.SqlitePreferences.OpenForInspection(Orovane.Game.Platform.DataPaths.StoreFile(1, dir));
+        return store.GetInt("SESSION");
     }
 
     [NeedsDisplayFact]
@@ -45,7 +57,7 @@ public class WindowSmokeTests
         var shot = Path.Combine(dir, "showcase.png");
         var run = Game.Run(TimeSpan.FromSeconds(90), "--showcase", "--theme", "2", "--quit-after", "1", "--screenshot", shot, "--data-dir", dir);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
-        Assert.DoesNotContain("FAILED", File.ReadAllText(Path.Combine(dir, "orovane.log")));
+        Assert.DoesNotContain("FAILED", File.ReadAllText(Path.Combine(dir, "orovane-theme2.log")));
         Assert.True(Png.Read(shot).DistinctColours > 500);
     }
 
@@ -57,15 +69,128 @@ public class WindowSmokeTests
         Assert.Contains("unknown option '--fullscreen'", run.Output);
     }
 
+    [NeedsDisplayFact]
+    public void The_mouse_presses_buttons_and_focuses_fields_and_the_keyboard_types_and_goes_back()
+    {
+        if (!Xdo.Available) return; // reported by Input_test_needs_xdotool
+        var dir = TempDir.Make();
+        var log = Path.Combine(dir, "orovane-theme0.log");
+        using var game = Game.Start("--showcase", "--quit-after", "60", "--data-dir", dir);
+        WaitForLine(log, "GAME SCENE SHOWN", game);
+        var size = Regex.Match(File.ReadAllText(log), @"WINDOW (\d+)x(\d+)");
+        float scale = int.Parse(size.Groups[2].Value) / 1280f;
+        string window = Xdo.Run("search", "--sync", "--name", "Orovane Slots").Trim().Split('\n')[0];
+
+        // Keys go to the focused window; there is no window manager to give it the focus.
+        Xdo.Run("windowfocus", "--sync", window);
+        // The SPIN button sits at canvas (360, 1175), the code field at (360, 1060). A press is held
+        // for a moment: raylib samples the mouse button once per frame.
+        Xdo.Run("mousemove", "--window", window, S(360 * scale), S(1175 * scale), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        WaitForLine(log, "SHOWCASE SPIN PRESSED", game);
+        Xdo.Run("mousemove", "--window", window, S(360 * scale), S(1060 * scale), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        Thread.Sleep(300);
+        Xdo.Run("type", "--delay", "60", "ab9");
+        // Quick taps, shorter than a frame, still count.
+        Xdo.Run("key", "BackSpace", "Return");
+        WaitForLine(log, "SHOWCASE CODE ab\n", game);
+
+        // Escape is the back key: the game quits long before its --quit-after.
+        Xdo.Run("key", "Escape");
+        Assert.True(game.Process.WaitForExit(20_000), "Escape did not quit the game");
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.DoesNotContain("FAILED", File.ReadAllText(log));
+    }
+
+    [NeedsDisplayFact]
+    public void Escape_is_the_games_back_key()
+    {
+        if (!Xdo.Available) return;
+        var dir = TempDir.Make();
+        var log = Path.Combine(dir, "orovane-theme2.log");
+        using var game = Game.Start("--theme", "2", "--quit-after", "60", "--data-dir", dir);
+        WaitForLine(log, "GAME SCENE SHOWN", game);
+        string window = Xdo.Run("search", "--sync", "--name", "Orovane Slots").Trim().Split('\n')[0];
+        Xdo.Run("windowfocus", "--sync", window);
+        Xdo.Run("key", "Escape");
+        Assert.True(game.Process.WaitForExit(20_000), "Escape did not quit the game");
+        Assert.Equal(0, game.Process.ExitCode);
+    }
+
+    [Fact]
+    public void Input_test_needs_xdotool()
+    {
+        // Says loudly in the test log when the input test above could not run.
+        if (!Xdo.Available && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Console.WriteLine("xdotool is not installed: the window input test did nothing (apt-get install xdotool)");
+    }
+
+    private static string S(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string WaitForLine(string logFile, string fragment, Game.Running game)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until)
+        {
+            if (File.Exists(logFile))
+            {
+                using var f = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                var text = new StreamReader(f).ReadToEnd();
+                if (text.Contains(fragment, StringComparison.Ordinal)) return text;
+            }
+            if (game.Process.HasExited) throw new Xunit.Sdk.XunitException($"the game ended before \"{fragment}\"\n{game.Output()}");
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no \"{fragment}\" in {logFile}");
+    }
+
+    private static class Xdo
+    {
+        public static bool Available { get; } = File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
+
+        public static string Run(params string[] args)
+        {
+            var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(20_000), "xdotool hung");
+            Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+            return output;
+        }
+    }
+
     private static class Game
     {
-        public static (int ExitCode, string Output) Run(TimeSpan limit, params string[] args)
+        public sealed class Running(Process process, Task<string> stdout, Task<string> stderr) : IDisposable
+        {
+            public Process Process { get; } = process;
+            public string Output() => Process.HasExited ? stdout.Result + stderr.Result : "(still running)";
+
+            public void Dispose()
+            {
+                if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+                Process.Dispose();
+            }
+        }
+
+        private static ProcessStartInfo Info(string[] args)
         {
             var dll = Path.Combine(AppContext.BaseDirectory, "Orovane.Desktop.dll");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(dll);
             foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
+            return psi;
+        }
+
+        public static Running Start(params string[] args)
+        {
+            var p = Process.Start(Info(args))!;
+            return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+        }
+
+        public static (int ExitCode, string Output) Run(TimeSpan limit, params string[] args)
+        {
+            using var p = Process.Start(Info(args))!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(limit))

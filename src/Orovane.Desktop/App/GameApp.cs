@@ -30,8 +30,7 @@ public static class GameApp
         string dataDir;
         try
         {
-            dataDir = DesktopPaths.DataDir(o.DataDir);
-            Directory.CreateDirectory(dataDir);
+            dataDir = DataPaths.DataDirectory(o.DataDir);
         }
         catch (Exception ex)
         {
@@ -39,7 +38,7 @@ public static class GameApp
             return 1;
         }
 
-        using var log = new DesktopLog(dataDir);
+        using var log = new DesktopLog(dataDir, o.Theme);
         foreach (var w in parsed.Warnings)
         {
             Console.Error.WriteLine($"Orovane.Desktop: {w}");
@@ -85,6 +84,12 @@ public static class GameApp
                     return 0;
                 }
                 loader.Load?.Advance();
+            }
+            using var store = loader.Store;
+            if (loader.Fatal is not null)
+            {
+                Console.Error.WriteLine($"Orovane.Desktop: {loader.Fatal}");
+                return 1;
             }
             var game = loader.Result;
             if (game is null)
@@ -133,7 +138,9 @@ public static class GameApp
         private int Bench(GameWindow window, int frames, DesktopDevice device)
         {
             device.TargetFrameRate = 0; // flat out; the window has no vsync
+
             var times = new List<double>(frames);
+            var parts = new List<FrameTiming>(frames);
             string? shotError = null;
             for (int i = 0; i < frames; i++)
             {
@@ -141,6 +148,7 @@ public static class GameApp
                 bool last = i == frames - 1;
                 window.Frame(last && o.Screenshot is not null ? () => shotError = GameWindow.CaptureScreen(o.Screenshot) : null);
                 times.Add(w.Elapsed.TotalMilliseconds);
+                parts.Add(window.LastFrame);
                 if (window.CloseRequested) break;
             }
             var sorted = times.OrderBy(t => t).ToList();
@@ -148,6 +156,9 @@ public static class GameApp
             double total = times.Sum();
             string line = string.Create(CultureInfo.InvariantCulture,
                 $"bench frames={times.Count} median={median:0.000} ms p99={p99:0.000} ms max={sorted[^1]:0.000} ms fps={times.Count / (total / 1000.0):0.0}");
+            double Med(Func<FrameTiming, double> f) => GameWindow.Percentile(parts.Select(f).OrderBy(t => t).ToList(), 0.5);
+            line += string.Create(CultureInfo.InvariantCulture,
+                $" (median update={Med(t => t.UpdateMs):0.000} ms draw={Med(t => t.DrawMs):0.000} ms present={Med(t => t.PresentMs):0.000} ms)");
             Console.WriteLine(line);
             log.Info(line.ToUpperInvariant());
             device.TargetFrameRate = 60;

@@ -36,22 +36,40 @@ public sealed class GameLoader : ISceneLoader
     /// <summary>The built scene once the load is done (null if a step failed).</summary>
     public IScene? Result { get; private set; }
 
+    /// <summary>The open player store; the run closes it at the end.</summary>
+    public SqlitePreferences? Store { get; private set; }
+
+    /// <summary>Why the game cannot start (its store is unusable), for the player; null when all is well.</summary>
+    public string? Fatal { get; private set; }
+
     public ISceneLoad LoadSceneAsync(string sceneName)
     {
         GameSettings? settings = null;
-        IPreferences? prefs = null;
         var load = new SteppedSceneLoad(_log)
             .Step("settings", 1, () => settings = GameSettings.Load(Path.Combine(_dataDir, SettingsFileName), Environment.GetEnvironmentVariable, _log))
-            .Step("store", 2, () => prefs = PlayerStore.Open(_options.Theme, _dataDir, _log))
+            .Step("store", 2, () =>
+            {
+                if (_options.Showcase) return;
+                try { Store = PlayerStore.Open(_options.Theme, _dataDir, _log); }
+                catch (PlayerStoreException ex)
+                {
+                    // Never play on a throwaway store: the player's coins would silently not be kept.
+                    Fatal = ex is PlayerStoreLockedException
+                        ? $"the player store of this theme is in use by another running game ({ex.Message})"
+                        : ex.Message;
+                    _log.Error($"PLAYER STORE FAILED: {Fatal}");
+                }
+            })
             .Step("game", 4, () =>
             {
+                if (Fatal is not null) return;
                 var scheduler = new Scheduler(new SystemClock(), _log);
                 if (_options.Showcase)
                 {
-                    Result = new ShowcaseScene(_options.Theme, scheduler, _device, _input);
+                    Result = new ShowcaseScene(_options.Theme, scheduler, _device, _input, _log);
                     return;
                 }
-                var ctx = new GameContext(prefs ?? new MemoryPreferences(_log), scheduler, _log, _device, settings ?? GameSettings.Defaults());
+                var ctx = new GameContext(Store!, scheduler, _log, _device, settings ?? GameSettings.Defaults());
                 var root = GameRoot.Create(ctx, _options.Theme, _input);
                 Result = new SimpleScene(root.Canvas, ctx.Scheduler, root.Start);
             })

@@ -25,8 +25,6 @@ public sealed class GameWindow : IDisposable
     private readonly DesktopDevice _device;
     private readonly DesktopInput _input;
     private readonly int _theme;
-    private RenderTexture2D _canvas;
-    private int _supersample;
     private Renderer _renderer = null!;
     private FontLibrary _fonts = null!;
     private PictureCache _pictures = null!;
@@ -47,6 +45,11 @@ public sealed class GameWindow : IDisposable
     }
 
     public IScene? Scene { get; private set; }
+
+    /// <summary>Where the last frame's time went: the game's update, building the draw, presenting it (the GL work).</summary>
+    public FrameTiming LastFrame { get; private set; }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
     public Letterbox Fit { get; private set; }
     public RenderContext Context => _renderer.Context;
 
@@ -77,7 +80,7 @@ public sealed class GameWindow : IDisposable
         var ctx = new RenderContext(_log, PainterRegistry.Discover(_log), _fonts, _pictures, _glow) { Theme = _theme };
         _pictures.Context = ctx;
         _renderer = Renderer.Discover(ctx);
-        EnsureCanvas();
+        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
     }
 
     public void Show(IScene scene)
@@ -97,34 +100,38 @@ public sealed class GameWindow : IDisposable
     public bool Frame(Action? beforeSwap = null)
     {
         var scene = Scene ?? throw new InvalidOperationException("no scene");
+        long t0 = Stopwatch.GetTimestamp();
         ApplyDeviceRequests();
         ReadInput();
         scene.Scheduler.Tick();
+        long t1 = Stopwatch.GetTimestamp();
 
         var ctx = _renderer.Context;
         ctx.DeltaTime = scene.Scheduler.DeltaTime;
         ctx.Time += scene.Scheduler.DeltaTime;
         ctx.RealTime = (float)Raylib.GetTime();
 
-        EnsureCanvas();
+        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
         _renderer.Prepare(scene.Canvas);
-        Raylib.BeginTextureMode(_canvas);
-        Raylib.ClearBackground(Bars);
-        Rlgl.PushMatrix();
-        Rlgl.Scalef(_supersample, _supersample, 1);
-        _renderer.Draw(scene.Canvas);
-        Rlgl.PopMatrix();
-        Raylib.EndTextureMode();
 
+        // The canvas is drawn straight into the window through a scale, clipped to its letterbox:
+        // canvas coordinates throughout, at the window's own resolution.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
         var (x, y, w, h) = Fit.Viewport;
-        Raylib.DrawTexturePro(_canvas.Texture,
-            new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
-            new Rectangle(x, y, w, h), Vector2.Zero, 0f, Color.White);
+        Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(x, y, 0);
+        Rlgl.Scalef(Fit.Scale, Fit.Scale, 1);
+        _renderer.Draw(scene.Canvas);
+        Rlgl.PopMatrix();
+        Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
+        long t2 = Stopwatch.GetTimestamp();
         beforeSwap?.Invoke();
         Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTiming(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
         return !_device.QuitRequested;
     }
 
@@ -149,18 +156,6 @@ public sealed class GameWindow : IDisposable
         catch (Exception ex) { return ex.Message; }
     }
 
-    private void EnsureCanvas()
-    {
-        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
-        // Draw the canvas at twice its size when the window shows it larger, so big windows stay sharp.
-        int k = Fit.Scale > 1.05f ? 2 : 1;
-        if (_canvas.Id != 0 && k == _supersample) return;
-        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
-        _supersample = k;
-        _canvas = Raylib.LoadRenderTexture(CanvasWidth * k, CanvasHeight * k);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
-    }
-
     private void ApplyDeviceRequests()
     {
         if (_device.TargetFrameRate != _appliedFps)
@@ -179,17 +174,27 @@ public sealed class GameWindow : IDisposable
     private void ReadInput()
     {
         var router = _router!;
-        _input.BackKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape);
-
+        // Keys come from raylib's queue of presses, so a tap shorter than a frame is not lost.
+        _input.BeginFrame();
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            _input.Pressed.Add(k);
+            switch (k)
+            {
+                case KeyboardKey.Escape: _input.BackKeyDown = true; break;
+                case KeyboardKey.Backspace: router.Backspace(); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: router.Submit(); break;
+            }
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) router.Backspace();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) router.Type(c);
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) router.Backspace();
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) router.Submit();
 
-        // On a desktop raylib reports the held left mouse button as touch point 0 as well; real touch
-        // points are used only when they are more than that echo.
+        // On a desktop raylib reports the mouse as touch point 0 as well (same place, same button);
+        // touch points are used only when they are more than that echo.
         int touches = Math.Min(Raylib.GetTouchPointCount(), _touchDown.Length);
         bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool realTouch = touches > 1 || (touches == 1 && !mouseHeld && !_mouseDown);
+        bool echo = touches == 1 && Vector2.Distance(Raylib.GetTouchPosition(0), Raylib.GetMousePosition()) < 1f;
+        bool realTouch = touches > 1 || (touches == 1 && !echo && !mouseHeld && !_mouseDown);
         if (realTouch || AnyTouchDown())
         {
             for (int i = 0; i < _touchDown.Length; i++)
@@ -222,7 +227,6 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         _pictures?.Dispose();
         _glow?.Dispose();
         _fonts?.Dispose();
@@ -239,3 +243,6 @@ public sealed class GameWindow : IDisposable
 
     internal static Stopwatch StartWatch() => Stopwatch.StartNew();
 }
+
+public readonly record struct FrameTiming(double UpdateMs, double DrawMs, double PresentMs)
+{}

@@ -24,4 +24,13 @@ public sealed class SimpleScene(Node canvas, Scheduler scheduler, Action? start 
 public sealed class DesktopInput : IInput
 {
     public bool BackKeyDown { get; set; }
+
+    /// <summary>Every key that went down this frame, in order (raylib key codes), for keys the game adds later.</summary>
+    public List<Raylib_cs.KeyboardKey> Pressed { get; } = new();
+
+    public void BeginFrame()
+    {
+        BackKeyDown = false;
+        Pressed.Clear();
+    }
 }

@@ -17,7 +17,7 @@ public sealed class ShowcaseScene : IScene
     private readonly ParticleEmitter _coins;
     private float _speed;
 
-    public ShowcaseScene(int theme, Scheduler scheduler, IDevice device, IInput input)
+    public ShowcaseScene(int theme, Scheduler scheduler, IDevice device, IInput input, ILog log)
     {
         _device = device;
         _input = input;
@@ -56,10 +56,15 @@ public sealed class ShowcaseScene : IScene
         });
 
         Canvas.Add(new Slider("VOLUME") { Position = new Vec2(360, 990), Size = new Vec2(420, 40), Value = 0.6f, Color = ThemePalette.Accent[theme] });
-        Canvas.Add(new TextInput("CODE") { Position = new Vec2(360, 1060), Size = new Vec2(420, 64), Placeholder = "PROMO CODE", FontSize = 32 });
+        var code = Canvas.Add(new TextInput("CODE") { Position = new Vec2(360, 1060), Size = new Vec2(420, 64), Placeholder = "PROMO CODE", FontSize = 32 });
+        code.Submitted += text => log.Info($"SHOWCASE CODE {text}");
         Spin = Canvas.Add(new Button("SPIN", "button_gold") { Position = new Vec2(360, 1175), Size = new Vec2(330, 120), CornerRadius = 50 });
         Spin.Add(new Label("SPIN_TEXT", "SPIN") { Size = new Vec2(280, 100), FontSize = 68, Color = Rgba.Hex("5a2a00"), OutlineColor = Rgba.Hex("fff3c4"), OutlineWidth = 2 });
-        Spin.Click += () => _speed = 900f;
+        Spin.Click += () =>
+        {
+            _speed = 900f;
+            log.Info("SHOWCASE SPIN PRESSED");
+        };
 
         _coins = Canvas.Add(new ParticleEmitter("COINS") { Position = new Vec2(360, 900), Size = new Vec2(300, 20), ParticleSize = 54, Spread = 40 });
     }

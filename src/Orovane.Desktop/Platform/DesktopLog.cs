@@ -2,16 +2,19 @@ using Orovane.Game.Platform;
 
 namespace Orovane.Desktop.Platform;
 
-/// <summary>The game's log on a desktop: every line to stderr and to a log file in the data folder.</summary>
+/// <summary>
+/// The game's log on a desktop: every line to stderr and to a log file in the data folder, one per
+/// theme (two themes may run side by side), the previous run's kept beside it.
+/// </summary>
 public sealed class DesktopLog : ILog, IDisposable
 {
-    public const string FileName = "orovane.log";
+    public static string FileName(int theme) => $"orovane-theme{theme}.log";
 
     private readonly TextLog _console;
     private readonly TextLog? _file;
     private readonly StreamWriter? _writer;
 
-    public DesktopLog(string? dataDir, LogLevel minimum = LogLevel.Info)
+    public DesktopLog(string? dataDir, int theme, LogLevel minimum = LogLevel.Info)
     {
         MinimumLevel = minimum;
         _console = new TextLog(Console.Error, minimum);
@@ -19,8 +22,7 @@ public sealed class DesktopLog : ILog, IDisposable
         try
         {
             Directory.CreateDirectory(dataDir);
-            var path = Path.Combine(dataDir, FileName);
-            // One run per file: the previous run's log is kept beside it.
+            var path = Path.Combine(dataDir, FileName(theme));
             if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
             _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             _file = new TextLog(_writer, minimum);

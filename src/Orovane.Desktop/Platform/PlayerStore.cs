@@ -2,12 +2,15 @@ using Orovane.Game.Platform;
 
 namespace Orovane.Desktop.Platform;
 
-/// <summary>Opens the player store of a theme. The only place that knows which store implementation the game uses.</summary>
+/// <summary>Opens the player store of a theme: the durable SQLite store in the data folder.</summary>
 public static class PlayerStore
 {
-    public static IPreferences Open(int theme, string dataDir, ILog log)
+    /// <summary>Throws <see cref="PlayerStoreException"/> when the store cannot be used (another game holds it, no access).</summary>
+    public static SqlitePreferences Open(int theme, string dataDir, ILog log)
     {
-        log.Warn($"PLAYER STORE IN MEMORY (theme {theme}); nothing is kept after this run");
-        return new MemoryPreferences(log);
+        var path = DataPaths.StoreFile(theme, dataDir);
+        var store = new SqlitePreferences(path, log);
+        log.Info($"PLAYER STORE {path}");
+        return store;
     }
 }

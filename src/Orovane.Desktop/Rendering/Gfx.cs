@@ -140,15 +140,17 @@ public static class Gfx
     public static void Rounded(float x, float y, float w, float h, float r, Color c) => RoundedGradient(x, y, w, h, r, c, c);
 
     /// <summary>The outline of a rounded rectangle, <paramref name="t"/> pixels thick, inside the rectangle.</summary>
-    public static void RoundedOutline(float x, float y, float w, float h, float r, float t, Color c)
+    public static void RoundedOutline(float x, float y, float w, float h, float r, float t, Color c, Color? bottom = null)
     {
         if (w <= 0 || h <= 0 || t <= 0) return;
         r = Math.Clamp(r, 0, MathF.Min(w, h) / 2f);
         if (w <= 2 * t || h <= 2 * t)
         {
-            Rounded(x, y, w, h, r, c); // all outline
+            RoundedGradient(x, y, w, h, r, c, bottom ?? c); // all outline
             return;
         }
+        var cb = bottom ?? c;
+        Color At(float yy) => bottom is null ? c : Mix(c, cb, (yy - y) / h);
         int steps = r <= 0 ? 1 : Math.Clamp((int)(r / 3f) + 3, 3, 12);
         // Walk the four corners once, emitting a band between the outer and inner path.
         Span<Vector2> outer = stackalloc Vector2[4 * (steps + 1)];
@@ -181,7 +183,7 @@ public static class Gfx
         for (int i = 0; i < k; i++)
         {
             int j = (i + 1) % k;
-            Quad(outer[i], outer[j], inner[j], inner[i], c, c, c, c);
+            Quad(outer[i], outer[j], inner[j], inner[i], At(outer[i].Y), At(outer[j].Y), At(inner[j].Y), At(inner[i].Y));
         }
     }
 

@@ -23,13 +23,20 @@ public sealed class GlowSprite : IDisposable
     public void Draw(Vector2 centre, float width, float height, Rgba color, float strength)
     {
         if (!Loaded || strength <= 0) return;
-        var c = Gfx.ToColor(color with { A = Math.Clamp(color.A * strength, 0, 1) });
         Gfx.BeginAdditive();
+        DrawAdditive(centre, width, height, color, strength);
+        Gfx.BeginNormal();
+    }
+
+    /// <summary>One glow inside a run of them: the caller has switched to additive blending (one switch for many lamps).</summary>
+    public void DrawAdditive(Vector2 centre, float width, float height, Rgba color, float strength)
+    {
+        if (!Loaded || strength <= 0) return;
+        var c = Gfx.ToColor(color with { A = Math.Clamp(color.A * strength, 0, 1) });
         Gfx.TexturedQuad(_tex,
             new(centre.X - width / 2, centre.Y - height / 2), new(centre.X + width / 2, centre.Y - height / 2),
             new(centre.X + width / 2, centre.Y + height / 2), new(centre.X - width / 2, centre.Y + height / 2),
             0, 0, 1, 1, c, c);
-        Gfx.BeginNormal();
     }
 
     public void Dispose()

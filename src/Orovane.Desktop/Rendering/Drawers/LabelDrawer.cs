@@ -57,16 +57,17 @@ public sealed class LabelDrawer : INodeDrawer
                 _ => -w / 2,
             };
             float y = top + li * lineHeight + (lineHeight - size) / 2f;
+            var widths = RunWidths(font, line, size);
             if (ow > 0.2f)
             {
-                int dirs = ow > 3 ? 16 : 8;
+                int dirs = ow > 6 ? 16 : 8;
                 for (int d = 0; d < dirs; d++)
                 {
                     float a = MathF.Tau * d / dirs;
-                    DrawLine(font, line, x + MathF.Cos(a) * ow, y + MathF.Sin(a) * ow, size, outline, ctx, outlinePass: true);
+                    DrawLine(font, line, widths, x + MathF.Cos(a) * ow, y + MathF.Sin(a) * ow, size, outline, ctx, outlinePass: true);
                 }
             }
-            DrawLine(font, line, x, y, size, face, ctx, outlinePass: false);
+            DrawLine(font, line, widths, x, y, size, face, ctx, outlinePass: false);
         }
     }
 
@@ -87,11 +88,23 @@ public sealed class LabelDrawer : INodeDrawer
         return w;
     }
 
-    private static void DrawLine(Font font, List<TextRun> line, float x, float y, float size, Raylib_cs.Color color,
+    private float[] _widths = new float[8];
+
+    // Measured once per line and frame, then reused by the outline passes.
+    private float[] RunWidths(Font font, List<TextRun> line, float size)
+    {
+        if (_widths.Length < line.Count) _widths = new float[line.Count * 2];
+        for (int i = 0; i < line.Count; i++)
+            _widths[i] = line[i].Coin ? size * (CoinSize + CoinGap) : Raylib.MeasureTextEx(font, line[i].Text, size, size * Spacing).X;
+        return _widths;
+    }
+
+    private static void DrawLine(Font font, List<TextRun> line, float[] widths, float x, float y, float size, Raylib_cs.Color color,
         RenderContext ctx, bool outlinePass)
     {
-        foreach (var r in line)
+        for (int i = 0; i < line.Count; i++)
         {
+            var r = line[i];
             if (r.Coin)
             {
                 float s = size * CoinSize;
@@ -102,11 +115,11 @@ public sealed class LabelDrawer : INodeDrawer
                     var tint = new Rgba(1, 1, 1, color.A / 255f);
                     ctx.Painters.Get("coin").Draw(new Paint(centre.X - s / 2, centre.Y - s / 2, s, s, tint, 0, ctx));
                 }
-                x += size * (CoinSize + CoinGap);
+                x += widths[i];
                 continue;
             }
             Raylib.DrawTextEx(font, r.Text, new Vector2(x, y), size, size * Spacing, color);
-            x += Raylib.MeasureTextEx(font, r.Text, size, size * Spacing).X;
+            x += widths[i];
         }
     }
 }

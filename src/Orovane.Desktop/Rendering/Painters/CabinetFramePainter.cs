@@ -23,13 +23,13 @@ public sealed class CabinetFramePainter : IPainter
         float r = p.Node is { CornerRadius: > 0 } node ? node.CornerRadius : MathF.Min(44f, p.Min * 0.08f);
         float b = MathF.Max(10f, p.Min * 0.03f);
 
-        Gfx.Rounded(p.X + 4, p.Y + 12, p.W, p.H, r, Gfx.ToColor(new Rgba(0, 0, 0, 0.45f * metal.A)));
-        Gfx.RoundedGradient(p.X, p.Y, p.W, p.H, r, p.S(Paint.Shade(metal, 1.45f)), p.S(Paint.Shade(metal, 0.55f)), p.S(metal));
-        Gfx.RoundedOutline(p.X, p.Y, p.W, p.H, r, 2f, p.S(Paint.Shade(metal, 1.8f)));
-        // The groove between the rim and the body.
-        Gfx.RoundedGradient(p.X + b, p.Y + b, p.W - 2 * b, p.H - 2 * b, MathF.Max(4, r - b * 0.6f),
-            p.S(Paint.Shade(metal, 0.35f)), p.S(Paint.Shade(metal, 0.8f)));
+        // Shadow, rim and groove are bands around the body, not plates beneath it (fill is the cost).
         float bi = b * 1.45f;
+        Gfx.RoundedOutline(p.X + 4, p.Y + 12, p.W, p.H, r, 14f, Gfx.ToColor(new Rgba(0, 0, 0, 0.45f * metal.A)));
+        Gfx.RoundedOutline(p.X, p.Y, p.W, p.H, r, b + 1, p.S(Paint.Shade(metal, 1.45f)), p.S(Paint.Shade(metal, 0.6f)));
+        Gfx.RoundedOutline(p.X, p.Y, p.W, p.H, r, 2f, p.S(Paint.Shade(metal, 1.8f)));
+        Gfx.RoundedOutline(p.X + b, p.Y + b, p.W - 2 * b, p.H - 2 * b, MathF.Max(4, r - b * 0.6f), bi - b + 1,
+            p.S(Paint.Shade(metal, 0.35f)), p.S(Paint.Shade(metal, 0.8f)));
         Gfx.RoundedGradient(p.X + bi, p.Y + bi, p.W - 2 * bi, p.H - 2 * bi, MathF.Max(4, r - bi * 0.6f),
             p.S(Paint.Shade(body, 1.5f)), p.S(Paint.Shade(body, 0.75f)), p.S(body));
         // Gloss on the body's upper part.
@@ -40,24 +40,34 @@ public sealed class CabinetFramePainter : IPainter
         int lamps = Math.Max(6, (int)((p.W - 2 * r) / 44f));
         var lampOn = Paint.Shade(metal, 1.75f);
         var lampOff = Paint.Shade(metal, 0.5f);
+        float top = p.Y + b * 0.5f, bottom = p.Y + p.H - b * 0.5f;
         for (int i = 0; i < lamps; i++)
         {
             float lx = p.X + r + (p.W - 2 * r) * (i + 0.5f) / lamps;
-            bool on = ((int)(p.Time * 5f) + i) % 3 != 0;
-            foreach (float ly in new[] { p.Y + b * 0.5f, p.Y + p.H - b * 0.5f })
-            {
-                if (on) p.Ctx.Glow.Draw(new(lx, ly), b * 2.6f, b * 2.6f, lampOn, 0.55f);
-                Gfx.Disc(new(lx, ly), b * 0.36f, p.S(on ? new Rgba(1, 1, 1, metal.A) : lampOff), p.S(on ? lampOn : Paint.Shade(lampOff, 0.8f)));
-            }
+            bool on = LampOn(p.Time, i);
+            Gfx.Disc(new(lx, top), b * 0.36f, p.S(on ? new Rgba(1, 1, 1, metal.A) : lampOff), p.S(on ? lampOn : Paint.Shade(lampOff, 0.8f)));
+            Gfx.Disc(new(lx, bottom), b * 0.36f, p.S(on ? new Rgba(1, 1, 1, metal.A) : lampOff), p.S(on ? lampOn : Paint.Shade(lampOff, 0.8f)));
         }
+        Gfx.BeginAdditive();
+        for (int i = 0; i < lamps; i++)
+        {
+            if (!LampOn(p.Time, i)) continue;
+            float lx = p.X + r + (p.W - 2 * r) * (i + 0.5f) / lamps;
+            p.Ctx.Glow.DrawAdditive(new(lx, top), b * 2.6f, b * 2.6f, lampOn, 0.55f);
+            p.Ctx.Glow.DrawAdditive(new(lx, bottom), b * 2.6f, b * 2.6f, lampOn, 0.55f);
+        }
+        Gfx.BeginNormal();
     }
+
+    private static bool LampOn(float time, int i) => ((int)(time * 5f) + i) % 3 != 0;
+
 
     private static void Well(in Paint p, float x, float y, float w, float h, float r)
     {
         var top = p.Tint;
         var bottom = p.Bottom ?? Paint.Shade(top, 0.8f);
         float bevel = MathF.Max(4f, p.Min * 0.012f);
-        Gfx.RoundedGradient(x - bevel, y - bevel, w + 2 * bevel, h + 2 * bevel, r + bevel,
+        Gfx.RoundedOutline(x - bevel, y - bevel, w + 2 * bevel, h + 2 * bevel, r + bevel, bevel + 1,
             Gfx.ToColor(new Rgba(0, 0, 0, 0.85f * top.A)), Gfx.ToColor(new Rgba(0.25f, 0.22f, 0.2f, top.A)));
         Gfx.RoundedGradient(x, y, w, h, r, p.S(Paint.Shade(top, 0.7f)), p.S(bottom), p.S(top));
         // The curve of the drums: light in the middle, shadow at the top and bottom.

@@ -20,10 +20,11 @@ public sealed class PanelPainter : IPainter
         float rim = MathF.Max(2f, MathF.Min(5f, p.Min * 0.05f));
         var rimTop = Paint.Shade(baseColor, 1.7f);
         var rimBottom = Paint.Shade(baseColor, 1.2f);
-        Gfx.RoundedGradient(p.X, p.Y, p.W, p.H, r, p.S(rimTop), p.S(rimBottom));
         var top = Paint.Shade(baseColor, 1.25f);
         var bottom = p.Bottom ?? Paint.Shade(baseColor, 0.7f);
-        Gfx.RoundedGradient(p.X + rim, p.Y + rim, p.W - 2 * rim, p.H - 2 * rim, MathF.Max(0, r - rim), p.S(top), p.S(bottom));
+        // The rim is a band, not a plate under the face: every layer costs fill on a software GL.
+        Gfx.RoundedGradient(p.X + rim * 0.5f, p.Y + rim * 0.5f, p.W - rim, p.H - rim, MathF.Max(0, r - rim * 0.5f), p.S(top), p.S(bottom));
+        Gfx.RoundedOutline(p.X, p.Y, p.W, p.H, r, rim, p.S(rimTop), p.S(rimBottom));
         float gh = (p.H - 2 * rim) * 0.42f;
         Gfx.RoundedGradient(p.X + rim * 2, p.Y + rim * 1.5f, p.W - 4 * rim, gh, MathF.Min(MathF.Max(0, r - rim * 2), gh / 2),
             Gfx.ToColor(new Rgba(1, 1, 1, 0.14f * p.Tint.A)), Gfx.ToColor(new Rgba(1, 1, 1, 0f)));
