@@ -184,14 +184,15 @@ public class CS_WINNER
             banner.Scale = new Vec2(s, s);
             yield return Wait.Seconds(0.01);
         }
-        double t = 0, sinceOff = 0;
-        while (sinceOff < 1.2)
+        var clock = _ctx.Scheduler;
+        double started = clock.GameTime, off = double.NaN;
+        while (double.IsNaN(off) || clock.GameTime - off < 1.2)
         {
+            double t = clock.GameTime - started;
             float s = 1f + 0.04f * (float)Math.Sin(t * 2 * Math.PI * 1.6);
             banner.Scale = new Vec2(s, s);
-            yield return Wait.Seconds(0.02);
-            t += 0.02;
-            if (!banner.GetBool("MOSTRAR")) sinceOff += 0.02;
+            yield return Wait.NextFrame;
+            if (double.IsNaN(off) && !banner.GetBool("MOSTRAR")) off = clock.GameTime;
         }
         for (float p = 1; p >= 0f; p -= 0.1f)
         {
