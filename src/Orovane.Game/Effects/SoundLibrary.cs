@@ -78,7 +78,13 @@ public static class SoundLibrary
         return null;
     }
 
-    public static IReadOnlyList<SoundClip> RenderAll() => Recipes.Select(r => r.Make()).ToArray();
+    /// <summary>Makes every clip, in the order of <see cref="Names"/>; the recipes are independent, so they run in parallel.</summary>
+    public static IReadOnlyList<SoundClip> RenderAll()
+    {
+        var clips = new SoundClip[Recipes.Length];
+        Parallel.For(0, Recipes.Length, i => clips[i] = Recipes[i].Make());
+        return clips;
+    }
 
     private static double Hz(double midi) => SoundSynth.Hz(midi);
 

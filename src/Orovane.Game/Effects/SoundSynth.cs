@@ -73,19 +73,19 @@ public sealed class SoundSynth
         double attack = 0.005, double freqEnd = -1, double sustain = 0, double vibrato = 0)
     {
         if (freqEnd <= 0) freqEnd = freq;
-        int s0 = (int)(start * Rate), n = (int)(dur * Rate);
-        double phase = 0;
-        for (int i = 0; i < n; i++)
+        int s0 = (int)(start * Rate), n = Math.Max(1, (int)(dur * Rate));
+        double phase = 0, f = freq;
+        double glide = Math.Pow(freqEnd / freq, 1.0 / n); // per-sample pitch ratio
+        double fall = 1, fallStep = Math.Exp(-4.6 / n);
+        for (int i = 0; i < n; i++, f *= glide, fall *= fallStep)
         {
             int k = s0 + i;
             if (k < 0) continue;
             if (k >= _buf.Length) break;
-            double t = (double)i / Rate, u = (double)i / n;
-            double f = freq * Math.Pow(freqEnd / freq, u);
-            if (vibrato > 0) f *= 1 + 0.006 * vibrato * Math.Sin(2 * Math.PI * 5.5 * t);
-            phase += f / Rate;
-            double env = Envelope(t, u, dur, attack, sustain);
-            _buf[k] += (float)(amp * env * Wave(shape, phase));
+            double t = (double)i / Rate;
+            double fv = vibrato > 0 ? f * (1 + 0.006 * vibrato * Math.Sin(2 * Math.PI * 5.5 * t)) : f;
+            phase += fv / Rate;
+            _buf[k] += (float)(amp * Envelope(t, fall, dur, attack, sustain) * Wave(shape, phase));
         }
         return this;
     }
@@ -113,26 +113,31 @@ public sealed class SoundSynth
         double attack = 0.002, double sustain = 0, double highpass = 0)
     {
         if (cutoffEnd <= 0) cutoffEnd = cutoff;
-        int s0 = (int)(start * Rate), n = (int)(dur * Rate);
-        double lp = 0, hp = 0;
-        for (int i = 0; i < n; i++)
+        int s0 = (int)(start * Rate), n = Math.Max(1, (int)(dur * Rate));
+        double lp = 0, hp = 0, fc = cutoff;
+        double sweep = Math.Pow(cutoffEnd / cutoff, 1.0 / n);
+        double a = 1 - Math.Exp(-2 * Math.PI * fc / Rate);
+        double b = highpass > 0 ? 1 - Math.Exp(-2 * Math.PI * highpass / Rate) : 0;
+        double fall = 1, fallStep = Math.Exp(-4.6 / n);
+        for (int i = 0; i < n; i++, fall *= fallStep)
         {
             int k = s0 + i;
             if (k < 0) continue;
             if (k >= _buf.Length) break;
-            double t = (double)i / Rate, u = (double)i / n;
-            double fc = cutoff * Math.Pow(cutoffEnd / cutoff, u);
-            double a = 1 - Math.Exp(-2 * Math.PI * fc / Rate);
+            if (sweep != 1 && (i & 31) == 0) // the cut-off moves slowly: refresh it every 32 samples
+            {
+                fc = cutoff * Math.Pow(sweep, i);
+                a = 1 - Math.Exp(-2 * Math.PI * fc / Rate);
+            }
             double white = _noise.NextDouble() * 2 - 1;
             lp += a * (white - lp);
             double v = lp;
-            if (highpass > 0)
+            if (b > 0)
             {
-                double b = 1 - Math.Exp(-2 * Math.PI * highpass / Rate);
                 hp += b * (lp - hp);
                 v = lp - hp;
             }
-            _buf[k] += (float)(amp * Envelope(t, u, dur, attack, sustain) * v * 2.5);
+            _buf[k] += (float)(amp * Envelope((double)i / Rate, fall, dur, attack, sustain) * v * 2.5);
         }
         return this;
     }
@@ -190,12 +195,13 @@ public sealed class SoundSynth
         for (int i = 0; i < _buf.Length; i++) _buf[i] *= g;
     }
 
-    private static double Envelope(double t, double u, double dur, double attack, double sustain)
+    // fall: the exponential decay at this point, exp(-4.6 u), kept as a running product by the callers.
+    private static double Envelope(double t, double fall, double dur, double attack, double sustain)
     {
         double a = attack <= 0 ? 1 : Math.Min(1, t / attack);
-        double fall = sustain >= 1 ? 1 : Math.Exp(-4.6 * u) * (1 - sustain) + sustain;
+        double f = sustain >= 1 ? 1 : fall * (1 - sustain) + sustain;
         double release = Math.Min(1, (dur - t) / 0.01); // last 10 ms close smoothly
-        return a * fall * Math.Max(0, release);
+        return a * f * Math.Max(0, release);
     }
 
     private static double Wave(SoundShape shape, double phase)
