@@ -1,3 +1,7 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Orovane.Game.Platform;
+
 namespace Orovane.Game.Core;
 
 /// <summary>
@@ -24,6 +28,60 @@ public sealed class GameSettings
     public string InternetProbeUrl { get; set; } = "";
 
     public static GameSettings Defaults() => new();
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    /// <summary>
+    /// Reads the settings file (JSON, optional) and then the environment variables
+    /// OROVANE_SERVER_URL, OROVANE_SERVER_PASSWORD and OROVANE_INTERNET_PROBE_URL, which win.
+    /// A file that does not parse is logged and ignored: the game runs on its defaults.
+    /// </summary>
+    public static GameSettings Load(string? path, Func<string, string?> env, ILog log)
+    {
+        var s = new GameSettings();
+        if (!string.IsNullOrEmpty(path) && File.Exists(path))
+        {
+            try
+            {
+                s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json) ?? new GameSettings();
+                if (s.StoreLinks is not { Length: 3 }) s.StoreLinks = Pad(s.StoreLinks);
+            }
+            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+            {
+                log.Error($"SETTINGS {path} unreadable ({ex.GetType().Name}: {ex.Message}); using defaults");
+                s = new GameSettings();
+            }
+        }
+        s.ServerUrl = env("OROVANE_SERVER_URL") ?? s.ServerUrl;
+        s.ServerPassword = env("OROVANE_SERVER_PASSWORD") ?? s.ServerPassword;
+        s.InternetProbeUrl = env("OROVANE_INTERNET_PROBE_URL") ?? s.InternetProbeUrl;
+        return s;
+    }
+
+    /// <summary>Writes the settings file, readable by its owner only (it may hold the local server's password).</summary>
+    public void Save(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        string tmp = path + ".tmp";
+        File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    private static string[] Pad(string[]? links)
+    {
+        var r = new[] { "", "", "" };
+        for (int i = 0; links is not null && i < Math.Min(3, links.Length); i++) r[i] = links[i] ?? "";
+        return r;
+    }
 
     public override string ToString() => $"server={(ServerUrl.Length == 0 ? "(none)" : ServerUrl)} password={(ServerPassword.Length == 0 ? "(unset)" : "(set)")}";
 }

@@ -2,12 +2,27 @@ using Orovane.Game.Platform;
 
 namespace Orovane.Game.Tests.Core;
 
-/// <summary>The player store the start-up tests run on; each Open is a new start of the game on the same data.</summary>
+/// <summary>
+/// A real player store file for the start-up tests; each Open closes the previous store and opens the
+/// file again, as a new start of the game would.
+/// </summary>
 public sealed class PlayerStoreFile : IDisposable
 {
-    private readonly MemoryPreferences _prefs = new();
+    private readonly string _dir = Directory.CreateTempSubdirectory("orovane-startup").FullName;
+    private SqlitePreferences? _open;
 
-    public IPreferences Open(ILog log) => _prefs;
+    public string Path => System.IO.Path.Combine(_dir, "player-theme0.db");
 
-    public void Dispose() { }
+    public IPreferences Open(ILog log)
+    {
+        _open?.Dispose();
+        _open = new SqlitePreferences(Path, log);
+        return _open;
+    }
+
+    public void Dispose()
+    {
+        _open?.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
 }

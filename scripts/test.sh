@@ -1,0 +1,16 @@
+#!/usr/bin/env bash
+# Runs every test: installs what is missing (Debian), starts a throwaway PostgreSQL, and runs the
+# suite under a virtual X server when there is no display, so the window smoke test runs too.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+if command -v apt-get >/dev/null; then scripts/deps.sh; fi
+if [ -z "${OROVANE_TEST_PG:-}" ] && [ -z "${OROVANE_SKIP_PG:-}" ]; then
+  eval "$(scripts/pg-temp.sh start)"
+  trap 'scripts/pg-temp.sh stop' EXIT
+fi
+run=(dotnet test Orovane.slnx -c Release --logger "console;verbosity=normal" "$@")
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"
+else
+  "${run[@]}"
+fi
