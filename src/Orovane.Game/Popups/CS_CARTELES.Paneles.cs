@@ -50,7 +50,7 @@ public partial class CS_CARTELES
 
         // "LOGIN": log in with Facebook.
         var login = AddPanel(Panel("LOGIN", 640, 640, "LOG IN"));
-        login.Add(Text("LOGIN_TX", "LOG IN WITH FACEBOOK TO KEEP YOUR COINS SAFE AND PLAY WITH YOUR FRIENDS!", new Vec2(0, -90), 540, 200, 36));
+        login.Add(Text("LOGIN_TX", "LOG IN WITH FACEBOOK\nTO KEEP YOUR COINS SAFE\nAND PLAY WITH YOUR FRIENDS!", new Vec2(0, -90), 540, 200, 36));
         login.Add(ActionButton("LOGIN_FACEBOOK", "LOG IN WITH FACEBOOK", new Vec2(0, 110), "button_blue", _ =>
         {
             if (LOGIN_FACEBOOK is null)
@@ -75,7 +75,7 @@ public partial class CS_CARTELES
 
         // "RATE": the rating prompt after the first mega win.
         var rate = AddPanel(Panel("RATE", 640, 640, "ENJOYING THE GAME?"));
-        rate.Add(Text("RATE_TX", "TELL US WHAT YOU THINK! RATE US IN THE STORE AND GET A GIFT OF COINS.", new Vec2(0, -80), 540, 200, 36));
+        rate.Add(Text("RATE_TX", "TELL US WHAT YOU THINK!\nRATE US IN THE STORE\nAND GET A GIFT OF COINS.", new Vec2(0, -80), 540, 200, 36));
         rate.Add(Text("RATE_STARS", "* * * * *", new Vec2(0, 40), 400, 70, 64, Gold));
         rate.Add(ActionButton("RATE_STORE", "RATE US", new Vec2(0, 150), "button_green", _ =>
         {
@@ -98,7 +98,7 @@ public partial class CS_CARTELES
         }));
 
         // "MENU": volumes, the player's id and the links.
-        var menu = AddPanel(Panel("MENU", 640, 860, "MENU"));
+        var menu = AddPanel(Panel("MENU", 640, 800, "MENU"));
         menu.Add(Text("MENU_MUSIC", "MUSIC", new Vec2(-150, -230), 240, 60, 36, align: TextAlign.Left));
         MENU_TX_MUSIC = menu.Add(Text("TX_MUSIC", "100", new Vec2(220, -230), 120, 60, 36, Gold));
         MENU_SL_MUSIC = menu.Add(new Slider("SL_MUSIC") { Position = new Vec2(0, -170), Size = new Vec2(500, 44), Color = Gold });
@@ -109,7 +109,7 @@ public partial class CS_CARTELES
         menu.Add(ActionButton("MENU_SUPPORT", "SUPPORT", new Vec2(130, 80), "button_blue", _ => Invoke(EMAIL, "EMAIL"), width: 240, height: 80));
         menu.Add(ActionButton("MENU_FACEBOOK", "FACEBOOK", new Vec2(-130, 180), "button_blue", _ => Invoke(IR_FACEBBOK, "IR_FACEBBOK"), width: 240, height: 80));
         menu.Add(ActionButton("MENU_EXIT", "EXIT", new Vec2(130, 180), "button_red", _ => Invoke(EXIT_APP, "EXIT_APP"), width: 240, height: 80));
-        ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 300), 520, 50, 30));
+        ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 290), 520, 50, 30));
 
         // The level-up banner, outside CARTELES: it slides in, pays and slides out by itself.
         LEVEL_UP = ROOT.Add(new Node("LEVEL_UP") { Position = new Vec2(820, -330), Size = new Vec2(600, 220), Visible = false });
