@@ -1,1 +1,1 @@
-Console.WriteLine("Orovane.Desktop");
+return Orovane.Desktop.App.GameApp.Run(args);

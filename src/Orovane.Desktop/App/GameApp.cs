@@ -1,0 +1,158 @@
+using System.Globalization;
+using Orovane.Desktop.Platform;
+using Orovane.Game.Core;
+using Orovane.Game.Platform;
+
+namespace Orovane.Desktop.App;
+
+/// <summary>
+/// A run of the game: the command line, the data folder, the services, the window, the loading scene
+/// while the game scene is built, then the game scene until the player (or --quit-after) ends it.
+/// </summary>
+public static class GameApp
+{
+    public static int Run(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (parsed.Error is not null)
+        {
+            Console.Error.WriteLine($"Orovane.Desktop: {parsed.Error}");
+            return 2;
+        }
+        var o = parsed.Options;
+
+        string dataDir;
+        try
+        {
+            dataDir = DesktopPaths.DataDir(o.DataDir);
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"Orovane.Desktop: the data folder cannot be used: {ex.Message}");
+            return 1;
+        }
+
+        using var log = new DesktopLog(dataDir);
+        foreach (var w in parsed.Warnings)
+        {
+            Console.Error.WriteLine($"Orovane.Desktop: {w}");
+            log.Warn(w);
+        }
+        log.Info($"OROVANE DESKTOP theme={o.Theme} data={dataDir}");
+
+        try
+        {
+            return new Session(o, dataDir, log).Run();
+        }
+        catch (Exception ex)
+        {
+            log.Error($"GAME FAILED: {ex}");
+            return 1;
+        }
+    }
+
+    private sealed class Session(LaunchOptions o, string dataDir, ILog log)
+    {
+        public int Run()
+        {
+            var device = new DesktopDevice(dataDir, log);
+            var input = new DesktopInput();
+            using var window = new GameWindow(o.Theme, device, input, log);
+            window.Open($"Orovane Slots - {ThemeTable.Rows[o.Theme].Name}");
+
+            // The loading scene: CS_LOADING asks the loader for the game scene and shows its progress;
+            // the loader builds it one step per frame.
+            var loader = new GameLoader(o, dataDir, device, input, log, window.Warm);
+            var loading = new CS_LOADING(log, loader);
+            var loadingScheduler = new Scheduler(new SystemClock(), log);
+            var loadingRoot = Orovane.Game.Scene.LoadingScene.Build(o.Theme, loading);
+            window.Show(new SimpleScene(loadingRoot, loadingScheduler, () => loadingScheduler.Start(loading.Start(), "CS_LOADING")));
+            window.Scene!.Start();
+
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!loading.Done)
+            {
+                if (!window.Frame() || window.CloseRequested)
+                {
+                    log.Info("QUIT DURING LOADING");
+                    return 0;
+                }
+                loader.Load?.Advance();
+            }
+            var game = loader.Result;
+            if (game is null)
+            {
+                log.Error("GAME SCENE FAILED TO BUILD; see the lines above");
+                return 1;
+            }
+
+            window.Show(game);
+            game.Start();
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"GAME SCENE SHOWN after {watch.Elapsed.TotalSeconds:0.00} s"));
+
+            if (o.BenchFrames is int n) return Bench(window, n, device);
+
+            var shownAt = System.Diagnostics.Stopwatch.StartNew();
+            bool first = true;
+            while (true)
+            {
+                // --quit-after 0 ends right after the first frame of the game scene.
+                bool lastFrame = o.QuitAfter is double q && (first ? q == 0 : shownAt.Elapsed.TotalSeconds >= q);
+                string? shotError = null;
+                bool go = window.Frame(lastFrame && o.Screenshot is not null ? () => shotError = GameWindow.CaptureScreen(o.Screenshot) : null);
+                first = false;
+                if (lastFrame) return Finish(o.Screenshot, shotError);
+                if (!go || window.CloseRequested)
+                {
+                    // Quit by the player or the game: one more frame to photograph when asked.
+                    if (o.Screenshot is not null) window.Frame(() => shotError = GameWindow.CaptureScreen(o.Screenshot));
+                    return Finish(o.Screenshot, shotError);
+                }
+            }
+        }
+
+        private int Finish(string? screenshot, string? shotError)
+        {
+            if (screenshot is null) { log.Info("QUIT"); return 0; }
+            if (shotError is not null || !File.Exists(screenshot))
+            {
+                log.Error($"SCREENSHOT FAILED: {shotError ?? "no file"}");
+                return 1;
+            }
+            log.Info($"SCREENSHOT {Path.GetFullPath(screenshot)} ({new FileInfo(screenshot).Length} bytes)");
+            return 0;
+        }
+
+        private int Bench(GameWindow window, int frames, DesktopDevice device)
+        {
+            device.TargetFrameRate = 0; // flat out; the window has no vsync
+            var times = new List<double>(frames);
+            string? shotError = null;
+            for (int i = 0; i < frames; i++)
+            {
+                var w = GameWindow.StartWatch();
+                bool last = i == frames - 1;
+                window.Frame(last && o.Screenshot is not null ? () => shotError = GameWindow.CaptureScreen(o.Screenshot) : null);
+                times.Add(w.Elapsed.TotalMilliseconds);
+                if (window.CloseRequested) break;
+            }
+            var sorted = times.OrderBy(t => t).ToList();
+            double median = GameWindow.Percentile(sorted, 0.5), p99 = GameWindow.Percentile(sorted, 0.99);
+            double total = times.Sum();
+            string line = string.Create(CultureInfo.InvariantCulture,
+                $"bench frames={times.Count} median={median:0.000} ms p99={p99:0.000} ms max={sorted[^1]:0.000} ms fps={times.Count / (total / 1000.0):0.0}");
+            Console.WriteLine(line);
+            log.Info(line.ToUpperInvariant());
+            device.TargetFrameRate = 60;
+            return Finish(o.Screenshot, shotError);
+        }
+
+    }
+}

@@ -1,0 +1,124 @@
+using Orovane.Game.Platform;
+
+namespace Orovane.Desktop.Input;
+
+/// <summary>
+/// Turns pointer downs, moves and ups (in canvas coordinates) into control events: a press goes to
+/// the top-most control under the pointer and stays with it until that pointer goes up (the up says
+/// whether the pointer was still inside); sliders follow the pointer while held; a text input takes
+/// the keyboard focus when pressed and loses it when something else is.
+/// Independent of the window so it can be driven by tests.
+/// </summary>
+public sealed class PointerRouter
+{
+    private readonly Dictionary<int, Node> _captured = new();
+
+    public Node Root { get; set; }
+
+    public PointerRouter(Node root) => Root = root;
+
+    public TextInput? Focused { get; private set; }
+
+    /// <summary>The control a pointer holds, if any.</summary>
+    public Node? CapturedBy(int pointerId) => _captured.TryGetValue(pointerId, out var n) ? n : null;
+
+    public void Down(int pointerId, Vec2 p)
+    {
+        if (_captured.ContainsKey(pointerId)) Up(pointerId, p); // a lost up: close the old press first
+
+        var target = HitTest.TopControlAt(Root, p);
+        if (target is not TextInput) SetFocus(null);
+        if (target is null || !HitTest.IsInteractable(target)) return;
+
+        switch (target)
+        {
+            case Button b:
+                b.SendPointerDown(pointerId);
+                if (b.Pressed) _captured[pointerId] = b;
+                break;
+            case Slider s:
+                _captured[pointerId] = s;
+                Drag(s, p);
+                break;
+            case TextInput t:
+                SetFocus(t);
+                break;
+        }
+    }
+
+    public void Move(int pointerId, Vec2 p)
+    {
+        if (_captured.TryGetValue(pointerId, out var n) && n is Slider s && s.Interactable && s.VisibleInTree) Drag(s, p);
+    }
+
+    public void Up(int pointerId, Vec2 p)
+    {
+        if (!_captured.Remove(pointerId, out var n)) return;
+        switch (n)
+        {
+            case Button b:
+                bool inside = b.VisibleInTree && b.Contains(p) && ReferenceEquals(HitTest.TopControlAt(Root, p), b);
+                b.SendPointerUp(pointerId, inside);
+                break;
+            case Slider s when s.Interactable && s.VisibleInTree:
+                Drag(s, p);
+                break;
+        }
+    }
+
+    /// <summary>Ends every press (the window lost its pointer, or the scene changed).</summary>
+    public void CancelAll()
+    {
+        foreach (var (id, n) in _captured.ToArray())
+            if (n is Button b) b.SendPointerUp(id, inside: false);
+        _captured.Clear();
+    }
+
+    public void SetFocus(TextInput? input)
+    {
+        if (ReferenceEquals(Focused, input)) return;
+        if (Focused is not null) Focused.Focused = false;
+        Focused = input;
+        if (input is not null) input.Focused = true;
+    }
+
+    /// <summary>A typed character for the focused input (control characters are ignored).</summary>
+    public void Type(int codepoint)
+    {
+        var f = LiveFocus();
+        if (f is null || codepoint < 32 || codepoint == 127 || codepoint > 0x10FFFF) return;
+        if (codepoint is >= 0xD800 and <= 0xDFFF) return;
+        var add = char.ConvertFromUtf32(codepoint);
+        // The field cuts what is too long; never let it cut a character in half.
+        if (f.Text.Length + add.Length > f.MaxLength) return;
+        f.Text += add;
+    }
+
+    public void Backspace()
+    {
+        var f = LiveFocus();
+        if (f is null || f.Text.Length == 0) return;
+        var t = f.Text;
+        int cut = t.Length >= 2 && char.IsLowSurrogate(t[^1]) && char.IsHighSurrogate(t[^2]) ? 2 : 1;
+        f.Text = t[..^cut];
+    }
+
+    public void Submit()
+    {
+        var f = LiveFocus();
+        f?.Submit();
+    }
+
+    private TextInput? LiveFocus()
+    {
+        if (Focused is not null && !Focused.VisibleInTree) SetFocus(null);
+        return Focused;
+    }
+
+    private static void Drag(Slider s, Vec2 p)
+    {
+        if (s.Size.X <= 0) return;
+        var local = s.ToLocal(p);
+        s.Value = (local.X + s.Size.X / 2f) / s.Size.X;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Orovane.Game.Platform;
+
+namespace Orovane.Desktop.Rendering.Drawers;
+
+/// <summary>A button: its picture, pressed (smaller and darker, with its label) or switched off (dimmed).</summary>
+public sealed class ButtonDrawer : INodeDrawer
+{
+    public const float PressedScale = 0.94f;
+
+    public Type NodeType => typeof(Button);
+
+    public Matrix3x2 Extra(Node node) =>
+        node is Button { Pressed: true } ? Matrix3x2.CreateScale(PressedScale) : Matrix3x2.Identity;
+
+    public void Draw(Node node, in DrawState state, RenderContext ctx)
+    {
+        var b = (Button)node;
+        var tint = NodeLook.Tint(b, state.Alpha);
+        var bottom = NodeLook.Bottom(b, state.Alpha);
+        if (b.Pressed)
+        {
+            tint = ColorMath.Scale(tint, 0.8f);
+            if (bottom is { } pb) bottom = ColorMath.Scale(pb, 0.8f);
+        }
+        else if (!b.Interactable)
+        {
+            tint = Dim(tint);
+            if (bottom is { } db) bottom = Dim(db);
+        }
+        ImageDrawer.DrawImage(b, tint, bottom, ctx);
+    }
+
+    private static Rgba Dim(Rgba c) => Rgba.Lerp(c, new Rgba(0.45f, 0.45f, 0.45f, c.A), 0.55f);
+}

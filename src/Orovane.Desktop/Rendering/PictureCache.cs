@@ -1,0 +1,63 @@
+using Orovane.Game.Platform;
+using Raylib_cs;
+
+namespace Orovane.Desktop.Rendering;
+
+/// <summary>
+/// Pictures painted once into textures, for things drawn many times or bent (drum faces, particles).
+/// A texture holds premultiplied colour; draw it with <see cref="Gfx.BeginPremultiplied"/>.
+/// Pictures are painted in <see cref="Flush"/>, which runs between frames (never inside the canvas).
+/// </summary>
+public sealed class PictureCache : IDisposable
+{
+    private readonly Dictionary<(string Id, int Size, int Theme), RenderTexture2D> _textures = new();
+    private readonly HashSet<(string Id, int Size, int Theme)> _wanted = new();
+
+    public RenderContext? Context { get; set; }
+
+    /// <summary>Sizes are rounded up to a few buckets so a scaled drum does not fill the cache.</summary>
+    public static int Bucket(float pixels) => pixels <= 64 ? 64 : pixels <= 128 ? 128 : pixels <= 256 ? 256 : 512;
+
+    /// <summary>The texture of a picture (its content is flipped vertically, as render targets are), or null until painted.</summary>
+    public Texture2D? Get(string id, float pixels)
+    {
+        var ctx = Context;
+        if (ctx is null) return null;
+        var key = (id, Bucket(pixels), ctx.Theme);
+        if (_textures.TryGetValue(key, out var rt)) return rt.Texture;
+        _wanted.Add(key);
+        return null;
+    }
+
+    /// <summary>Asks for a picture ahead of drawing.</summary>
+    public void Want(string id, float pixels)
+    {
+        if (Context is { } ctx) _wanted.Add((id, Bucket(pixels), ctx.Theme));
+    }
+
+    public void Flush()
+    {
+        var ctx = Context;
+        if (ctx is null || _wanted.Count == 0) return;
+        foreach (var key in _wanted)
+        {
+            if (_textures.ContainsKey(key)) continue;
+            var rt = Raylib.LoadRenderTexture(key.Size, key.Size);
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Gfx.BeginNormal();
+            ctx.Painters.Get(key.Id).Draw(new Paint(0, 0, key.Size, key.Size, Rgba.White, 0, ctx));
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            _textures[key] = rt;
+        }
+        _wanted.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var rt in _textures.Values) Raylib.UnloadRenderTexture(rt);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,39 @@
+using Orovane.Game.Platform;
+
+namespace Orovane.Desktop.Rendering;
+
+/// <summary>The shared things every drawer and painter may use during a frame.</summary>
+public sealed class RenderContext
+{
+    public RenderContext(ILog log, PainterRegistry painters, FontLibrary fonts, PictureCache pictures, GlowSprite glow)
+    {
+        Log = log;
+        Painters = painters;
+        Fonts = fonts;
+        Pictures = pictures;
+        Glow = glow;
+    }
+
+    public ILog Log { get; }
+    public PainterRegistry Painters { get; }
+    public FontLibrary Fonts { get; }
+    public PictureCache Pictures { get; }
+    public GlowSprite Glow { get; }
+
+    /// <summary>The theme being shown (0, 1, 2); painters choose palettes by it.</summary>
+    public int Theme { get; set; }
+
+    /// <summary>Game seconds since the scene started (stops with time scale 0) and of the last frame.</summary>
+    public float Time { get; set; }
+    public float DeltaTime { get; set; }
+
+    /// <summary>Real seconds, for things that move even when the game is paused (caret blink).</summary>
+    public float RealTime { get; set; }
+
+    private readonly HashSet<string> _logged = new(StringComparer.Ordinal);
+
+    public void WarnOnce(string line)
+    {
+        if (_logged.Add(line)) Log.Warn(line);
+    }
+}

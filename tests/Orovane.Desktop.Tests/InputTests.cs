@@ -1,0 +1,204 @@
+using Orovane.Desktop.Input;
+using Orovane.Game.Platform;
+
+namespace Orovane.Desktop.Tests;
+
+public class HitTestTests
+{
+    // A canvas like the game's: root centred, children relative to it.
+    private static Node Root() => new("ROOT") { Position = new Vec2(360, 640), Size = new Vec2(720, 1280) };
+
+    [Fact]
+    public void The_last_drawn_control_wins_and_children_are_over_their_parent()
+    {
+        var root = Root();
+        var under = root.Add(new Button("UNDER") { Size = new Vec2(300, 300) });
+        var over = root.Add(new Button("OVER") { Size = new Vec2(100, 100) });
+        var panel = root.Add(new Button("PANEL") { Position = new Vec2(0, 400), Size = new Vec2(400, 200) });
+        var child = panel.Add(new Button("CHILD") { Size = new Vec2(50, 50) });
+
+        Assert.Same(over, HitTest.TopControlAt(root, new Vec2(360, 640)));
+        Assert.Same(under, HitTest.TopControlAt(root, new Vec2(360 + 120, 640)));
+        Assert.Same(child, HitTest.TopControlAt(root, new Vec2(360, 1040)));
+        Assert.Same(panel, HitTest.TopControlAt(root, new Vec2(360 + 150, 1040)));
+        Assert.Null(HitTest.TopControlAt(root, new Vec2(10, 10)));
+    }
+
+    [Fact]
+    public void Hidden_and_collapsed_controls_are_not_there()
+    {
+        var root = Root();
+        var under = root.Add(new Button("UNDER") { Size = new Vec2(300, 300) });
+        var popup = root.Add(new Node("POPUP") { Visible = false });
+        popup.Add(new Button("OK") { Size = new Vec2(300, 300) });
+        var opening = root.Add(new Node("OPENING") { Scale = new Vec2(0, 0) });
+        opening.Add(new Button("CLOSE") { Size = new Vec2(300, 300) });
+
+        Assert.Same(under, HitTest.TopControlAt(root, new Vec2(360, 640)));
+    }
+
+    [Fact]
+    public void A_switched_off_control_on_top_keeps_the_press_from_what_is_beneath()
+    {
+        var root = Root();
+        var spin = root.Add(new Button("SPIN") { Size = new Vec2(300, 300) });
+        var backdrop = root.Add(new Button("BACKDROP") { Size = new Vec2(720, 1280), Interactable = false });
+        int clicks = 0;
+        spin.Click += () => clicks++;
+
+        var router = new PointerRouter(root);
+        router.Down(0, new Vec2(360, 640));
+        router.Up(0, new Vec2(360, 640));
+        Assert.Equal(0, clicks);
+        Assert.False(spin.Pressed);
+
+        backdrop.Visible = false;
+        router.Down(0, new Vec2(360, 640));
+        router.Up(0, new Vec2(360, 640));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Scaled_and_rotated_parents_move_the_hit_area()
+    {
+        var root = Root();
+        var holder = root.Add(new Node("HOLDER") { Position = new Vec2(200, 0), Scale = new Vec2(2, 2), Rotation = 90 });
+        var b = holder.Add(new Button("B") { Position = new Vec2(50, 0), Size = new Vec2(40, 20) });
+        // Local (50, 0) scaled by 2 and turned a quarter clockwise lands 100 px below the holder.
+        Assert.Same(b, HitTest.TopControlAt(root, new Vec2(360 + 200, 640 + 100)));
+        // Its 40 x 20 box becomes 40 tall and 80 wide on screen.
+        Assert.Same(b, HitTest.TopControlAt(root, new Vec2(360 + 200 + 15, 640 + 100 + 35)));
+        Assert.Null(HitTest.TopControlAt(root, new Vec2(360 + 200 + 25, 640 + 100)));
+    }
+}
+
+public class PointerRouterTests
+{
+    private static (Node Root, Button Button, List<string> Events) OneButton()
+    {
+        var root = new Node("ROOT") { Position = new Vec2(360, 640) };
+        var b = root.Add(new Button("B") { Size = new Vec2(200, 100) });
+        var events = new List<string>();
+        b.PointerDown += id => events.Add($"down {id}");
+        b.PointerUp += id => events.Add($"up {id}");
+        b.Click += () => events.Add("click");
+        return (root, b, events);
+    }
+
+    [Fact]
+    public void A_press_released_inside_clicks_with_the_pointer_id()
+    {
+        var (root, b, events) = OneButton();
+        var r = new PointerRouter(root);
+        r.Down(0, new Vec2(360, 640));
+        Assert.True(b.Pressed);
+        r.Move(0, new Vec2(380, 650));
+        r.Up(0, new Vec2(380, 650));
+        Assert.Equal(["down 0", "up 0", "click"], events);
+        Assert.False(b.Pressed);
+    }
+
+    [Fact]
+    public void A_press_dragged_off_the_button_goes_up_without_a_click()
+    {
+        var (root, _, events) = OneButton();
+        var r = new PointerRouter(root);
+        r.Down(0, new Vec2(360, 640));
+        r.Up(0, new Vec2(10, 10));
+        Assert.Equal(["down 0", "up 0"], events);
+    }
+
+    [Fact]
+    public void Each_touch_point_keeps_its_own_press()
+    {
+        var (root, b, events) = OneButton();
+        var r = new PointerRouter(root);
+        r.Down(1, new Vec2(360, 640));
+        r.Up(0, new Vec2(360, 640)); // another pointer's up does not end it
+        Assert.True(b.Pressed);
+        r.Up(1, new Vec2(360, 640));
+        Assert.Equal(["down 1", "up 1", "click"], events);
+    }
+
+    [Fact]
+    public void A_button_switched_off_during_the_press_still_goes_up_but_does_not_click()
+    {
+        var (root, b, events) = OneButton();
+        var r = new PointerRouter(root);
+        r.Down(0, new Vec2(360, 640));
+        b.Interactable = false;
+        r.Up(0, new Vec2(360, 640));
+        Assert.Equal(["down 0", "up 0"], events);
+    }
+
+    [Fact]
+    public void Sliders_follow_the_held_pointer_and_clamp()
+    {
+        var root = new Node("ROOT") { Position = new Vec2(360, 640) };
+        var s = root.Add(new Slider("VOL") { Size = new Vec2(400, 40) });
+        var values = new List<float>();
+        s.ValueChanged += values.Add;
+        var r = new PointerRouter(root);
+        r.Down(0, new Vec2(360 - 100, 640));
+        Assert.Equal(0.25f, s.Value, 3);
+        r.Move(0, new Vec2(360 + 100, 900)); // off the track vertically: still dragging
+        Assert.Equal(0.75f, s.Value, 3);
+        r.Move(0, new Vec2(2000, 640));
+        Assert.Equal(1f, s.Value);
+        r.Up(0, new Vec2(2000, 640));
+        r.Move(0, new Vec2(360, 640)); // released: no more dragging
+        Assert.Equal(1f, s.Value);
+        Assert.Equal([0.25f, 0.75f, 1f], values);
+    }
+
+    [Fact]
+    public void A_text_input_takes_the_focus_and_the_keys_and_loses_it_to_a_press_elsewhere()
+    {
+        var root = new Node("ROOT") { Position = new Vec2(360, 640) };
+        var name = root.Add(new TextInput("NAME") { Size = new Vec2(400, 60), MaxLength = 5 });
+        var mail = root.Add(new TextInput("MAIL") { Position = new Vec2(0, 200), Size = new Vec2(400, 60) });
+        string? submitted = null;
+        name.Submitted += t => submitted = t;
+        var r = new PointerRouter(root);
+
+        r.Type('x'); // nothing focused yet
+        r.Down(0, new Vec2(360, 640));
+        r.Up(0, new Vec2(360, 640));
+        Assert.True(name.Focused);
+        foreach (var c in "Ana\u00f1") r.Type(c);
+        r.Type(8); // control characters come as keys, not text
+        r.Type(0x1F600); // a pair of UTF-16 units: no room for both, so none
+        r.Type('z');
+        r.Type('q'); // over the length limit
+        Assert.Equal("Ana\u00f1z", name.Text);
+        r.Backspace();
+        r.Backspace();
+        r.Type(0x1F600);
+        Assert.Equal("Ana\ud83d\ude00", name.Text);
+        r.Backspace(); // takes the whole pair
+        Assert.Equal("Ana", name.Text);
+        r.Submit();
+        Assert.Equal("Ana", submitted);
+
+        r.Down(0, new Vec2(360, 840));
+        Assert.False(name.Focused);
+        Assert.True(mail.Focused);
+        r.Down(0, new Vec2(10, 10));
+        Assert.False(mail.Focused);
+        Assert.Null(r.Focused);
+    }
+
+    [Fact]
+    public void A_hidden_input_gets_no_keys()
+    {
+        var root = new Node("ROOT") { Position = new Vec2(360, 640) };
+        var popup = root.Add(new Node("POPUP"));
+        var code = popup.Add(new TextInput("CODE") { Size = new Vec2(400, 60) });
+        var r = new PointerRouter(root);
+        r.Down(0, new Vec2(360, 640));
+        popup.Visible = false;
+        r.Type('a');
+        Assert.Equal("", code.Text);
+        Assert.False(code.Focused);
+    }
+}
