@@ -160,6 +160,7 @@ public class CS_WINNER
     private (Animator, Label) Banner(string name, string title, Rgba top, Rgba bottom)
     {
         var a = ROOT.Add(new Animator(name) { Position = new Vec2(0, -120), Size = new Vec2(640, 330), Visible = false, Scale = new Vec2(0, 0) });
+        a.Add(new Image(name + "_RAYS", "win_rays") { Size = new Vec2(980, 980), Color = top.WithAlpha(0.9f) });
         a.Add(new Image(name + "_GLOW", "panel") { Size = new Vec2(660, 350), CornerRadius = 60, Color = top.WithAlpha(0.35f), Glow = 1f });
         a.Add(new Image(name + "_PLATE", "panel") { Size = new Vec2(620, 310), CornerRadius = 50, Color = top, GradientBottom = bottom });
         a.Add(new Label(name + "_TITLE", title) { Position = new Vec2(0, -70), Size = new Vec2(580, 120), FontSize = 96, Color = Rgba.White, OutlineColor = bottom, OutlineWidth = 6 });
@@ -184,6 +185,7 @@ public class CS_WINNER
             banner.Scale = new Vec2(s, s);
             yield return Wait.Seconds(0.01);
         }
+        var rays = banner.Find(banner.Name + "_RAYS");
         var clock = _ctx.Scheduler;
         double started = clock.GameTime, off = double.NaN;
         while (double.IsNaN(off) || clock.GameTime - off < 1.2)
@@ -191,6 +193,7 @@ public class CS_WINNER
             double t = clock.GameTime - started;
             float s = 1f + 0.04f * (float)Math.Sin(t * 2 * Math.PI * 1.6);
             banner.Scale = new Vec2(s, s);
+            if (rays is not null) rays.Rotation = (float)(t * 40 % 360);
             yield return Wait.NextFrame;
             if (double.IsNaN(off) && !banner.GetBool("MOSTRAR")) off = clock.GameTime;
         }
