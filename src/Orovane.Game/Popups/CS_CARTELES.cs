@@ -235,6 +235,12 @@ public partial class CS_CARTELES
             id_array_POP_insta = -1;
             yield break;
         }
+        if (id_array_POP >= CARTELES.Count) id_array_POP = -1; // its panel was taken away meanwhile
+        if (id_array >= CARTELES.Count)
+        {
+            id_array = -1;
+            Fondo.Visible = false;
+        }
         if (id_array_POP != -1)
         {
             var pop = CARTELES[id_array_POP];
