@@ -11,7 +11,7 @@ namespace Orovane.Desktop.Audio;
 /// few voices per clip so that repeats overlap; each channel streams its clip as a music stream
 /// (seamless loops). <see cref="Update"/> must run once per frame to keep the streams fed.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudio, IDisposable
+public sealed unsafe class RaylibAudio : IDesktopAudio
 {
     private const int VoicesPerClip = 6;
 
@@ -65,9 +65,11 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
 
     /// <summary>
     /// Opens the audio device and loads every clip of the game. Without a device (or when it cannot
-    /// be opened) the game runs silently; that is logged once.
+    /// be opened) the game runs silently; that is logged once. The clips may be made beforehand
+    /// (<see cref="SoundLibrary.RenderAll"/> is thread-safe, so a loader can run it on a worker while
+    /// the loading scene shows); otherwise they are made here.
     /// </summary>
-    public static IAudio Open(ILog log)
+    public static IDesktopAudio Open(ILog log, IReadOnlyList<SoundClip>? clips = null)
     {
         try
         {
@@ -78,7 +80,7 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
                 return new SilentAudio();
             }
             var watch = Stopwatch.StartNew();
-            var clips = SoundLibrary.RenderAll();
+            clips ??= SoundLibrary.RenderAll();
             double synth = watch.Elapsed.TotalMilliseconds;
             var audio = new RaylibAudio(log, clips);
             log.Info($"AUDIO: {clips.Count} clips synthesized in {synth:0} ms, loaded in {watch.Elapsed.TotalMilliseconds - synth:0} ms");
