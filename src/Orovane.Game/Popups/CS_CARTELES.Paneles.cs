@@ -80,8 +80,7 @@ public partial class CS_CARTELES
         rate.Add(ActionButton("RATE_STORE", "RATE US", new Vec2(0, 150), "button_green", _ =>
         {
             CERRAR();
-            if (IR_STORE is null) _ctx.Log.Warn("RATE SIN TIENDA");
-            else IR_STORE();
+            MASTER.IR_STORE();
         }));
         rate.Add(ActionButton("RATE_LATER", "LATER", new Vec2(0, 250), "button_red", _ => CERRAR(), width: 260, height: 80));
 
@@ -105,10 +104,10 @@ public partial class CS_CARTELES
         menu.Add(Text("MENU_SFX", "SOUND EFFECTS", new Vec2(-110, -90), 320, 60, 36, align: TextAlign.Left));
         MENU_TX_SFX = menu.Add(Text("TX_SFX", "100", new Vec2(220, -90), 120, 60, 36, Gold));
         MENU_SL_SFX = menu.Add(new Slider("SL_SFX") { Position = new Vec2(0, -30), Size = new Vec2(500, 44), Color = Gold });
-        menu.Add(ActionButton("MENU_PRIVACY", "PRIVACY", new Vec2(-130, 80), "button_blue", _ => Invoke(IR_PRIVACIDAD, "IR_PRIVACIDAD"), width: 240, height: 80));
-        menu.Add(ActionButton("MENU_SUPPORT", "SUPPORT", new Vec2(130, 80), "button_blue", _ => Invoke(EMAIL, "EMAIL"), width: 240, height: 80));
-        menu.Add(ActionButton("MENU_FACEBOOK", "FACEBOOK", new Vec2(-130, 180), "button_blue", _ => Invoke(IR_FACEBBOK, "IR_FACEBBOK"), width: 240, height: 80));
-        menu.Add(ActionButton("MENU_EXIT", "EXIT", new Vec2(130, 180), "button_red", _ => Invoke(EXIT_APP, "EXIT_APP"), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_PRIVACY", "PRIVACY", new Vec2(-130, 80), "button_blue", _ => MASTER.IR_PRIVACIDAD(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_SUPPORT", "SUPPORT", new Vec2(130, 80), "button_blue", _ => MASTER.EMAIL(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_FACEBOOK", "FACEBOOK", new Vec2(-130, 180), "button_blue", _ => MASTER.IR_FACEBBOK(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_EXIT", "EXIT", new Vec2(130, 180), "button_red", _ => MASTER.EXIT_APP(), width: 240, height: 80));
         ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 290), 520, 50, 30));
 
         // The level-up banner, outside CARTELES: it slides in, pays and slides out by itself.
@@ -116,12 +115,6 @@ public partial class CS_CARTELES
         LEVEL_UP.Add(new Image("LEVEL_UP_PLATE", "panel") { Size = new Vec2(600, 220), CornerRadius = 40, Color = Gold, GradientBottom = Rgba.Hex("C46A0C"), Glow = 0.6f });
         LEVEL_UP.Add(Text("LEVEL_UP_TITLE", "LEVEL UP!", new Vec2(0, -45), 540, 90, 76, Rgba.White, outline: Plum));
         TX_LEVEL_UP = LEVEL_UP.Add(Text("TX_LEVEL_UP", "", new Vec2(0, 50), 520, 80, 58, Cream, outline: Plum));
-    }
-
-    private void Invoke(Action? action, string what)
-    {
-        if (action is null) _ctx.Log.Warn("MENU SIN " + what);
-        else action();
     }
 
     private Node Panel(string name, float width, float height, string title)

@@ -39,8 +39,8 @@ public partial class CS_CARTELES
     /// <summary>The daily wheel is open (its EN_RULETA).</summary>
     public Func<bool> EN_RULETA = () => false;
 
-    /// <summary>Scene bindings of the popups' buttons that belong to other subsystems.</summary>
-    public Action? LOGIN_FACEBOOK, IR_STORE, IR_PRIVACIDAD, IR_FACEBBOK, EMAIL, EXIT_APP;
+    /// <summary>The login popup's button: the social login (until it is wired the popup just closes).</summary>
+    public Action? LOGIN_FACEBOOK;
 
     // ---- scene fields ----
 

@@ -81,3 +81,62 @@ public class WelcomeTests
         Assert.Equal("40", ((Label)f.Panel("MENU").Find("TX_SFX")!).Text);
     }
 }
+
+public class PopupButtonTests
+{
+    [Fact]
+    public void Rating_from_the_prompt_opens_the_store_and_the_thank_you_gift_follows()
+    {
+        var f = new PopupFixture();
+        f.Carteles.MOSTRAR("RATE");
+        f.S.RunFor(0.5);
+        f.Click("RATE_STORE");
+        f.S.RunFor(0.8);
+        var device = (HeadlessDevice)f.Ctx.Device;
+        Assert.Single(device.OpenedUrls);
+        Assert.True(f.Ctx.Prefs.GetBool("RATE"));
+        Assert.Equal(["RATE", "REGALO"], f.ShownNames);
+        Assert.Equal("<sprite=0>10,000", f.Carteles.REGALO_MONEDAS_TX.Text);
+    }
+
+    [Fact]
+    public void The_menu_exit_button_quits_and_login_without_a_social_login_just_closes()
+    {
+        var f = new PopupFixture();
+        f.Carteles.MOSTRAR("MENU");
+        f.S.RunFor(0.5);
+        f.Click("MENU_EXIT");
+        Assert.True(((HeadlessDevice)f.Ctx.Device).QuitRequested);
+        f.Carteles.CERRAR();
+        f.S.RunFor(0.5);
+
+        f.Carteles.MOSTRAR("LOGIN");
+        f.S.RunFor(0.5);
+        f.Click("LOGIN_FACEBOOK");
+        f.S.RunFor(0.5);
+        Assert.Null(f.Carteles.MainShown);
+
+        int logins = 0;
+        f.Carteles.LOGIN_FACEBOOK = () => logins++;
+        f.Carteles.MOSTRAR("LOGIN");
+        f.S.RunFor(0.5);
+        f.Click("LOGIN_FACEBOOK");
+        Assert.Equal(1, logins);
+        Assert.True(f.IsOpen("LOGIN")); // the login's own reward closes it
+    }
+
+    [Fact]
+    public void Out_of_coins_leads_to_the_shop()
+    {
+        var f = new PopupFixture();
+        f.Carteles.AddPanel(new Node("TIENDA"));
+        var shop = new TestShop();
+        f.Carteles.COMPRAS = shop;
+        f.Carteles.MOSTRAR("OUTCOIN");
+        f.S.RunFor(0.5);
+        f.Click("OUTCOIN_TIENDA");
+        f.S.RunFor(0.8);
+        Assert.Equal(["OUTCOIN", "TIENDA"], f.ShownNames);
+        Assert.Equal(1, shop.Filled);
+    }
+}
