@@ -91,7 +91,6 @@ public class CS_SOUND
         }
         CAMBIAR_VOLUMENES();
 
-        MUSIC_AMB.Clip = SoundLibrary.Ambience;
         MUSIC_AMB.Loop = true;
         MUSIC_AMB.Play();
         MUSIC_MUSIC.Clip = AC_musica;
