@@ -142,3 +142,37 @@ public class PopupContentTests
         Assert.False(c.LEVEL_UP.Visible);
     }
 }
+
+public class PopupAnimationTests
+{
+    [Fact]
+    public void The_achieved_stamp_appears_after_half_its_delay_and_grows_to_1_4_times_the_curve()
+    {
+        var f = new PopupFixture();
+        var stamp = new Node("STAMP") { Visible = false };
+        var seq = f.S.Start(f.Carteles.ANIMAR_CONSEGUIDO(stamp, 2));
+        f.S.RunFor(0.95);
+        Assert.False(stamp.Visible);
+        f.S.RunFor(0.1);
+        Assert.True(stamp.Visible);
+        Assert.True(f.S.RunUntil(() => seq.IsDone, 1));
+        Assert.Equal(1.4f * f.Carteles.curva_fondo.Evaluate(1.02f), stamp.Scale.X, 3);
+    }
+
+    [Fact]
+    public void The_today_marker_pulses_until_it_is_switched_off()
+    {
+        var f = new PopupFixture();
+        var marker = new Node("HOY");
+        var seq = f.S.Start(f.Carteles.ANIMAR_HOY(marker, 0));
+        var scales = new HashSet<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            f.S.RunFor(1.0 / 60);
+            scales.Add(marker.Scale.X);
+        }
+        Assert.True(scales.Max() > 1.05f && scales.Min() < 1.02f);
+        f.Carteles.BOOL_HOY = false;
+        Assert.True(f.S.RunUntil(() => seq.IsDone, 0.1));
+    }
+}
