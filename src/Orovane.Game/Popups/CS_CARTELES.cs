@@ -1,30 +1,365 @@
+using System.Globalization;
 using Orovane.Game.Core;
+using Orovane.Game.Effects;
 using Orovane.Game.Platform;
 
 namespace Orovane.Game.Popups;
 
 /// <summary>
-/// The popup manager. For now it records and logs the popups asked for by name, in order; the
-/// panels, layers and their rules come with the popup work.
+/// The popup manager. Popups are panels known by name, shown in three layers: the main layer (one
+/// at a time over the dimmed background, sliding in and out; waiting requests are served in the
+/// order they arrived), the pop layer (grows in, shrinks out) and the instant layer (no animation).
+/// It fills each popup from the player state before showing it, and runs the level-up banner.
 /// </summary>
-public class CS_CARTELES
+public partial class CS_CARTELES
 {
     private readonly GameContext _ctx;
     private readonly List<string> _requested = new();
+    private readonly List<object> _waiting = new(); // main-layer requests in arrival order
 
-    public CS_CARTELES(GameContext ctx) => _ctx = ctx;
+    public CS_CARTELES(GameContext ctx)
+    {
+        _ctx = ctx;
+        MASTER = new CS_MASTER(ctx, 0);
+        ROOT = new Node("CARTELES") { Size = new Vec2(720, 1280) };
+        Fondo = ROOT.Add(new Button("Fondo", "") { Size = new Vec2(720, 1280), Color = Rgba.Black.WithAlpha(0), Visible = false });
+        BuildPanels();
+    }
+
+    // ---- references set by the composition root ----
+
+    /// <summary>The application core (number texts); a detached one until the root sets the scene's.</summary>
+    public CS_MASTER MASTER;
+
+    public IPopupShop? COMPRAS;
+    public CS_SOUND? SOUND;
+    public IBalanceLink? BALANCE;
+    public IMachineLink? MAQUINA;
+
+    /// <summary>The daily wheel is open (its EN_RULETA).</summary>
+    public Func<bool> EN_RULETA = () => false;
+
+    /// <summary>The login popup's button: the social login (until it is wired the popup just closes).</summary>
+    public Action? LOGIN_FACEBOOK;
+
+    // ---- scene fields ----
+
+    /// <summary>Every popup node: the background, the panels and the level-up banner; full canvas, centred.</summary>
+    public Node ROOT;
+
+    public List<Node> CARTELES = new();
+    public Image Fondo;
+
+    public Curve curva_fondo = new(new Keyframe(0, 0, 0, 1.2f), new Keyframe(1, 0.72f, 0.2f, 0));
+    public Curve curva_fondo_OUT = new(new Keyframe(0, 0.72f, 0, -0.2f), new Keyframe(1, 0, -1.2f, 0));
+    public Curve curva_mostrar = new(new Keyframe(0, 820, 0, -2600), new Keyframe(0.75f, -18, -60, 60), new Keyframe(1, 0));
+    public Curve curva_mostrar_OUT = new(new Keyframe(0, 0, 0, 120), new Keyframe(0.2f, 20), new Keyframe(1, -820, -2600, 0));
+    public Curve curva_scala = new(new Keyframe(0, 0, 0, 4), new Keyframe(0.7f, 1.1f), new Keyframe(1, 1));
+    public Curve curva_HOY = new(new Keyframe(0, 1), new Keyframe(0.5f, 1.12f), new Keyframe(1, 1));
+
+    public List<Button> CALENDARIO = new();
+    public Image TORNEO_JPG = new("TORNEO_JPG", "torneo_otro");
+    public string[] fondo_torneo = ["torneo_otro", "torneo_1", "torneo_2", "torneo_3"];
+    public Image CARTEL_TODAY_IMAGE = new("CARTEL_TODAY_IMAGE", "today_1");
+    public string[] carteles_today = ["today_1", "today_1", "today_2", "today_3", "today_4", "today_5"];
+
+    public Label TX_TORNEO_POS = new("TX_TORNEO_POS"), TX_TORNEO_BOTON = new("TX_TORNEO_BOTON"),
+        CERDO_DESPUES_TX = new("CERDO_DESPUES_TX"), CERDO_PORCENTAJE_TX = new("CERDO_PORCENTAJE_TX"),
+        TODAY_TEXT = new("TODAY_TEXT"), SALE_PRECIO_TX = new("SALE_PRECIO_TX"), SALE_ANTES_TX = new("SALE_ANTES_TX"),
+        SALE_AHORA_TX = new("SALE_AHORA_TX"), REGALO_MENSAJE_TX = new("REGALO_MENSAJE_TX"),
+        REGALO_MONEDAS_TX = new("REGALO_MONEDAS_TX"), ID_MENU_TX = new("ID_MENU_TX"), TX_LEVEL_UP = new("TX_LEVEL_UP"),
+        TX_OUTCOIN = new("TX_OUTCOIN");
+
+    /// <summary>The level-up banner (not one of <see cref="CARTELES"/>).</summary>
+    public Node LEVEL_UP = new("LEVEL_UP") { Visible = false };
+
+    public PurchaseButton BOTON_SALE = new("BOTON_SALE");
+
+    public int id_array = -1;
+    public int id_array_POP = -1;
+    public int id_array_POP_insta = -1;
+    public bool BOOL_HOY = true;
 
     /// <summary>Every popup name asked for since start, in order.</summary>
     public IReadOnlyList<string> Requested => _requested;
 
+    /// <summary>A popup has been put on screen (any layer), by name.</summary>
     public event Action<string>? Shown;
+
+    /// <summary>The popup open in the main layer, or null.</summary>
+    public string? MainShown => id_array >= 0 && id_array < CARTELES.Count ? CARTELES[id_array].Name : null;
+
+    // ---- requests ----
 
     public virtual void MOSTRAR(string name)
     {
         _requested.Add(name);
         _ctx.Log.Info("CARTEL " + name);
-        Shown?.Invoke(name);
+        _ctx.Scheduler.Start(MOSTRAR_CARTEL(name), "MOSTRAR_CARTEL " + name);
     }
 
-    public virtual void CERRAR() => _ctx.Log.Info("CERRAR");
+    public void MOSTRAR_POP(string name) => MOSTRAR(name);
+
+    /// <summary>Shows a popup in the pop layer; it closes itself two seconds after it has grown.</summary>
+    public void MOSTRAR_POP1(string name)
+    {
+        _requested.Add(name);
+        _ctx.Scheduler.Start(MOSTRAR_CARTEL_POP1(name), "MOSTRAR_CARTEL_POP1 " + name);
+    }
+
+    public void MOSTRAR_POP_INSTA(string name)
+    {
+        _requested.Add(name);
+        _ctx.Scheduler.Start(MOSTRAR_CARTEL_POP_INSTA(name), "MOSTRAR_CARTEL_POP_INSTA " + name);
+    }
+
+    public virtual void CERRAR() => _ctx.Scheduler.Start(CERRAR_CARTEL(), "CERRAR_CARTEL");
+
+    public void INI_CARTEL_WINNER_TORNEO() => MOSTRAR("TORNEO");
+
+    // Held back during a spin instead of being dropped. "RATE" is asked for at the end of a mega
+    // win, which always runs inside a spin: dropping it would lose the prompt for the whole run.
+    private static bool WaitsForSpin(string name) => name is "LOGIN" or "RATE";
+
+    // ---- the three layers ----
+
+    public IEnumerable<Wait?> MOSTRAR_CARTEL(string name)
+    {
+        if (name == "TORNEO")
+        {
+            while (EN_RULETA()) yield return Wait.Seconds(0.2);
+        }
+        else
+        {
+            while (MAQUINA?.ENJUEGO == true)
+            {
+                if (!WaitsForSpin(name)) yield break; // dropped
+                yield return Wait.Seconds(0.2);
+            }
+        }
+
+        var ticket = new object();
+        _waiting.Add(ticket);
+        try
+        {
+            while (id_array != -1 || !ReferenceEquals(_waiting[0], ticket)) yield return Wait.Seconds(0.1);
+        }
+        finally
+        {
+            _waiting.Remove(ticket);
+        }
+
+        CARGAR_CONTENIDO(name);
+        id_array = LastIndexOf(name);
+        if (id_array == -1)
+        {
+            _ctx.Log.Error("ERROR DE NAME:" + name);
+            yield return Wait.Seconds(0.1);
+            yield break;
+        }
+
+        var panel = CARTELES[id_array];
+        _ctx.Log.Info("id de array  [" + id_array.ToString(CultureInfo.InvariantCulture) + "] : " + name);
+        Fondo.Visible = true;
+        Fondo.BringToFront();
+        panel.Scale = Vec2.One;
+        panel.Visible = true;
+        panel.BringToFront();
+        OnPanelShown(panel);
+        SOUND?.SONAR("whoosh", 0.75f);
+        for (int i = 0; i <= 21; i++) // parameter 0, 0.05, ... 1.05
+        {
+            float p = i * 0.05f;
+            Fondo.Color = Rgba.Black.WithAlpha(curva_fondo.Evaluate(p));
+            panel.Position = new Vec2(curva_mostrar.Evaluate(p), 0);
+            yield return Wait.Seconds(0.01);
+        }
+        yield return Wait.Seconds(0.1);
+    }
+
+    public IEnumerable<Wait?> MOSTRAR_CARTEL_POP1(string name)
+    {
+        CARGAR_CONTENIDO(name);
+        id_array_POP = LastIndexOf(name);
+        if (id_array_POP == -1)
+        {
+            _ctx.Log.Error("ERROR DE NAME:" + name);
+            yield return Wait.Seconds(2);
+            CERRAR();
+            yield break;
+        }
+        var panel = CARTELES[id_array_POP];
+        _ctx.Log.Info("id de array  [" + id_array_POP.ToString(CultureInfo.InvariantCulture) + "] : " + name);
+        Fondo.Visible = true;
+        Fondo.BringToFront();
+        panel.Position = Vec2.Zero;
+        panel.Scale = new Vec2(0, 0);
+        panel.Visible = true;
+        panel.BringToFront();
+        OnPanelShown(panel);
+        for (int i = 0; i <= 21; i++)
+        {
+            float p = i * 0.05f;
+            Fondo.Color = Rgba.Black.WithAlpha(curva_fondo.Evaluate(p));
+            float s = curva_scala.Evaluate(p);
+            panel.Scale = new Vec2(s, s);
+            yield return Wait.Seconds(0.01);
+        }
+        yield return Wait.Seconds(2);
+        CERRAR();
+    }
+
+    public IEnumerable<Wait?> MOSTRAR_CARTEL_POP_INSTA(string name)
+    {
+        CARGAR_CONTENIDO(name);
+        id_array_POP_insta = LastIndexOf(name);
+        if (id_array_POP_insta == -1) _ctx.Log.Error("ERROR DE NAME:" + name);
+        else
+        {
+            var panel = CARTELES[id_array_POP_insta];
+            panel.Position = Vec2.Zero;
+            panel.Scale = Vec2.One;
+            panel.Visible = true;
+            panel.BringToFront();
+            OnPanelShown(panel);
+        }
+        yield return Wait.Seconds(0.1);
+    }
+
+    /// <summary>Closes the topmost open layer: instant, then pop, then main.</summary>
+    public IEnumerable<Wait?> CERRAR_CARTEL()
+    {
+        if (id_array_POP_insta != -1)
+        {
+            if (id_array_POP_insta < CARTELES.Count) CARTELES[id_array_POP_insta].Visible = false;
+            id_array_POP_insta = -1;
+            yield break;
+        }
+        if (id_array_POP >= CARTELES.Count) id_array_POP = -1; // its panel was taken away meanwhile
+        if (id_array >= CARTELES.Count)
+        {
+            id_array = -1;
+            Fondo.Visible = false;
+        }
+        if (id_array_POP != -1)
+        {
+            var pop = CARTELES[id_array_POP];
+            for (int i = 20; i >= -1; i--) // parameter 1, 0.95, ... -0.05
+            {
+                float s = curva_scala.Evaluate(i * 0.05f);
+                pop.Scale = new Vec2(s, s);
+                yield return Wait.Seconds(0.01);
+            }
+            pop.Visible = false;
+            id_array_POP = -1;
+            // Without a main popup under it, the background would stay dimmed with nothing on it.
+            if (id_array == -1) Fondo.Visible = false;
+            yield break;
+        }
+        if (id_array == -1)
+        {
+            _ctx.Log.Error("ERROR DE CERRAR_CARTEL");
+            yield break;
+        }
+
+        var panel = CARTELES[id_array];
+        SOUND?.SONAR("whoosh2");
+        for (int i = 0; i <= 21; i++)
+        {
+            float p = i * 0.05f;
+            Fondo.Color = Rgba.Black.WithAlpha(curva_fondo_OUT.Evaluate(p));
+            panel.Position = new Vec2(curva_mostrar_OUT.Evaluate(p), 0);
+            yield return Wait.Seconds(0.01);
+        }
+        panel.Visible = false;
+        Fondo.Visible = false;
+        id_array = -1;
+    }
+
+    private int LastIndexOf(string name)
+    {
+        int found = -1;
+        for (int i = 0; i < CARTELES.Count; i++)
+            if (CARTELES[i].Name == name) found = i;
+        return found;
+    }
+
+    private void OnPanelShown(Node panel)
+    {
+        // A collect button works once per showing of its popup.
+        foreach (var b in panel.Descendants().OfType<Button>())
+            if (b.Name.StartsWith("COLLECT", StringComparison.Ordinal)) b.Interactable = true;
+        Shown?.Invoke(panel.Name);
+    }
+
+    // ---- level-up banner ----
+
+    public void MOSTRAR_LEVELUP(long numero) => _ctx.Scheduler.Start(LEVELUP(numero), "LEVELUP");
+
+    public IEnumerable<Wait?> LEVELUP(long numero)
+    {
+        LEVEL_UP.Visible = true;
+        LEVEL_UP.BringToFront();
+        TX_LEVEL_UP.Text = Label.CoinTag + MASTER.NUMBER_FLOAT(numero.ToString(CultureInfo.InvariantCulture));
+        for (int i = 0; i <= 21; i++)
+        {
+            LEVEL_UP.Position = new Vec2(curva_mostrar.Evaluate(i * 0.05f), LEVEL_UP.Position.Y);
+            yield return Wait.Seconds(0.01);
+        }
+        SOUND?.SONAR("levelup");
+        yield return Wait.Seconds(1);
+
+        BALANCE?.CAMBIO_BALANCE_SUMAR(numero);
+        SOUND?.SONAR("monedas_conteo");
+        yield return Wait.Seconds(2);
+
+        for (int i = 0; i <= 21; i++)
+        {
+            LEVEL_UP.Position = new Vec2(curva_mostrar_OUT.Evaluate(i * 0.05f), LEVEL_UP.Position.Y);
+            yield return Wait.Seconds(0.01);
+        }
+        LEVEL_UP.Visible = false;
+    }
+
+    // ---- collecting gifts (the buttons of "WELCOME" and "REGALO") ----
+
+    public void COLLECT_WELCOME()
+    {
+        SOUND?.SONAR("monedas_conteo");
+        BALANCE?.CAMBIO_BALANCE_SUMAR(5000);
+    }
+
+    public void COLLECT_REGALO()
+    {
+        SOUND?.SONAR("monedas_conteo");
+        BALANCE?.CAMBIO_BALANCE_SUMAR(_ctx.Prefs.GetLong("REGALO"));
+        _ctx.Prefs.SetLong("REGALO", 0);
+    }
+
+    // ---- small animations offered to the scene ----
+
+    public IEnumerable<Wait?> ANIMAR_CONSEGUIDO(Node panel, float lapsus)
+    {
+        yield return Wait.Seconds(lapsus * 0.5);
+        panel.Visible = true;
+        for (int i = 0; i <= 34; i++) // parameter 0, 0.03, ... 1.02
+        {
+            float s = 1.4f * curva_fondo.Evaluate(i * 0.03f);
+            panel.Scale = new Vec2(s, s);
+            yield return Wait.Seconds(0.01);
+        }
+    }
+
+    public IEnumerable<Wait?> ANIMAR_HOY(Node panel, float lapsus)
+    {
+        yield return Wait.Seconds(lapsus * 0.5);
+        float p = 0;
+        while (BOOL_HOY)
+        {
+            float s = curva_HOY.Evaluate(p - MathF.Floor(p));
+            panel.Scale = new Vec2(s, s);
+            p += 0.025f;
+            yield return Wait.Seconds(0.01);
+        }
+    }
 }

@@ -1,0 +1,124 @@
+using System.Globalization;
+using Orovane.Game.Core;
+using Orovane.Game.Platform;
+
+namespace Orovane.Game.Popups;
+
+// Filling the popups from the player state before they are shown.
+public partial class CS_CARTELES
+{
+    private static readonly int[] SaleTiers = [1, 5, 10, 25, 50, 100];
+
+    /// <summary>Fills the labels of one popup; names without content do nothing.</summary>
+    public void CARGAR_CONTENIDO(string name)
+    {
+        var p = _ctx.Prefs;
+        switch (name)
+        {
+            case "OFERTA_TIEMPO":
+            {
+                _ctx.Log.Info("HAS GASTADO +" + p.GetInt("BUY").ToString(CultureInfo.InvariantCulture));
+                int tier = OFERTA_TIEMPO();
+                p.SetInt("SALE_NOW", tier);
+                int app = p.GetInt("ID_APP");
+                string iap = p.GetString("IAP_APP");
+                BOTON_SALE.ProductId = app == 0
+                    ? iap + "_" + tier.ToString(CultureInfo.InvariantCulture)
+                    : iap + "_" + tier.ToString(CultureInfo.InvariantCulture) + "_" + app.ToString(CultureInfo.InvariantCulture);
+                SOUND?.SONAR(0.2f, "cartel_02");
+                if (COMPRAS is null)
+                {
+                    _ctx.Log.Warn("OFERTA_TIEMPO SIN TIENDA");
+                    break;
+                }
+                SALE_PRECIO_TX.Text = "GET IT FOR $" + COMPRAS.TIER(tier) + "!";
+                SALE_ANTES_TX.Text = COMPRAS.Monedas("OLD", tier);
+                SALE_AHORA_TX.Text = COMPRAS.Monedas("SALE", tier);
+                break;
+            }
+            case "DIARY":
+            {
+                int day = p.GetInt("DIAS_CONSECUTIVOS");
+                if (day >= 1 && day <= CALENDARIO.Count) CALENDARIO[day - 1].Interactable = true;
+                else _ctx.Log.Warn("DIAS_CONSECUTIVOS FUERA DEL CALENDARIO " + day.ToString(CultureInfo.InvariantCulture));
+                break;
+            }
+            case "TORNEO":
+            {
+                SOUND?.SONAR(0.5f, "torneo_premio");
+                int pos = p.GetInt("TORNEOWINNER_POS");
+                TORNEO_JPG.Picture = fondo_torneo[pos is >= 1 and <= 3 ? pos : 0];
+                TX_TORNEO_POS.Text = "YOU FINISHED #" + MASTER.NUMBER_INT((long)pos);
+                TX_TORNEO_BOTON.Text = Label.CoinTag + MASTER.NUMBER_INT((long)p.GetInt("TORNEOWINNER_PREMIO"));
+                break;
+            }
+            case "MENU":
+                ID_MENU_TX.Text = "ID:" + p.GetInt("ID_SERVER").ToString(CultureInfo.InvariantCulture);
+                break;
+            case "TIENDA":
+                if (COMPRAS is null) _ctx.Log.Warn("TIENDA SIN TIENDA");
+                else COMPRAS.CARGAR_CONTENIDO();
+                break;
+            case "OFERTA_TODAY":
+            {
+                SOUND?.SONAR(0.2f, "cartel_04");
+                int hoy = p.GetInt("OFERTA_HOY");
+                _ctx.Log.Info("cargando nuevo sprite" + hoy.ToString(CultureInfo.InvariantCulture));
+                if (hoy >= 0 && hoy < carteles_today.Length) CARTEL_TODAY_IMAGE.Picture = carteles_today[hoy];
+                else _ctx.Log.Warn("OFERTA_HOY SIN IMAGEN " + hoy.ToString(CultureInfo.InvariantCulture));
+                TODAY_TEXT.Text = hoy.ToString(CultureInfo.InvariantCulture) + "x IN ALL PURCHASES!";
+                break;
+            }
+            case "REGALO":
+                REGALO_MENSAJE_TX.Text = p.GetString("REGALO_TEXTO");
+                REGALO_MONEDAS_TX.Text = Label.CoinTag + MASTER.NUMBER_INT(p.GetLong("REGALO"));
+                break;
+            case "CERDO":
+                SOUND?.SONAR(0.5f, "cerdito");
+                CARGARCERDO();
+                break;
+            case "OUTCOIN":
+                TX_OUTCOIN.Text = "+" + p.GetInt("OFERTA_HOY").ToString(CultureInfo.InvariantCulture) + "00%";
+                break;
+        }
+    }
+
+    /// <summary>The piggy bank: what the 5-dollar pack would give with the bank added, and the bank's share.</summary>
+    public void CARGARCERDO()
+    {
+        if (COMPRAS is null)
+        {
+            _ctx.Log.Warn("CERDO SIN TIENDA");
+            return;
+        }
+        string text = COMPRAS.Monedas("OLD_LONG", 5);
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float @base))
+        {
+            _ctx.Log.Warn("CERDO: coins of the 5-dollar pack are not a number: \"" + text + "\"");
+            return;
+        }
+        float cerdo = _ctx.Prefs.GetFloat("CERDO");
+        CERDO_DESPUES_TX.Text = Label.CoinTag + MASTER.NUMBER_INT(@base + cerdo);
+        float share = @base > 0 ? cerdo * 100f / @base : 0f;
+        CERDO_PORCENTAJE_TX.Text = "+" + MASTER.NUMBER_FLOAT(share.ToString(CultureInfo.InvariantCulture)) + "%";
+    }
+
+    /// <summary>The price tier of the timed sale, drawn from a range that grows with the purchases made.</summary>
+    public int OFERTA_TIEMPO()
+    {
+        int buy = _ctx.Prefs.GetInt("BUY");
+        (int low, int high) = buy switch
+        {
+            < 5 => (0, 1),
+            < 10 => (0, 2),
+            < 50 => (0, 3),
+            < 100 => (1, 3),
+            < 200 => (1, 4),
+            < 500 => (2, 5),
+            < 1000 => (2, 6),
+            < 2000 => (3, 6),
+            _ => (4, 6),
+        };
+        return SaleTiers[_ctx.Random.Next(low, high)];
+    }
+}

@@ -1,0 +1,154 @@
+using Orovane.Game.Effects;
+using Orovane.Game.Platform;
+
+namespace Orovane.Game.Popups;
+
+// The popups this manager builds itself: their nodes, texts and button bindings. Panels of other
+// subsystems (shop, sale, piggy bank, calendar, tournament, ...) are added to CARTELES by their owners.
+public partial class CS_CARTELES
+{
+    private static readonly Rgba Gold = Rgba.Hex("FFD95A");
+    private static readonly Rgba Cream = Rgba.Hex("FFF4DA");
+    private static readonly Rgba Plum = Rgba.Hex("2A0F3F");
+
+    /// <summary>The sliders and percentages on the "MENU" popup; the sound board is given these.</summary>
+    public Slider MENU_SL_MUSIC = null!, MENU_SL_SFX = null!;
+    public Label MENU_TX_MUSIC = null!, MENU_TX_SFX = null!;
+
+    /// <summary>Hands the "MENU" popup's volume controls to the sound board (before it starts) and keeps it for the popups' sounds.</summary>
+    public void UseSoundControls(CS_SOUND sound)
+    {
+        SOUND = sound;
+        sound.SL_MUSIC = MENU_SL_MUSIC;
+        sound.SL_SFX = MENU_SL_SFX;
+        sound.TX_MUSIC = MENU_TX_MUSIC;
+        sound.TX_SFX = MENU_TX_SFX;
+    }
+
+    /// <summary>Adds a panel to the manager (drawn in its layer, hidden until shown).</summary>
+    public T AddPanel<T>(T panel) where T : Node
+    {
+        panel.Visible = false;
+        ROOT.Add(panel);
+        CARTELES.Add(panel);
+        return panel;
+    }
+
+    private void BuildPanels()
+    {
+        // "WELCOME": the first start's gift.
+        var welcome = AddPanel(Panel("WELCOME", 640, 700, "WELCOME!"));
+        welcome.Add(Text("WELCOME_TX", "HERE IS A GIFT TO START YOUR LUCK:", new Vec2(0, -120), 540, 100, 38));
+        welcome.Add(new Image("WELCOME_COIN", "coin") { Position = new Vec2(0, 10), Size = new Vec2(120, 120) });
+        welcome.Add(Text("WELCOME_MONEDAS_TX", Label.CoinTag + "5,000", new Vec2(0, 125), 520, 90, 76, Gold));
+        welcome.Add(ActionButton("COLLECT_WELCOME", "COLLECT", new Vec2(0, 250), "button_green", b =>
+        {
+            b.Interactable = false;
+            COLLECT_WELCOME();
+            CERRAR();
+        }));
+
+        // "LOGIN": log in with Facebook.
+        var login = AddPanel(Panel("LOGIN", 640, 640, "LOG IN"));
+        login.Add(Text("LOGIN_TX", "LOG IN WITH FACEBOOK\nTO KEEP YOUR COINS SAFE\nAND PLAY WITH YOUR FRIENDS!", new Vec2(0, -90), 540, 200, 36));
+        login.Add(ActionButton("LOGIN_FACEBOOK", "LOG IN WITH FACEBOOK", new Vec2(0, 110), "button_blue", _ =>
+        {
+            if (LOGIN_FACEBOOK is null)
+            {
+                _ctx.Log.Warn("LOGIN SIN FACEBOOK");
+                CERRAR();
+            }
+            else LOGIN_FACEBOOK();
+        }, width: 480));
+        login.Add(ActionButton("LOGIN_LATER", "LATER", new Vec2(0, 225), "button_red", _ => CERRAR(), width: 260, height: 80));
+
+        // "OUTCOIN": not enough coins for the bet.
+        var outcoin = AddPanel(Panel("OUTCOIN", 640, 680, "OUT OF COINS!"));
+        outcoin.Add(Text("OUTCOIN_TX", "TODAY EVERY PURCHASE GIVES YOU", new Vec2(0, -120), 540, 80, 36));
+        TX_OUTCOIN = outcoin.Add(Text("TX_OUTCOIN", "+100%", new Vec2(0, -10), 520, 130, 110, Gold));
+        outcoin.Add(Text("OUTCOIN_TX2", "MORE COINS!", new Vec2(0, 90), 520, 70, 44));
+        outcoin.Add(ActionButton("OUTCOIN_TIENDA", "GET COINS", new Vec2(0, 230), "button_green", _ =>
+        {
+            CERRAR();
+            MOSTRAR("TIENDA");
+        }));
+
+        // "RATE": the rating prompt after the first mega win.
+        var rate = AddPanel(Panel("RATE", 640, 640, "ENJOYING THE GAME?"));
+        rate.Add(Text("RATE_TX", "TELL US WHAT YOU THINK!\nRATE US IN THE STORE\nAND GET A GIFT OF COINS.", new Vec2(0, -80), 540, 200, 36));
+        rate.Add(Text("RATE_STARS", "* * * * *", new Vec2(0, 40), 400, 70, 64, Gold));
+        rate.Add(ActionButton("RATE_STORE", "RATE US", new Vec2(0, 150), "button_green", _ =>
+        {
+            CERRAR();
+            MASTER.IR_STORE();
+        }));
+        rate.Add(ActionButton("RATE_LATER", "LATER", new Vec2(0, 250), "button_red", _ => CERRAR(), width: 260, height: 80));
+
+        // "REGALO": a pending gift with its heading.
+        var regalo = AddPanel(Panel("REGALO", 640, 680, "GIFT!"));
+        REGALO_MENSAJE_TX = regalo.Add(Text("REGALO_MENSAJE_TX", "", new Vec2(0, -120), 540, 110, 38));
+        regalo.Add(new Image("REGALO_COIN", "coin") { Position = new Vec2(0, 10), Size = new Vec2(120, 120) });
+        REGALO_MONEDAS_TX = regalo.Add(Text("REGALO_MONEDAS_TX", "", new Vec2(0, 125), 520, 90, 76, Gold));
+        regalo.Add(ActionButton("COLLECT_REGALO", "COLLECT", new Vec2(0, 240), "button_green", b =>
+        {
+            b.Interactable = false;
+            COLLECT_REGALO();
+            CERRAR();
+        }));
+
+        // "MENU": volumes, the player's id and the links.
+        var menu = AddPanel(Panel("MENU", 640, 800, "MENU"));
+        menu.Add(Text("MENU_MUSIC", "MUSIC", new Vec2(-150, -230), 240, 60, 36, align: TextAlign.Left));
+        MENU_TX_MUSIC = menu.Add(Text("TX_MUSIC", "100", new Vec2(220, -230), 120, 60, 36, Gold));
+        MENU_SL_MUSIC = menu.Add(new Slider("SL_MUSIC") { Position = new Vec2(0, -170), Size = new Vec2(500, 44), Color = Gold });
+        menu.Add(Text("MENU_SFX", "SOUND EFFECTS", new Vec2(-110, -90), 320, 60, 36, align: TextAlign.Left));
+        MENU_TX_SFX = menu.Add(Text("TX_SFX", "100", new Vec2(220, -90), 120, 60, 36, Gold));
+        MENU_SL_SFX = menu.Add(new Slider("SL_SFX") { Position = new Vec2(0, -30), Size = new Vec2(500, 44), Color = Gold });
+        menu.Add(ActionButton("MENU_PRIVACY", "PRIVACY", new Vec2(-130, 80), "button_blue", _ => MASTER.IR_PRIVACIDAD(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_SUPPORT", "SUPPORT", new Vec2(130, 80), "button_blue", _ => MASTER.EMAIL(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_FACEBOOK", "FACEBOOK", new Vec2(-130, 180), "button_blue", _ => MASTER.IR_FACEBBOK(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_EXIT", "EXIT", new Vec2(130, 180), "button_red", _ => MASTER.EXIT_APP(), width: 240, height: 80));
+        ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 290), 520, 50, 30));
+
+        // The level-up banner, outside CARTELES: it slides in, pays and slides out by itself.
+        LEVEL_UP = ROOT.Add(new Node("LEVEL_UP") { Position = new Vec2(820, -330), Size = new Vec2(600, 220), Visible = false });
+        LEVEL_UP.Add(new Image("LEVEL_UP_PLATE", "panel") { Size = new Vec2(600, 220), CornerRadius = 40, Color = Gold, GradientBottom = Rgba.Hex("C46A0C"), Glow = 0.6f });
+        LEVEL_UP.Add(Text("LEVEL_UP_TITLE", "LEVEL UP!", new Vec2(0, -45), 540, 90, 76, Rgba.White, outline: Plum));
+        TX_LEVEL_UP = LEVEL_UP.Add(Text("TX_LEVEL_UP", "", new Vec2(0, 50), 520, 80, 58, Cream, outline: Plum));
+    }
+
+    private Node Panel(string name, float width, float height, string title)
+    {
+        var panel = new Node(name) { Size = new Vec2(width, height) };
+        panel.Add(new Image(name + "_SOMBRA", "") { Position = new Vec2(0, 12), Size = new Vec2(width + 10, height + 10), CornerRadius = 46, Color = Rgba.Black.WithAlpha(0.45f) });
+        panel.Add(new Image(name + "_PLACA", "panel") { Size = new Vec2(width, height), CornerRadius = 40, Color = Rgba.Hex("5B2A86"), GradientBottom = Plum });
+        var band = panel.Add(new Image(name + "_TITULO", "") { Position = new Vec2(0, -height / 2 + 70), Size = new Vec2(width - 60, 100), CornerRadius = 30, Color = Gold, GradientBottom = Rgba.Hex("D9891C") });
+        band.Add(Text(name + "_TITULO_TX", title, Vec2.Zero, width - 140, 84, 58, Rgba.White, outline: Plum));
+        var close = panel.Add(new Button(name + "_CERRAR", "button_red") { Position = new Vec2(width / 2 - 36, -height / 2 + 36), Size = new Vec2(76, 76), CornerRadius = 38 });
+        close.Add(Text(name + "_CERRAR_X", "X", Vec2.Zero, 60, 60, 44, Rgba.White));
+        close.Click += CERRAR;
+        return panel;
+    }
+
+    private static Label Text(string name, string text, Vec2 at, float width, float height, float size, Rgba? color = null,
+        TextAlign align = TextAlign.Center, Rgba? outline = null) =>
+        new(name, text)
+        {
+            Position = at,
+            Size = new Vec2(width, height),
+            FontSize = size,
+            Color = color ?? Cream,
+            Align = align,
+            OutlineColor = outline ?? Rgba.Black,
+            OutlineWidth = outline is null ? 0 : 4,
+        };
+
+    private static Button ActionButton(string name, string caption, Vec2 at, string picture, Action<Button> onClick,
+        float width = 360, float height = 96)
+    {
+        var b = new Button(name, picture) { Position = at, Size = new Vec2(width, height), CornerRadius = height / 2 };
+        b.Add(Text(name + "_TX", caption, Vec2.Zero, width - 40, height - 20, height * 0.45f, Rgba.White, outline: Rgba.Black.WithAlpha(0.5f)));
+        b.Click += () => onClick(b);
+        return b;
+    }
+}

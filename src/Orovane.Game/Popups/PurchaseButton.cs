@@ -1,0 +1,11 @@
+using Orovane.Game.Platform;
+
+namespace Orovane.Game.Popups;
+
+/// <summary>A buy button: the store product it buys is set when its popup is filled.</summary>
+public class PurchaseButton : Button
+{
+    public PurchaseButton(string name = "", string picture = "button") : base(name, picture) { }
+
+    public string ProductId { get; set; } = "";
+}

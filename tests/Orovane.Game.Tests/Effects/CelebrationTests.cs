@@ -1,0 +1,155 @@
+using Orovane.Game.Core;
+using Orovane.Game.Economy;
+using Orovane.Game.Platform;
+using Orovane.Game.Tests.Popups;
+
+namespace Orovane.Game.Tests.Effects;
+
+public class CelebrationTests
+{
+    private sealed class RecordingReport : IWinnerReport
+    {
+        public readonly List<int> Types = new();
+        public void WINNER(int tipo) => Types.Add(tipo);
+    }
+
+    private readonly PopupFixture _f = new();
+    private readonly RecordingReport _report = new();
+    private readonly CS_WINNER _winner;
+
+    public CelebrationTests()
+    {
+        _winner = new CS_WINNER(_f.Ctx) { MASTER = _f.Master, SOUND = _f.Sound, CARTELES = _f.Carteles, SERVER = _report };
+        _winner.Start();
+    }
+
+    private IEnumerable<Wait?> Run(string tier, long coins) => tier switch
+    {
+        "big" => _winner.BIW_WIN(coins),
+        "mega" => _winner.MEGA_WIN(coins),
+        _ => _winner.BONUS_WIN(coins, true),
+    };
+
+    [Theory]
+    // tier, server notice, coins per emitter, when the backdrop has gone
+    [InlineData("big", new[] { 1 }, 3 * 5 + 3 * 3 + 10, 3.3)]
+    [InlineData("mega", new[] { 2 }, 6 * 5 + 10 * 3 + 20, 3.8)]
+    [InlineData("bonus", new int[0], 3 * 5 + 3 * 3 + 10, 2.3)]
+    public void A_celebration_holds_its_caller_about_1_9_seconds_counts_the_coins_throws_showers_and_fades(
+        string tier, int[] notices, int coinsPerEmitter, double backdropGoneBy)
+    {
+        var seq = _f.S.Start(Run(tier, 123456), tier);
+        Assert.Equal(notices, _report.Types); // sent at the start, never waited for
+        Assert.True(_winner.fondo_win.Visible);
+
+        Assert.True(_f.S.RunUntil(() => seq.IsDone, 3));
+        Assert.InRange(_f.S.GameTime, 1.9 - 1e-6, 1.9 + 2.0 / 60);
+
+        Assert.All(_winner.MONEDICAS, e => Assert.Equal(coinsPerEmitter, e.Emitted));
+        var label = tier switch { "big" => _winner.tx_BIGWIN, "mega" => _winner.tx_MEGAWIN, _ => _winner.tx_BONUSWIN };
+        Assert.Equal("123,456", label.Text);
+        Assert.True(_winner.fondo_win.Visible); // the backdrop outlives the caller's wait
+
+        _f.S.RunFor(backdropGoneBy - _f.S.GameTime);
+        Assert.False(_winner.fondo_win.Visible);
+        Assert.Equal(notices, _report.Types);
+    }
+
+    [Fact]
+    public void The_banner_parameter_is_set_at_the_start_and_cleared_after_the_first_shower()
+    {
+        _f.S.Start(_winner.BIW_WIN(1000));
+        Assert.True(_winner.BIGWIN.GetBool("MOSTRAR"));
+        Assert.True(_winner.BIGWIN.Visible);
+        _f.S.RunFor(0.45);
+        Assert.True(_winner.BIGWIN.GetBool("MOSTRAR"));
+        Assert.Equal(15, _winner.MONEDICAS[0].Emitted); // the first shower: 5 waves of 3
+        _f.S.RunFor(0.1);
+        Assert.False(_winner.BIGWIN.GetBool("MOSTRAR"));
+        _f.S.RunFor(2);
+        Assert.False(_winner.BIGWIN.Visible); // the banner has gone by the time the caller goes on
+    }
+
+    [Fact]
+    public void The_amount_counts_up_after_the_delay()
+    {
+        _f.S.Start(_winner.MEGA_WIN(1_000_000));
+        Assert.Equal("", _winner.tx_MEGAWIN.Text);
+        _f.S.RunFor(0.5);
+        long mid = long.Parse(_winner.tx_MEGAWIN.Text.Replace(",", ""));
+        Assert.InRange(mid, 1, 999_999);
+        _f.S.RunFor(1.2);
+        Assert.Equal("1,000,000", _winner.tx_MEGAWIN.Text);
+    }
+
+    [Fact]
+    public void The_bonus_win_plays_its_sound_first()
+    {
+        _f.S.Start(_winner.BONUS_WIN(600, true));
+        Assert.Equal("win_bonus", _f.Audio.Played[0].Clip);
+    }
+
+    [Fact]
+    public void The_first_mega_win_of_a_run_asks_for_a_rating_after_the_spin_and_the_second_does_not()
+    {
+        _f.Machine.ENJUEGO = true; // mega wins are celebrated inside the spin
+        var first = _f.S.Start(_winner.MEGA_WIN(50_000));
+        _f.S.RunUntil(() => first.IsDone, 3);
+        Assert.Equal(["RATE"], _f.Carteles.Requested);
+        Assert.True(_winner.yarate);
+        _f.S.RunFor(0.5);
+        Assert.Empty(_f.Shown); // still in the spin
+
+        _f.Machine.ENJUEGO = false;
+        _f.S.RunFor(0.5);
+        Assert.Equal(["RATE"], _f.ShownNames);
+        _f.Carteles.CERRAR();
+        _f.S.RunFor(0.5);
+
+        var second = _f.S.Start(_winner.MEGA_WIN(50_000));
+        _f.S.RunUntil(() => second.IsDone, 3);
+        _f.S.RunFor(1);
+        Assert.Equal(["RATE"], _f.Carteles.Requested);
+        Assert.Equal(["RATE"], _f.ShownNames);
+    }
+
+    [Fact]
+    public void No_rating_prompt_once_the_player_has_rated()
+    {
+        _f.Ctx.Prefs.SetBool("RATE", true);
+        var w = new CS_WINNER(_f.Ctx) { MASTER = _f.Master, CARTELES = _f.Carteles, SERVER = _report };
+        w.Start();
+        var seq = _f.S.Start(w.MEGA_WIN(10));
+        _f.S.RunUntil(() => seq.IsDone, 3);
+        Assert.Empty(_f.Carteles.Requested);
+
+        // rated during this run, before the first mega win
+        _f.Ctx.Prefs.SetBool("RATE", false);
+        _winner.Start();
+        _f.Ctx.Prefs.SetBool("RATE", true);
+        seq = _f.S.Start(_winner.MEGA_WIN(10));
+        _f.S.RunUntil(() => seq.IsDone, 3);
+        Assert.Empty(_f.Carteles.Requested);
+    }
+
+    [Theory]
+    [InlineData(5, 3, 0.5, 30)]
+    [InlineData(1, 20, 0.1, 40)]
+    [InlineData(0, 10, 0, 0)]
+    [InlineData(-2, 10, 0, 0)]
+    public void Coin_showers_throw_waves_a_tenth_of_a_second_apart(int waves, int coins, double seconds, int total)
+    {
+        var seq = _f.S.Start(_winner.LANZADOR(waves, coins));
+        Assert.True(_f.S.RunUntil(() => seq.IsDone, 1));
+        Assert.InRange(_f.S.GameTime, seconds - 1e-6, seconds + 1.0 / 60 + 1e-6);
+        Assert.Equal(total, _winner.MONEDICAS.Sum(e => e.Emitted));
+    }
+
+    [Fact]
+    public void The_default_winner_notice_only_logs_until_the_server_link_is_wired()
+    {
+        var w = new CS_WINNER(_f.Ctx) { MASTER = _f.Master };
+        _f.S.Start(w.BIW_WIN(10));
+        Assert.True(_f.Log.Contains("WINNER 1"));
+    }
+}

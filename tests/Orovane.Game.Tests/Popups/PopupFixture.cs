@@ -1,0 +1,96 @@
+using Orovane.Game.Core;
+using Orovane.Game.Effects;
+using Orovane.Game.Platform;
+using Orovane.Game.Popups;
+
+namespace Orovane.Game.Tests.Popups;
+
+/// <summary>The machine's "in a spin" flag, switched by the test.</summary>
+public sealed class TestMachine : IMachineLink
+{
+    public bool ENJUEGO { get; set; }
+}
+
+/// <summary>
+/// A balance of the test's own: BALANCE lives in the real player store and the label counts towards
+/// it with the core's counting text, as the game's balance does.
+/// </summary>
+public sealed class TestBalance(GameContext ctx, CS_MASTER master) : IBalanceLink
+{
+    public readonly Label TX_BALANCE = new("TX_BALANCE", "0");
+    public readonly List<long> Given = new();
+
+    public void CAMBIO_BALANCE(long amount) => Change(-amount);
+
+    public void CAMBIO_BALANCE_SUMAR(long amount)
+    {
+        Given.Add(amount);
+        Change(amount);
+    }
+
+    private void Change(long delta)
+    {
+        long before = ctx.Prefs.GetLong("BALANCE");
+        long after = before + delta;
+        ctx.Prefs.SetLong("BALANCE", after);
+        ctx.Scheduler.Start(master.INCLEM_TEXT_BALANCE(TX_BALANCE, before, after, 0.02f, 0f), "balance");
+    }
+
+    public void REFRESCAR_EXP() { }
+    public bool AUTO => false;
+    public long REWARD => 250 + 50 * ctx.Prefs.GetInt("LEVEL");
+}
+
+/// <summary>A shop of the test's own, with fixed prices and coins.</summary>
+public sealed class TestShop : IPopupShop
+{
+    public int Filled;
+    public void CARGAR_CONTENIDO() => Filled++;
+    public string TIER(int tier) => tier + ".99";
+    public string Monedas(string kind, int tier) => kind == "OLD_LONG" ? "50000" : kind + ":" + tier;
+}
+
+/// <summary>A popup manager on the virtual clock with a sound board, a balance and a machine flag.</summary>
+public sealed class PopupFixture
+{
+    public readonly MemoryLog Log = new();
+    public readonly GameContext Ctx;
+    public readonly CS_MASTER Master;
+    public readonly CS_CARTELES Carteles;
+    public readonly CS_SOUND Sound;
+    public readonly HeadlessAudio Audio;
+    public readonly TestMachine Machine = new();
+    public readonly TestBalance Balance;
+    public readonly List<(string Name, double Time)> Shown = new();
+
+    public PopupFixture(int theme = 0, int seed = 1)
+    {
+        Ctx = GameContext.Headless(log: Log, seed: seed);
+        Master = new CS_MASTER(Ctx, theme);
+        Audio = new HeadlessAudio(() => Ctx.Scheduler.GameTime);
+        Sound = new CS_SOUND(Ctx) { AUDIO = Audio, MASTER = Master };
+        Carteles = new CS_CARTELES(Ctx) { MASTER = Master, MAQUINA = Machine };
+        Carteles.UseSoundControls(Sound);
+        Balance = new TestBalance(Ctx, Master);
+        Carteles.BALANCE = Balance;
+        Master.CARTELES = Carteles;
+        Carteles.Shown += n => Shown.Add((n, Ctx.Scheduler.GameTime));
+        Sound.Start();
+    }
+
+    public Scheduler S => Ctx.Scheduler;
+
+    public Node Panel(string name) => Carteles.CARTELES.Last(p => p.Name == name);
+
+    public bool IsOpen(string name) => Carteles.MainShown == name;
+
+    /// <summary>Presses and releases a button of a popup, as the mouse does.</summary>
+    public void Click(string buttonName)
+    {
+        var b = Carteles.ROOT.Descendants().OfType<Button>().Last(x => x.Name == buttonName);
+        b.SendPointerDown(0);
+        b.SendPointerUp(0);
+    }
+
+    public IEnumerable<string> ShownNames => Shown.Select(s => s.Name);
+}
