@@ -41,6 +41,9 @@ public class DecoderFuzzTests
         public void Write(LogLevel level, string line)
         {
             if (level < LogLevel.Error) return;
+            // The popup manager's own reports (a close with nothing open, a popup it has no panel
+            // for) are not decoder faults: random replies ask for both.
+            if (line.Contains("ERROR DE ", StringComparison.Ordinal)) return;
             Errors++;
             FirstError ??= line;
         }

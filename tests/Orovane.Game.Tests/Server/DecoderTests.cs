@@ -245,21 +245,35 @@ public class DecoderTests
     {
         var rig = new DecoderRig();
         rig.Server.MASTER = new Orovane.Game.Core.CS_MASTER(rig.Ctx, 0) { CARTELES = rig.Carteles };
+        rig.Carteles.MOSTRAR("LOGIN");
+        Assert.True(rig.Ctx.Scheduler.RunUntil(() => rig.Carteles.MainShown == "LOGIN", 5));
+
         rig.Reply("""{"METODO-REGALO_FACEBOOK-x":"","METODO-CERRAR-x":"1"}""");
         Assert.Equal(10000, rig.Prefs.GetLong("REGALO"));
         Assert.Equal("THANK YOU! HERE'S YOUR REWARD:", rig.Prefs.GetString("REGALO_TEXTO"));
-        Assert.Equal(["REGALO"], rig.Carteles.Requested);
+        Assert.Equal(["LOGIN", "REGALO"], rig.Carteles.Requested);
         Assert.Equal([0L], rig.Balance.Changes);
-        Assert.Equal(2, rig.MemoryLog.Lines.Count(l => l == "CERRAR"));
+        // The login popup goes and the reward takes its place.
+        Assert.True(rig.Ctx.Scheduler.RunUntil(() => rig.Carteles.MainShown == "REGALO", 5));
+    }
+
+    /// <summary>A balance whose experience display is broken.</summary>
+    private sealed class BrokenBalance : Orovane.Game.Core.IBalanceLink
+    {
+        public void CAMBIO_BALANCE(long amount) { }
+        public void CAMBIO_BALANCE_SUMAR(long amount) { }
+        public void REFRESCAR_EXP() => throw new InvalidOperationException("display broke");
+        public bool AUTO => false;
+        public long REWARD => 0;
     }
 
     [Fact]
     public void A_failing_subsystem_stops_only_its_own_command()
     {
         var rig = new DecoderRig();
-        rig.Carteles.Shown += _ => throw new InvalidOperationException("popup broke");
-        rig.Reply("""{"REGALO-OK":"1","PRE-INT-AFTER":"1"}""");
+        rig.Server.BALANCE = new BrokenBalance();
+        rig.Reply("""{"PRE-INT-LEVEL":"4","PRE-INT-AFTER":"1"}""");
         Assert.Equal(1, rig.Prefs.GetInt("AFTER"));
-        Assert.True(rig.MemoryLog.Contains("COMANDO FALLIDO REGALO-OK"));
+        Assert.True(rig.MemoryLog.Contains("COMANDO FALLIDO PRE-INT-LEVEL"));
     }
 }
