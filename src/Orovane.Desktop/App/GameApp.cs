@@ -86,6 +86,7 @@ public static class GameApp
                 loader.Load?.Advance();
             }
             using var store = loader.Store;
+            using var audio = loader.Audio;
             if (loader.Fatal is not null)
             {
                 Console.Error.WriteLine($"Orovane.Desktop: {loader.Fatal}");

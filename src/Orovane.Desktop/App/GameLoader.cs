@@ -1,4 +1,6 @@
+using Orovane.Desktop.Audio;
 using Orovane.Desktop.Platform;
+using Orovane.Game.Server;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
 
@@ -36,6 +38,12 @@ public sealed class GameLoader : ISceneLoader
     /// <summary>The built scene once the load is done (null if a step failed).</summary>
     public IScene? Result { get; private set; }
 
+    /// <summary>The game's object graph once built (null for the showcase).</summary>
+    public GameRoot? Root { get; private set; }
+
+    /// <summary>The window's audio; the run closes it at the end.</summary>
+    public IDesktopAudio? Audio { get; private set; }
+
     /// <summary>The open player store; the run closes it at the end.</summary>
     public SqlitePreferences? Store { get; private set; }
 
@@ -70,8 +78,17 @@ public sealed class GameLoader : ISceneLoader
                     return;
                 }
                 var ctx = new GameContext(Store!, scheduler, _log, _device, settings ?? GameSettings.Defaults());
-                var root = GameRoot.Create(ctx, _options.Theme, _input);
-                Result = new SimpleScene(root.Canvas, ctx.Scheduler, root.Start);
+                Audio = RaylibAudio.Open(_log);
+                scheduler.AddUpdate(Audio.Update);
+                var services = new GameServices
+                {
+                    Input = _input,
+                    Audio = Audio,
+                    Http = new NetHttp(scheduler),
+                    Push = new LocalPushService(Path.Combine(_dataDir, "notifications"), scheduler, _log),
+                };
+                Root = GameRoot.Create(ctx, _options.Theme, services);
+                Result = new SimpleScene(Root.Canvas, ctx.Scheduler, Root.Start);
             })
             .Step("art", 2, () =>
             {

@@ -171,6 +171,8 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    private bool _spaceDown;
+
     private void ReadInput()
     {
         var router = _router!;
@@ -179,12 +181,23 @@ public sealed class GameWindow : IDisposable
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
             _input.Pressed.Add(k);
+            if (DesktopInput.CabinetKey(k) is GameKey key)
+            {
+                _input.Events.Add(new KeyEvent(key, true));
+                if (key == GameKey.Spin) _spaceDown = true;
+            }
             switch (k)
             {
                 case KeyboardKey.Escape: _input.BackKeyDown = true; break;
                 case KeyboardKey.Backspace: router.Backspace(); break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: router.Submit(); break;
             }
+        }
+        // A release is read from the key's state: a tap inside one frame is a press and a release in the same frame.
+        if (_spaceDown && !Raylib.IsKeyDown(KeyboardKey.Space))
+        {
+            _spaceDown = false;
+            _input.Events.Add(new KeyEvent(GameKey.Spin, false));
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) router.Backspace();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) router.Type(c);

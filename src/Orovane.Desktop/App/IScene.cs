@@ -23,7 +23,22 @@ public sealed class SimpleScene(Node canvas, Scheduler scheduler, Action? start 
 /// <summary>The keys the game reads each frame, written by the window before the frame's update.</summary>
 public sealed class DesktopInput : IInput
 {
+    /// <summary>The cabinet key a keyboard key stands for: Space spins, Up / Down change the bet, M is max bet, I the info panel.</summary>
+    public static GameKey? CabinetKey(Raylib_cs.KeyboardKey k) => k switch
+    {
+        Raylib_cs.KeyboardKey.Space => GameKey.Spin,
+        Raylib_cs.KeyboardKey.Up => GameKey.BetUp,
+        Raylib_cs.KeyboardKey.Down => GameKey.BetDown,
+        Raylib_cs.KeyboardKey.M => GameKey.BetMax,
+        Raylib_cs.KeyboardKey.I => GameKey.Info,
+        _ => null,
+    };
+
     public bool BackKeyDown { get; set; }
+
+    /// <summary>The cabinet keys that went down or up this frame.</summary>
+    public List<KeyEvent> Events { get; } = new();
+    public IReadOnlyList<KeyEvent> Keys => Events;
 
     /// <summary>Every key that went down this frame, in order (raylib key codes), for keys the game adds later.</summary>
     public List<Raylib_cs.KeyboardKey> Pressed { get; } = new();
@@ -32,5 +47,6 @@ public sealed class DesktopInput : IInput
     {
         BackKeyDown = false;
         Pressed.Clear();
+        Events.Clear();
     }
 }

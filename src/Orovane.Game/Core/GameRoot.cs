@@ -1,6 +1,11 @@
+using Orovane.Game.Bonus;
+using Orovane.Game.Economy;
+using Orovane.Game.Effects;
+using Orovane.Game.Machine;
 using Orovane.Game.Platform;
 using Orovane.Game.Popups;
 using Orovane.Game.Scene;
+using Orovane.Game.Server;
 
 namespace Orovane.Game.Core;
 
@@ -11,19 +16,87 @@ namespace Orovane.Game.Core;
 public sealed class GameRoot
 {
     private readonly IInput _input;
+    private int _spinKeysDown;
 
-    private GameRoot(GameContext ctx, IInput input, CS_MASTER master, CS_CARTELES carteles, GameScene scene)
+    private GameRoot(GameContext ctx, int theme, GameServices services)
     {
         Context = ctx;
-        _input = input;
-        MASTER = master;
-        CARTELES = carteles;
-        Scene = scene;
+        _input = services.Input;
+
+        MASTER = new CS_MASTER(ctx, theme);
+        SOUND = new CS_SOUND(ctx) { MASTER = MASTER, AUDIO = services.Audio };
+        CARTELES = new CS_CARTELES(ctx) { MASTER = MASTER };
+        MAQUINA = new CS_MAQUINA(ctx);
+        BALANCE = new CS_BALANCE(ctx);
+        RAKE_LOG = new RAKE_LOG(ctx);
+        WINNER = new CS_WINNER(ctx) { MASTER = MASTER, SOUND = SOUND, CARTELES = CARTELES };
+        var reelSound = new ReelSoundBoard(SOUND.SONAR, SOUND.SPINER);
+        REELS = new CS_REELS(ctx) { MAQUINA = new MaquinaReelSource(MAQUINA), SOUND = reelSound };
+        SPIN_LONGPRESS = new CS_SPIN_LONGPRESS(ctx) { SOUND = reelSound };
+        BONUS = new HeadlessBonusGame(ctx) { BALANCE = BALANCE, X2Lamp = MASTER.ID_APP == 0 };
+        SERVER = new CS_SERVER(ctx)
+        {
+            MASTER = MASTER,
+            BALANCE = BALANCE,
+            CARTELES = CARTELES,
+            HTTP = services.Http,
+            PUSH = services.Push,
+            RAKE_LOG = RAKE_LOG,
+            PushAppId = ctx.Settings.PushAppId,
+            HourReminderChannelId = ctx.Settings.HourReminderChannelId,
+            DiaryReminderChannelId = ctx.Settings.DiaryReminderChannelId,
+        };
+        WINNER.SERVER = SERVER;
+
+        MASTER.CARTELES = CARTELES;
+        MASTER.MAQUINA = MAQUINA;
+        MASTER.BALANCE = BALANCE;
+        MASTER.BALANCE_LINK = BALANCE;
+        MASTER.RAKE_LOG = RAKE_LOG;
+        MASTER.SERVER = SERVER;
+        MASTER.CurrentBetCoins = () =>
+            BALANCE.ARR_BET.Length > 0 ? BALANCE.ARR_BET[Math.Clamp(ctx.Prefs.GetInt("BET"), 0, BALANCE.ARR_BET.Length - 1)] : 10;
+
+        MAQUINA.MASTER = MASTER;
+        MAQUINA.REELS = REELS;
+        MAQUINA.BONUS = BONUS;
+        MAQUINA.BALANCE = BALANCE;
+        MAQUINA.RAKE_LOG = RAKE_LOG;
+        MAQUINA.SOUND = SOUND;
+        MAQUINA.WINNER = WINNER;
+        MAQUINA.SPIN_LONGPRESS = SPIN_LONGPRESS;
+
+        BALANCE.MASTER = MASTER;
+        BALANCE.MAQUINA = MAQUINA;
+        BALANCE.RAKE_LOG = RAKE_LOG;
+        BALANCE.SOUND = SOUND;
+        BALANCE.SPIN_LONGPRESS = SPIN_LONGPRESS;
+        BALANCE.LEVELUP = level => CARTELES.MOSTRAR_LEVELUP(level);
+
+        RAKE_LOG.MASTER = MASTER;
+
+        CARTELES.BALANCE = BALANCE;
+        CARTELES.MAQUINA = MAQUINA;
+        CARTELES.UseSoundControls(SOUND);
+
+        SPIN_LONGPRESS.clic_short = () => BALANCE.SPIN(false);
+        SPIN_LONGPRESS.clic_long = () => BALANCE.SPIN(true);
+
+        Scene = GameScene.Build(this);
     }
 
     public GameContext Context { get; }
     public CS_MASTER MASTER { get; }
+    public CS_SOUND SOUND { get; }
     public CS_CARTELES CARTELES { get; }
+    public CS_MAQUINA MAQUINA { get; }
+    public CS_BALANCE BALANCE { get; }
+    public RAKE_LOG RAKE_LOG { get; }
+    public CS_WINNER WINNER { get; }
+    public CS_REELS REELS { get; }
+    public CS_SPIN_LONGPRESS SPIN_LONGPRESS { get; }
+    public HeadlessBonusGame BONUS { get; }
+    public CS_SERVER SERVER { get; }
     public GameScene Scene { get; }
 
     /// <summary>The 720 x 1280 canvas the window draws.</summary>
@@ -31,30 +104,79 @@ public sealed class GameRoot
 
     public bool Started { get; private set; }
 
-    public static GameRoot Create(GameContext ctx, int theme, IInput? input = null)
+    public static GameRoot Create(GameContext ctx, int theme, GameServices? services = null)
     {
         if (!ThemeTable.IsValid(theme))
         {
             ctx.Log.Error($"theme {theme} does not exist (0, 1 or 2); using 0");
             theme = 0;
         }
-        var master = new CS_MASTER(ctx, theme);
-        var carteles = new CS_CARTELES(ctx);
-        master.CARTELES = carteles;
-        var scene = GameScene.Build(master);
-        return new GameRoot(ctx, input ?? new ManualInput(), master, carteles, scene);
+        return new GameRoot(ctx, theme, services ?? new GameServices());
     }
 
-    /// <summary>The scene starts: CS_MASTER's start hook and the other objects' own loops.</summary>
+    public static GameRoot Create(GameContext ctx, int theme, IInput input) => Create(ctx, theme, new GameServices { Input = input });
+
+    /// <summary>The scene starts: the objects' own start hooks, then CS_MASTER's start-up order.</summary>
     public void Start()
     {
         if (Started) return;
         Started = true;
+        SOUND.Start();
+        WINNER.Start();
         MASTER.Start();
-        Scene.TX_BALANCE.Text = Label.CoinTag + " " + MASTER.NUMBER_INT(Context.Prefs.GetLong("BALANCE"));
-        Context.Scheduler.AddUpdate(() => MASTER.Update(_input));
+        Scene.Started();
+        Context.Scheduler.AddUpdate(ReadKeys);
     }
 
     /// <summary>One frame of the game: time, per-frame updates and timed sequences.</summary>
     public void Frame() => Context.Scheduler.Tick();
+
+    /// <summary>
+    /// The attract mode: auto-spin starts one second after this call, through the spin button's own
+    /// long press (held down now, let go once the long press has fired).
+    /// </summary>
+    public Sequence StartDemo() => Context.Scheduler.Start(Demo(), "DEMO");
+
+    private IEnumerable<Wait?> Demo()
+    {
+        Context.Log.Info("DEMO");
+        SPIN_LONGPRESS.PointerDown(SPIN_LONGPRESS.id_dedo);
+        yield return Wait.Until(() => !SPIN_LONGPRESS.isDown);
+        SPIN_LONGPRESS.PointerUp(SPIN_LONGPRESS.id_dedo);
+    }
+
+    private void ReadKeys()
+    {
+        MASTER.Update(_input);
+        foreach (var k in _input.Keys) OnKey(k);
+    }
+
+    private void OnKey(KeyEvent k)
+    {
+        // Keys act only on the cabinet: with a popup over it, the popup has the player's attention.
+        bool cabinet = CARTELES.MainShown is null;
+        switch (k.Key)
+        {
+            case GameKey.Spin:
+                // Space is the spin button's own finger: a key repeat or a second key never counts twice.
+                if (k.Down)
+                {
+                    if (_spinKeysDown++ == 0 && cabinet) SPIN_LONGPRESS.PointerDown(SPIN_LONGPRESS.id_dedo);
+                }
+                else if (_spinKeysDown > 0 && --_spinKeysDown == 0) SPIN_LONGPRESS.PointerUp(SPIN_LONGPRESS.id_dedo);
+                break;
+            case GameKey.BetUp when k.Down && cabinet:
+                Scene.Press(Scene.BET_PLUS, BALANCE.BET_MAS);
+                break;
+            case GameKey.BetDown when k.Down && cabinet:
+                Scene.Press(Scene.BET_MINUS, BALANCE.BET_MENOS);
+                break;
+            case GameKey.BetMax when k.Down && cabinet:
+                Scene.Press(Scene.BET_MAX, BALANCE.BET_MAX);
+                break;
+            case GameKey.Info when k.Down && cabinet:
+                Scene.Press(Scene.BTN_INFO, BALANCE.INFO);
+                break;
+        }
+    }
 }

@@ -27,6 +27,11 @@ public sealed class GameSettings
     /// <summary>The page fetched to tell whether the internet is reachable.</summary>
     public string InternetProbeUrl { get; set; } = "";
 
+    /// <summary>The push service's application id, and the channels of the hourly and daily reminders.</summary>
+    public string PushAppId { get; set; } = "orovane-local";
+    public string HourReminderChannelId { get; set; } = "hour-reminder";
+    public string DiaryReminderChannelId { get; set; } = "diary-reminder";
+
     public static GameSettings Defaults() => new();
 
     private static readonly JsonSerializerOptions Json = new()

@@ -22,7 +22,7 @@ public sealed class LogWinnerReport(ILog log) : IWinnerReport
 /// The full-screen celebrations: big win, mega win and bonus win. Each darkens the screen, shows a
 /// banner with the amount counting up and throws showers of coins. They only show coins; the caller pays.
 /// </summary>
-public class CS_WINNER
+public class CS_WINNER : Orovane.Game.Machine.ICelebrations
 {
     private readonly GameContext _ctx;
     private readonly Dictionary<Animator, Sequence> _bannerRuns = new();

@@ -7,7 +7,7 @@ namespace Orovane.Game.Effects;
 /// The sound board: every effect is played by name through it, and it owns the four continuous
 /// channels (ambience, music, spinning reels, other loops) and the player's two volume settings.
 /// </summary>
-public class CS_SOUND
+public class CS_SOUND : Orovane.Game.Machine.ISoundBoard
 {
     private readonly GameContext _ctx;
     private IAudio _audio = new HeadlessAudio();

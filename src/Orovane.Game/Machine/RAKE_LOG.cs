@@ -7,7 +7,7 @@ namespace Orovane.Game.Machine;
 /// The rake ledger: spins, the sum of win multiples and bonus games since the last reset, stored at
 /// once, and the gap rate moved every 20 spins toward a return of 0.95 to 0.97 of the bets.
 /// </summary>
-public sealed class RAKE_LOG : IMasterStart
+public sealed class RAKE_LOG : IMasterStart, Orovane.Game.Server.IRakeLedgerLink
 {
     private readonly GameContext _ctx;
     private RakeLedger _l = new(0);

@@ -1,14 +1,33 @@
 namespace Orovane.Game.Platform;
 
+/// <summary>The cabinet's keyboard controls.</summary>
+public enum GameKey
+{
+    /// <summary>Acts as the spin button: a tap spins or stops, holding it over a second starts auto-spin.</summary>
+    Spin,
+    BetUp,
+    BetDown,
+    BetMax,
+    Info,
+}
+
+/// <summary>A cabinet key went down (<see cref="Down"/>) or up this frame.</summary>
+public readonly record struct KeyEvent(GameKey Key, bool Down);
+
 /// <summary>Keys the game itself reads each frame (pointer input goes to buttons directly).</summary>
 public interface IInput
 {
     /// <summary>The platform's back key (Escape on a desktop) went down this frame.</summary>
     bool BackKeyDown { get; }
+
+    /// <summary>The cabinet keys that went down or up this frame, in order.</summary>
+    IReadOnlyList<KeyEvent> Keys { get; }
 }
 
-/// <summary>Input set by hand: tests and headless runs.</summary>
+/// <summary>Input set by hand: tests and headless runs. Clear <see cref="Events"/> between frames.</summary>
 public sealed class ManualInput : IInput
 {
     public bool BackKeyDown { get; set; }
+    public List<KeyEvent> Events { get; } = new();
+    public IReadOnlyList<KeyEvent> Keys => Events;
 }

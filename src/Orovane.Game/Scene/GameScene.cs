@@ -1,29 +1,59 @@
 using Orovane.Game.Core;
+using Orovane.Game.Machine;
 using Orovane.Game.Platform;
 
 namespace Orovane.Game.Scene;
 
 /// <summary>
-/// The game scene's tree ("GUIA_RETRATO"): the cabinet of the theme with its name and the balance.
-/// The system's objects own their nodes; this places them on the canvas.
+/// The game scene's tree ("GUIA_RETRATO"): the theme's cabinet with its reels, the top bar (level,
+/// balance, menu), the controls (bet, spin, max bet, info), the pay table behind the machine panel,
+/// the celebrations and the popups above everything. The system's objects own their nodes; this
+/// places them on the canvas and binds the controls to their operations.
 /// </summary>
 public sealed class GameScene
 {
-    public Node Root { get; }
-    public Label TX_BALANCE { get; }
-    public Label Title { get; }
+    /// <summary>Horizontal distance between the reels' centres.</summary>
+    public const float ReelPitch = 196f;
 
-    private GameScene(Node root, Label balance, Label title)
+    /// <summary>
+    /// Where the top and bottom rows sit above and below the middle: the two pictures of the ends
+    /// layout rest half a step (22.5 degrees) off the front of a drum of radius 270.
+    /// </summary>
+    public const float RowStep = 101f;
+
+    private readonly GameRoot _root;
+    private readonly Image[] _winLines;
+    private int _settleFrames = -1;
+
+    private GameScene(GameRoot root, Node canvas, Image[] winLines)
     {
-        Root = root;
-        TX_BALANCE = balance;
-        Title = title;
+        _root = root;
+        Root = canvas;
+        _winLines = winLines;
     }
 
-    public static GameScene Build(CS_MASTER master)
+    public Node Root { get; }
+    public Label TX_BALANCE => _root.BALANCE.TX_BALANCE;
+    public Label Title { get; private set; } = null!;
+    public Button BET_MINUS { get; private set; } = null!;
+    public Button BET_PLUS { get; private set; } = null!;
+    public Button BET_MAX { get; private set; } = null!;
+    public Button BTN_INFO { get; private set; } = null!;
+    public Button BTN_MENU { get; private set; } = null!;
+    public Button SPIN => _root.SPIN_LONGPRESS.buton;
+
+    /// <summary>The highlights of the winning paylines, one per payline.</summary>
+    public IReadOnlyList<Image> WinLines => _winLines;
+
+    public static GameScene Build(GameRoot g)
     {
+        var master = g.MASTER;
         int theme = ThemeTable.IsValid(master.ID_APP) ? master.ID_APP : 0;
         var root = Canvas.NewRoot(CS_LOADING.GameSceneName);
+        var light = ThemePalette.LightText[theme];
+        var dark = ThemePalette.DarkText[theme];
+        var accent = ThemePalette.Accent[theme];
+        var panel = ThemePalette.Panel[theme];
 
         root.Add(new Image("FONDO", "cabinet_background")
         {
@@ -32,71 +62,321 @@ public sealed class GameScene
             GradientBottom = ThemePalette.BackgroundBottom[theme],
         });
         root.Add(master.pompas);
-        master.pompas.Position = Canvas.At(360, 640);
+        master.pompas.Position = Vec2.Zero;
         master.pompas.Size = new Vec2(Canvas.Width, Canvas.Height);
 
-        // Top bar: level area on the left, balance in the middle.
-        var top = root.Add(new Image("TOP_BAR", "panel")
-        {
-            Position = Canvas.At(360, 60),
-            Size = new Vec2(700, 96),
-            CornerRadius = 24,
-            Color = ThemePalette.Panel[theme],
-            Material = master.mother_osucro,
-        });
-        var balanceBox = top.Add(new Image("BALANCE_BOX", "panel")
-        {
-            Position = new Vec2(40, 0),
-            Size = new Vec2(360, 64),
-            CornerRadius = 32,
-            Color = new Rgba(0, 0, 0, 0.55f),
-        });
-        var balance = balanceBox.Add(new Label("TX_BALANCE", Label.CoinTag + " 0")
-        {
-            Size = new Vec2(330, 56),
-            FontSize = 40,
-            Color = ThemePalette.LightText[theme],
-        });
-        master.TEXTO.Add(balance);
+        // ---- the machine: pay table behind, the machine panel that slides down to show it ----
+        var holder = root.Add(new Node("MAQUINA") { Position = Canvas.At(360, 588), Size = new Vec2(680, 800) });
+        BuildPayTable(g, holder, theme);
 
-        // The cabinet: frame, title plate and the reel window.
-        var cabinet = root.Add(new Image("GO_MAQUINA", "cabinet_frame")
+        var maquina = holder.Add(g.MAQUINA.GO_MAQUINA);
+        maquina.Position = Vec2.Zero;
+        maquina.Size = new Vec2(680, 800);
+        maquina.Add(new Image("FRAME", "cabinet_frame")
         {
-            Position = Canvas.At(360, 600),
-            Size = new Vec2(680, 820),
+            Size = new Vec2(680, 800),
             CornerRadius = 40,
             Color = ThemePalette.Frame[theme],
-            GradientBottom = ThemePalette.Panel[theme],
+            GradientBottom = panel,
         });
-        var title = cabinet.Add(new Label("NAME_APP", ThemeTable.Rows[theme].Name.ToUpperInvariant())
+        var title = maquina.Add(new Label("NAME_APP", ThemeTable.Rows[theme].Name.ToUpperInvariant())
         {
-            Position = new Vec2(0, -340),
-            Size = new Vec2(600, 90),
-            FontSize = 76,
-            Color = ThemePalette.LightText[theme],
+            Position = new Vec2(0, -330),
+            Size = new Vec2(600, 92),
+            FontSize = 78,
+            Color = light,
             OutlineColor = ThemePalette.BackgroundBottom[theme],
-            OutlineWidth = 4,
+            OutlineWidth = 5,
         });
         master.TEXTO_LIBERTA.Add(title);
-        cabinet.Add(new Image("REEL_WINDOW", "reel_window")
+
+        var window = maquina.Add(new Image("REEL_WINDOW", "reel_window")
         {
-            Position = new Vec2(0, 20),
-            Size = new Vec2(600, 560),
-            CornerRadius = 24,
-            Color = new Rgba(0.97f, 0.95f, 0.9f),
-            GradientBottom = new Rgba(0.8f, 0.76f, 0.7f),
+            Position = new Vec2(0, 10),
+            Size = new Vec2(610, 440),
+            CornerRadius = 22,
+            Color = new Rgba(0.99f, 0.97f, 0.92f),
+            GradientBottom = new Rgba(0.82f, 0.78f, 0.72f),
         });
 
-        // Bottom bar: where the bet and spin controls go.
-        root.Add(new Image("BOTTOM_BAR", "panel")
+        var reels = g.REELS;
+        for (int i = 0; i < reels.CS_REEL_.Length; i++)
         {
-            Position = Canvas.At(360, 1160),
-            Size = new Vec2(700, 200),
-            CornerRadius = 30,
-            Color = ThemePalette.Panel[theme],
+            var reel = reels.CS_REEL_[i];
+            var slot = window.Add(new Node("REEL_" + i) { Position = new Vec2((i - 1) * ReelPitch, 0), Size = new Vec2(186, 420) });
+            slot.Add(reel.RT_VIBRAR);
+            reel.RT_VIBRAR.Position = Vec2.Zero;
+            reel.RT_VIBRAR.Size = new Vec2(186, 420);
+            reel.RT_REEL.Size = new Vec2(186, 420);
+            reel.RT_REEL.Radius = 270;
+            reel.RT_REEL.Color = Rgba.White;
+        }
+        for (int i = 0; i < 2; i++)
+            window.Add(new Image("REEL_DIVIDER_" + i, "reel_divider") { Position = new Vec2((i - 0.5f) * ReelPitch, 0), Size = new Vec2(12, 430), Color = ThemePalette.Frame[theme] });
+
+        // The suspense light frames the third reel; the two lamps sit at the ends of its middle row.
+        window.Add(reels.luz_1);
+        reels.luz_1.Position = new Vec2(ReelPitch, 0);
+        reels.luz_1.Size = new Vec2(194, 430);
+        window.Add(reels.luz_2);
+        reels.luz_2.Position = new Vec2(ReelPitch - 104, 0);
+        reels.luz_2.Size = new Vec2(26, 26);
+        window.Add(reels.luz_3);
+        reels.luz_3.Position = new Vec2(ReelPitch + 104, 0);
+        reels.luz_3.Size = new Vec2(26, 26);
+
+        var winLines = new Image[SlotCore.PaylineCells.Length];
+        for (int l = 0; l < winLines.Length; l++)
+            winLines[l] = window.Add(LineOver(l, "WIN_LINE_" + l, "win_line", 600, 30, accent));
+
+        window.Add(new Image("REEL_GLASS", "reel_glass") { Size = new Vec2(610, 440), CornerRadius = 22 });
+
+        // The payline lamps on both sides of the window: the theme's lines light, the others stay hidden.
+        for (int l = 0; l < g.MAQUINA.LINES_PAY.Length; l++)
+        {
+            var lamp = g.MAQUINA.LINES_PAY[l];
+            lamp.Picture = "payline_marker";
+            lamp.Size = new Vec2(28, 28);
+            lamp.Color = accent;
+            lamp.Position = new Vec2(-318, LineEndY(l, left: true));
+            window.Add(lamp);
+            var twin = lamp.Add(new Image("LINES_PAY_R_" + l, "payline_marker") { Size = new Vec2(28, 28), Color = accent });
+            twin.Position = new Vec2(636, LineEndY(l, left: false) - LineEndY(l, left: true));
+            lamp.Add(new Label("LINES_PAY_N_" + l, (l + 1).ToString(GameCulture.EnUs)) { Size = new Vec2(24, 24), FontSize = 17, Color = dark });
+        }
+
+        // The x2 lamp under the reels: lit while the bet is the highest the balance covers.
+        var x2 = maquina.Add(g.BALANCE.EXP_X2);
+        x2.Position = new Vec2(0, 283);
+        x2.Size = new Vec2(250, 50);
+        x2.Add(g.BALANCE.i_color_x2);
+        g.BALANCE.i_color_x2.Picture = "panel";
+        g.BALANCE.i_color_x2.Size = new Vec2(250, 50);
+        g.BALANCE.i_color_x2.CornerRadius = 25;
+        x2.Add(g.BALANCE.i_mat_x2);
+        g.BALANCE.i_mat_x2.Picture = "star";
+        g.BALANCE.i_mat_x2.Position = new Vec2(-100, 0);
+        g.BALANCE.i_mat_x2.Size = new Vec2(40, 40);
+        x2.Add(g.BALANCE.i_mat2_x2);
+        g.BALANCE.i_mat2_x2.Picture = "star";
+        g.BALANCE.i_mat2_x2.Position = new Vec2(100, 0);
+        g.BALANCE.i_mat2_x2.Size = new Vec2(40, 40);
+        x2.Add(new Label("EXP_X2_TX", "x2 XP") { Size = new Vec2(150, 40), FontSize = 30, Color = dark });
+
+        // The last win, on a plate at the foot of the machine.
+        var winPlate = maquina.Add(new Image("WIN_PLATE", "panel") { Position = new Vec2(0, 345), Size = new Vec2(420, 62), CornerRadius = 31, Color = new Rgba(0, 0, 0, 0.6f) });
+        winPlate.Add(new Label("WIN_TITLE", "WIN") { Position = new Vec2(-160, 0), Size = new Vec2(80, 40), FontSize = 26, Color = accent });
+        var win = winPlate.Add(g.BALANCE.TX_WIN);
+        win.Position = new Vec2(30, 0);
+        win.Size = new Vec2(320, 52);
+        win.FontSize = 42;
+        win.Color = light;
+        master.TEXTO.Add(win);
+
+        // ---- top bar: level on the left, balance in the middle, menu on the right ----
+        var top = root.Add(new Image("TOP_BAR", "panel")
+        {
+            Position = Canvas.At(360, 62),
+            Size = new Vec2(704, 104),
+            CornerRadius = 26,
+            Color = panel,
             Material = master.mother_osucro,
         });
+        var star = top.Add(new Image("LEVEL_STAR", "star") { Position = new Vec2(-300, 0), Size = new Vec2(92, 92), Color = accent });
+        var level = star.Add(g.BALANCE.TX_LEVEL);
+        level.Position = new Vec2(0, 4);
+        level.Size = new Vec2(54, 40);
+        level.FontSize = 30;
+        level.Color = dark;
+        top.Add(new Label("LEVEL_TITLE", "LEVEL") { Position = new Vec2(-168, -22), Size = new Vec2(150, 26), FontSize = 22, Color = light, Align = TextAlign.Left });
+        var bar = top.Add(new Image("LEVEL_BACK", "bar_back") { Position = new Vec2(-160, 14), Size = new Vec2(170, 24), Color = panel });
+        var fill = bar.Add(g.BALANCE.LEVEL);
+        fill.Picture = "bar_fill";
+        fill.Size = new Vec2(164, 18);
+        fill.Color = accent;
+        fill.Fill = FillMethod.Horizontal;
 
-        return new GameScene(root, balance, title);
+        var balanceBox = top.Add(new Image("BALANCE_BOX", "panel") { Position = new Vec2(110, 0), Size = new Vec2(330, 70), CornerRadius = 35, Color = new Rgba(0, 0, 0, 0.55f) });
+        var balance = balanceBox.Add(g.BALANCE.TX_BALANCE);
+        balance.Size = new Vec2(300, 60);
+        balance.FontSize = 42;
+        balance.Color = light;
+        master.TEXTO.Add(balance);
+
+        var menu = top.Add(new Button("BTN_MENU", "button") { Position = new Vec2(305, 0), Size = new Vec2(80, 72), CornerRadius = 20, Color = accent });
+        menu.Add(new Label("BTN_MENU_TX", "MENU") { Size = new Vec2(70, 30), FontSize = 22, Color = dark });
+        menu.Click += () =>
+        {
+            if (g.MAQUINA.ENJUEGO) return;
+            g.SOUND.SONAR("clic_up");
+            g.CARTELES.MOSTRAR("MENU");
+        };
+
+        // ---- controls ----
+        var bottom = root.Add(new Image("BOTTOM_BAR", "panel")
+        {
+            Position = Canvas.At(360, 1150),
+            Size = new Vec2(704, 236),
+            CornerRadius = 32,
+            Color = panel,
+            Material = master.mother_osucro,
+        });
+        bottom.Add(new Label("BET_TITLE", "TOTAL BET") { Position = new Vec2(-220, -82), Size = new Vec2(200, 28), FontSize = 24, Color = accent });
+        var betPlate = bottom.Add(new Image("BET_PLATE", "panel") { Position = new Vec2(-220, -28), Size = new Vec2(150, 60), CornerRadius = 30, Color = new Rgba(0, 0, 0, 0.55f) });
+        var bet = betPlate.Add(g.BALANCE.TX_BET);
+        bet.Size = new Vec2(130, 50);
+        bet.FontSize = 36;
+        bet.Color = light;
+        master.TEXTO.Add(bet);
+        var minus = bottom.Add(new Button("BET_MINUS", "bet_minus") { Position = new Vec2(-318, -28), Size = new Vec2(62, 62) });
+        var plus = bottom.Add(new Button("BET_PLUS", "bet_plus") { Position = new Vec2(-122, -28), Size = new Vec2(62, 62) });
+        var max = bottom.Add(new Button("BET_MAX", "bet_max") { Position = new Vec2(-220, 62), Size = new Vec2(250, 74) });
+        max.Add(new Label("BET_MAX_TX", "MAX BET") { Size = new Vec2(200, 44), FontSize = 32, Color = Rgba.White, OutlineColor = dark, OutlineWidth = 2 });
+        minus.Click += g.BALANCE.BET_MENOS;
+        plus.Click += g.BALANCE.BET_MAS;
+        max.Click += g.BALANCE.BET_MAX;
+
+        var spin = bottom.Add(new Button("SPIN", g.SPIN_LONGPRESS.IM_NORMAL) { Position = new Vec2(120, 0), Size = new Vec2(250, 196) });
+        g.SPIN_LONGPRESS.buton = spin;
+
+        var info = bottom.Add(new Button("BTN_INFO", "btn_info") { Position = new Vec2(295, 0), Size = new Vec2(84, 84) });
+        info.Click += g.BALANCE.INFO;
+
+        // ---- above everything: celebrations, then popups ----
+        root.Add(g.WINNER.ROOT);
+        g.WINNER.ROOT.Position = Vec2.Zero;
+        root.Add(g.CARTELES.ROOT);
+        g.CARTELES.ROOT.Position = Vec2.Zero;
+
+        var scene = new GameScene(g, root, winLines)
+        {
+            Title = title,
+            BET_MINUS = minus,
+            BET_PLUS = plus,
+            BET_MAX = max,
+            BTN_INFO = info,
+            BTN_MENU = menu,
+        };
+        foreach (var l in winLines) l.Visible = false;
+        return scene;
+    }
+
+    /// <summary>The pay table the machine panel uncovers: scatter counts, any bar, three of each symbol.</summary>
+    private static void BuildPayTable(GameRoot g, Node holder, int theme)
+    {
+        var light = ThemePalette.LightText[theme];
+        var accent = ThemePalette.Accent[theme];
+        var info = holder.Add(new Image("INFO", "panel")
+        {
+            Size = new Vec2(660, 780),
+            CornerRadius = 36,
+            Color = ThemePalette.TournamentPanel[theme],
+            GradientBottom = ThemePalette.Panel[theme],
+        });
+        info.Add(new Label("INFO_TITLE", "PAY TABLE") { Position = new Vec2(0, -330), Size = new Vec2(560, 70), FontSize = 58, Color = accent, OutlineColor = ThemePalette.DarkText[theme], OutlineWidth = 3 });
+        info.Add(new Label("INFO_NOTE", "Wins for the current bet. Wild stands in for any symbol but bonus.")
+        {
+            Position = new Vec2(0, -280), Size = new Vec2(600, 30), FontSize = 20, Color = light,
+        });
+
+        // Rows: (symbols shown, count, pay label index). Symbol 3 is the scatter, 0..2 the bars.
+        var rows = new (int Symbol, int Count, int Pay, string? Caption)[]
+        {
+            (3, 1, 0, null), (3, 2, 1, null), (3, 3, 3, null),
+            (0, 3, 4, null), (1, 3, 5, null), (2, 3, 6, null),
+            (-1, 3, 2, "ANY 3 BARS"), (4, 3, 7, null), (5, 3, 8, null),
+        };
+        var symbols = ThemeSymbols.For(theme).Select(x => x.SP_imagen).ToArray();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (symbol, count, pay, caption) = rows[i];
+            float x = i % 3 * 210 - 210, y = i / 3 * 160 - 150;
+            var cell = info.Add(new Image("PAY_" + i, "panel") { Position = new Vec2(x, y), Size = new Vec2(196, 146), CornerRadius = 18, Color = new Rgba(0, 0, 0, 0.35f) });
+            if (caption is not null)
+            {
+                for (int b = 0; b < 3; b++)
+                    cell.Add(new Image("PAY_" + i + "_" + b, Picture(symbols, b)) { Position = new Vec2((b - 1) * 58, -24), Size = new Vec2(54, 54) });
+            }
+            else
+            {
+                for (int c = 0; c < count; c++)
+                    cell.Add(new Image("PAY_" + i + "_" + c, Picture(symbols, symbol)) { Position = new Vec2((c - (count - 1) / 2f) * 58, -24), Size = new Vec2(54, 54) });
+            }
+            var label = g.MAQUINA.TX_PAY[pay];
+            cell.Add(label);
+            label.Position = new Vec2(0, 42);
+            label.Size = new Vec2(180, 40);
+            label.FontSize = 32;
+            label.Color = light;
+            g.MASTER.TEXTO.Add(label);
+        }
+        info.Add(new Label("INFO_BONUS", "3 BONUS on a line start the bonus game")
+        {
+            Position = new Vec2(0, 330), Size = new Vec2(600, 34), FontSize = 26, Color = accent,
+        });
+        info.Add(new Image("INFO_BONUS_SYMBOL", Picture(symbols, 6)) { Position = new Vec2(0, 270), Size = new Vec2(70, 70) });
+    }
+
+    private static string Picture(Image[] symbols, int s) => s >= 0 && s < symbols.Length ? symbols[s].Picture : "";
+
+    // Rows of the drum: the top row sits one picture step above the middle one.
+    private static float RowY(int row) => (row - 1) * RowStep;
+
+    private static float LineEndY(int line, bool left)
+    {
+        var cells = SlotCore.PaylineCells[line];
+        int cell = left ? cells[0] : cells[2];
+        return RowY(cell / 3);
+    }
+
+    private static Image LineOver(int line, string name, string picture, float width, float height, Rgba color)
+    {
+        float y0 = LineEndY(line, left: true), y1 = LineEndY(line, left: false);
+        float dx = 2 * ReelPitch, dy = y1 - y0;
+        float len = MathF.Sqrt(dx * dx + dy * dy) + (width - 2 * ReelPitch);
+        return new Image(name, picture)
+        {
+            Position = new Vec2(0, (y0 + y1) / 2),
+            Size = new Vec2(len, height),
+            Rotation = MathF.Atan2(dy, dx) * 180f / MathF.PI,
+            Color = color,
+        };
+    }
+
+    /// <summary>Called once the objects have started: values that the start-up fills in.</summary>
+    internal void Started()
+    {
+        _root.Context.Scheduler.AddUpdate(UpdateWinLines);
+    }
+
+    /// <summary>A key acting on a control: the button shows its press, then the operation runs.</summary>
+    internal void Press(Button button, Action operation)
+    {
+        if (!button.Visible || !button.Interactable) return;
+        operation();
+    }
+
+    // The winning paylines light once the reels rest on a win, and go out when the reels turn again.
+    private void UpdateWinLines()
+    {
+        if (!_root.REELS.PARADOS)
+        {
+            if (_settleFrames != 0) foreach (var l in _winLines) l.Visible = false;
+            _settleFrames = 0;
+            return;
+        }
+        // The win is evaluated in the frame the last reel rests; light what it found one frame later.
+        if (_settleFrames < 0 || ++_settleFrames < 2) return;
+        _settleFrames = -1;
+        var core = _root.MAQUINA.Core;
+        if (core is null) return;
+        var lit = core.Highlights;
+        int lines = _root.MAQUINA.LINES.Length;
+        for (int l = 0; l < _winLines.Length; l++)
+        {
+            bool won = l < lines;
+            foreach (int cell in SlotCore.PaylineCells[l]) won &= lit.Contains(cell);
+            _winLines[l].Visible = won;
+        }
     }
 }

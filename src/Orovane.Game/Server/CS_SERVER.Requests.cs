@@ -152,6 +152,10 @@ public partial class CS_SERVER
     // ---- starters for the other subsystems (fire and forget) ----
 
     public Sequence START_WINNER(int tipo) => Scheduler.Start(WINNER(tipo), "WINNER");
+
+    /// <summary>The celebrations' big-win notice: started, never waited for.</summary>
+    void Orovane.Game.Economy.IWinnerReport.WINNER(int tipo) => START_WINNER(tipo);
+
     public Sequence START_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
         Scheduler.Start(TIER(tipo, tier, monedas, name_cupon, add_cupon), "TIER");
     public Sequence START_TIER_ERROR(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>

@@ -18,7 +18,7 @@ public interface IFacebookLink
 /// that sets the traffic going, and the push-notification service.
 /// Everything runs on the main thread; HTTP completions are posted back to it.
 /// </summary>
-public partial class CS_SERVER : IMasterStart
+public partial class CS_SERVER : IMasterStart, Orovane.Game.Economy.IWinnerReport
 {
     private readonly GameContext _ctx;
     private IPreferences Prefs => _ctx.Prefs;
