@@ -212,21 +212,28 @@ public static class SpinSimulator
     {
         threads = (int)Math.Clamp(threads, 1, Math.Max(1, spins));
         var players = new SimulatedPlayer[threads];
-        for (int t = 0; t < threads; t++)
-            players[t] = new SimulatedPlayer(theme, seed + (ulong)t * 0x9E3779B97F4A7C15UL, strategy, fixedHueco);
+        SimulatedPlayer Create(int t) => new(theme, seed + (ulong)t * 0x9E3779B97F4A7C15UL, strategy, fixedHueco);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         if (threads == 1)
         {
+            players[0] = Create(0);
             players[0].Run(spins, progress);
         }
         else
         {
+            // each player is built on its own thread, so its hot state sits in that thread's
+            // allocation area and never shares a cache line with another player's
             var workers = new Thread[threads];
             for (int t = 0; t < threads; t++)
             {
                 long share = spins / threads + (t < spins % threads ? 1 : 0);
-                var player = players[t];
-                workers[t] = new Thread(() => player.Run(share, progress)) { IsBackground = true, Name = "sim-" + t };
+                int index = t;
+                workers[t] = new Thread(() =>
+                {
+                    var pad0 = new byte[4096]; var player = Create(index); var pad1 = new byte[4096];
+                    players[index] = player;
+                    player.Run(share, progress); GC.KeepAlive(pad0); GC.KeepAlive(pad1);
+                }) { IsBackground = true, Name = "sim-" + t };
                 workers[t].Start();
             }
             foreach (var w in workers) w.Join();

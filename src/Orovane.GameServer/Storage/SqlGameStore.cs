@@ -568,6 +568,11 @@ public abstract class SqlGameStore : IGameStore
         return await ReadAsync(db => ViewAsync(db, t, 0, ct), ct);
     }
 
+    // The most rows of a view, and the most on one side of the player. They are written into the statements:
+    // SQLite compiles a bound LIMIT value into the plan and prepares the statement again whenever it changes.
+    private static readonly string RowLimit = TournamentRules.Rows.ToString(CultureInfo.InvariantCulture);
+    private static readonly string NeighbourLimit = (TournamentRules.Rows - 1).ToString(CultureInfo.InvariantCulture);
+
     private static async Task<TournamentView> ViewAsync(Sql db, Tournament t, long playerId, CancellationToken ct)
     {
         var players = (int)Convert.ToInt64(await db.ScalarAsync(
@@ -586,8 +591,8 @@ public abstract class SqlGameStore : IGameStore
             : [];
         if (mine.Count == 0)
         {
-            rows = await db.QueryAsync(RowColumns + "ORDER BY e.rank_key, e.player_id LIMIT @n", Map, ct,
-                ("@t", t.Id), ("@n", (long)TournamentRules.Rows));
+            rows = await db.QueryAsync(RowColumns + "ORDER BY e.rank_key, e.player_id LIMIT " + RowLimit, Map, ct,
+                ("@t", t.Id));
         }
         else
         {
@@ -603,13 +608,13 @@ public abstract class SqlGameStore : IGameStore
             players = Math.Max(players, myPosition);
             var above = myPosition - TournamentRules.WindowStart(myPosition, players);
             var before = above == 0 ? [] : await db.QueryAsync(
-                RowColumns + Ahead + "ORDER BY e.rank_key DESC, e.player_id DESC LIMIT @n", Map, ct,
-                ("@t", t.Id), ("@k", key), ("@p", playerId), ("@n", (long)above));
-            before.Reverse();
+                RowColumns + Ahead + "ORDER BY e.rank_key DESC, e.player_id DESC LIMIT " + NeighbourLimit, Map, ct,
+                ("@t", t.Id), ("@k", key), ("@p", playerId));
+            before = before.Take(above).Reverse().ToList();
             var after = await db.QueryAsync(
-                RowColumns + Behind + "ORDER BY e.rank_key, e.player_id LIMIT @n", Map, ct,
-                ("@t", t.Id), ("@k", key), ("@p", playerId), ("@n", (long)(TournamentRules.Rows - 1 - before.Count)));
-            rows = [.. before, me, .. after];
+                RowColumns + Behind + "ORDER BY e.rank_key, e.player_id LIMIT " + NeighbourLimit, Map, ct,
+                ("@t", t.Id), ("@k", key), ("@p", playerId));
+            rows = [.. before, me, .. after.Take(TournamentRules.Rows - 1 - before.Count)];
         }
         var start = myPosition == 0 ? 1 : myPosition - (rows.FindIndex(r => r.Id == playerId));
         var list = rows.Select((r, i) => new TournamentRow(r.Id, r.Points, DisplayName(r.Id, r.Name),
