@@ -139,8 +139,12 @@ public sealed class CS_MAQUINA : IMasterStart, IMachineLink
         float g = C.COMPROBAR_COMBINACION(out bool bonus);
         if (bonus) ENBONUS = true;
         foreach (int cell in C.Highlights) REELS?.ILUMNINAR(cell % 3, cell / 3 == 0 ? 1 : 0, true);
+        Evaluations++;
         return g;
     }
+
+    /// <summary>How many outcomes have been evaluated: the scene lights the win lines of each new one.</summary>
+    public int Evaluations { get; private set; }
 
     public void REFRESCAR_PAYTABLE()
     {

@@ -23,7 +23,7 @@ public sealed class GameScene
 
     private readonly GameRoot _root;
     private readonly Image[] _winLines;
-    private int _settleFrames = -1;
+    private int _litFor;
 
     private GameScene(GameRoot root, Node canvas, Image[] winLines)
     {
@@ -138,11 +138,13 @@ public sealed class GameScene
             lamp.Picture = "payline_marker";
             lamp.Size = new Vec2(28, 28);
             lamp.Color = accent;
-            lamp.Position = new Vec2(-318, LineEndY(l, left: true));
+            lamp.Position = new Vec2(-318, LampY(l, left: true));
             window.Add(lamp);
             var twin = lamp.Add(new Image("LINES_PAY_R_" + l, "payline_marker") { Size = new Vec2(28, 28), Color = accent });
-            twin.Position = new Vec2(636, LineEndY(l, left: false) - LineEndY(l, left: true));
-            lamp.Add(new Label("LINES_PAY_N_" + l, (l + 1).ToString(GameCulture.EnUs)) { Size = new Vec2(24, 24), FontSize = 17, Color = dark });
+            twin.Position = new Vec2(636, LampY(l, left: false) - LampY(l, left: true));
+            string number = (l + 1).ToString(GameCulture.EnUs);
+            lamp.Add(new Label("LINES_PAY_N_" + l, number) { Size = new Vec2(24, 24), FontSize = 17, Color = dark });
+            twin.Add(new Label("LINES_PAY_RN_" + l, number) { Size = new Vec2(24, 24), FontSize = 17, Color = dark });
         }
 
         // The x2 lamp under the reels: lit while the bet is the highest the balance covers.
@@ -164,7 +166,7 @@ public sealed class GameScene
         x2.Add(new Label("EXP_X2_TX", "x2 XP") { Size = new Vec2(150, 40), FontSize = 30, Color = dark });
 
         // The last win, on a plate at the foot of the machine.
-        var winPlate = maquina.Add(new Image("WIN_PLATE", "panel") { Position = new Vec2(0, 345), Size = new Vec2(420, 62), CornerRadius = 31, Color = new Rgba(0, 0, 0, 0.6f) });
+        var winPlate = maquina.Add(new Image("WIN_PLATE", "panel") { Position = new Vec2(0, 345), Size = new Vec2(420, 62), CornerRadius = 31, Color = Plate(theme) });
         winPlate.Add(new Label("WIN_TITLE", "WIN") { Position = new Vec2(-160, 0), Size = new Vec2(80, 40), FontSize = 26, Color = accent });
         var win = winPlate.Add(g.BALANCE.TX_WIN);
         win.Position = new Vec2(30, 0);
@@ -196,7 +198,7 @@ public sealed class GameScene
         fill.Color = accent;
         fill.Fill = FillMethod.Horizontal;
 
-        var balanceBox = top.Add(new Image("BALANCE_BOX", "panel") { Position = new Vec2(110, 0), Size = new Vec2(330, 70), CornerRadius = 35, Color = new Rgba(0, 0, 0, 0.55f) });
+        var balanceBox = top.Add(new Image("BALANCE_BOX", "panel") { Position = new Vec2(110, 0), Size = new Vec2(330, 70), CornerRadius = 35, Color = Plate(theme) });
         var balance = balanceBox.Add(g.BALANCE.TX_BALANCE);
         balance.Size = new Vec2(300, 60);
         balance.FontSize = 42;
@@ -222,7 +224,7 @@ public sealed class GameScene
             Material = master.mother_osucro,
         });
         bottom.Add(new Label("BET_TITLE", "TOTAL BET") { Position = new Vec2(-220, -82), Size = new Vec2(200, 28), FontSize = 24, Color = accent });
-        var betPlate = bottom.Add(new Image("BET_PLATE", "panel") { Position = new Vec2(-220, -28), Size = new Vec2(150, 60), CornerRadius = 30, Color = new Rgba(0, 0, 0, 0.55f) });
+        var betPlate = bottom.Add(new Image("BET_PLATE", "panel") { Position = new Vec2(-220, -28), Size = new Vec2(150, 60), CornerRadius = 30, Color = Plate(theme) });
         var bet = betPlate.Add(g.BALANCE.TX_BET);
         bet.Size = new Vec2(130, 50);
         bet.FontSize = 36;
@@ -273,10 +275,10 @@ public sealed class GameScene
             Color = ThemePalette.TournamentPanel[theme],
             GradientBottom = ThemePalette.Panel[theme],
         });
-        info.Add(new Label("INFO_TITLE", "PAY TABLE") { Position = new Vec2(0, -330), Size = new Vec2(560, 70), FontSize = 58, Color = accent, OutlineColor = ThemePalette.DarkText[theme], OutlineWidth = 3 });
+        info.Add(new Label("INFO_TITLE", "PAY TABLE") { Position = new Vec2(0, -335), Size = new Vec2(560, 70), FontSize = 58, Color = accent, OutlineColor = ThemePalette.DarkText[theme], OutlineWidth = 3 });
         info.Add(new Label("INFO_NOTE", "Wins for the current bet. Wild stands in for any symbol but bonus.")
         {
-            Position = new Vec2(0, -280), Size = new Vec2(600, 30), FontSize = 20, Color = light,
+            Position = new Vec2(0, -287), Size = new Vec2(600, 30), FontSize = 20, Color = light,
         });
 
         // Rows: (symbols shown, count, pay label index). Symbol 3 is the scatter, 0..2 the bars.
@@ -290,8 +292,8 @@ public sealed class GameScene
         for (int i = 0; i < rows.Length; i++)
         {
             var (symbol, count, pay, caption) = rows[i];
-            float x = i % 3 * 210 - 210, y = i / 3 * 160 - 150;
-            var cell = info.Add(new Image("PAY_" + i, "panel") { Position = new Vec2(x, y), Size = new Vec2(196, 146), CornerRadius = 18, Color = new Rgba(0, 0, 0, 0.35f) });
+            float x = i % 3 * 210 - 210, y = i / 3 * 156 - 196;
+            var cell = info.Add(new Image("PAY_" + i, "panel") { Position = new Vec2(x, y), Size = new Vec2(196, 146), CornerRadius = 18, Color = Plate(theme) });
             if (caption is not null)
             {
                 for (int b = 0; b < 3; b++)
@@ -310,12 +312,14 @@ public sealed class GameScene
             label.Color = light;
             g.MASTER.TEXTO.Add(label);
         }
-        info.Add(new Label("INFO_BONUS", "3 BONUS on a line start the bonus game")
-        {
-            Position = new Vec2(0, 330), Size = new Vec2(600, 34), FontSize = 26, Color = accent,
-        });
-        info.Add(new Image("INFO_BONUS_SYMBOL", Picture(symbols, 6)) { Position = new Vec2(0, 270), Size = new Vec2(70, 70) });
+        var bonus = info.Add(new Image("INFO_BONUS_ROW", "panel") { Position = new Vec2(0, 215), Size = new Vec2(616, 84), CornerRadius = 18, Color = Plate(theme) });
+        for (int c = 0; c < 3; c++)
+            bonus.Add(new Image("INFO_BONUS_" + c, Picture(symbols, 6)) { Position = new Vec2(-245 + c * 58, 0), Size = new Vec2(54, 54) });
+        bonus.Add(new Label("INFO_BONUS_TX", "ON A LINE: THE BONUS GAME") { Position = new Vec2(85, 0), Size = new Vec2(400, 40), FontSize = 28, Color = accent });
     }
+
+    // Plates behind numbers are opaque: a child takes its parent's alpha, and numbers must read at full strength.
+    private static Rgba Plate(int theme) => Rgba.Lerp(ThemePalette.BackgroundBottom[theme], Rgba.Black, 0.35f);
 
     private static string Picture(Image[] symbols, int s) => s >= 0 && s < symbols.Length ? symbols[s].Picture : "";
 
@@ -328,6 +332,9 @@ public sealed class GameScene
         int cell = left ? cells[0] : cells[2];
         return RowY(cell / 3);
     }
+
+    // The lamps of the diagonals sit beyond the rows', so no two lamps share a place.
+    private static float LampY(int line, bool left) => line < 3 ? LineEndY(line, left) : LineEndY(line, left) * 1.5f;
 
     private static Image LineOver(int line, string name, string picture, float width, float height, Rgba color)
     {
@@ -356,27 +363,28 @@ public sealed class GameScene
         operation();
     }
 
-    // The winning paylines light once the reels rest on a win, and go out when the reels turn again.
+    // The winning paylines light once the outcome has been evaluated, and go out when the reels turn again.
     private void UpdateWinLines()
     {
+        var maquina = _root.MAQUINA;
         if (!_root.REELS.PARADOS)
         {
-            if (_settleFrames != 0) foreach (var l in _winLines) l.Visible = false;
-            _settleFrames = 0;
+            foreach (var l in _winLines) l.Visible = false;
+            _litFor = maquina.Evaluations;
             return;
         }
-        // The win is evaluated in the frame the last reel rests; light what it found one frame later.
-        if (_settleFrames < 0 || ++_settleFrames < 2) return;
-        _settleFrames = -1;
-        var core = _root.MAQUINA.Core;
-        if (core is null) return;
-        var lit = core.Highlights;
-        int lines = _root.MAQUINA.LINES.Length;
+        if (maquina.Evaluations == _litFor || maquina.Core is not { } core) return;
+        _litFor = maquina.Evaluations;
+        int lines = maquina.LINES.Length;
         for (int l = 0; l < _winLines.Length; l++)
-        {
-            bool won = l < lines;
-            foreach (int cell in SlotCore.PaylineCells[l]) won &= lit.Contains(cell);
-            _winLines[l].Visible = won;
-        }
+            _winLines[l].Visible = l < lines && LineWon(core.Highlights, l);
+    }
+
+    /// <summary>All three cells of the payline are lit: the line won as a whole (a lone scatter lights only its cell).</summary>
+    private static bool LineWon(ReadOnlySpan<int> lit, int line)
+    {
+        foreach (int cell in SlotCore.PaylineCells[line])
+            if (!lit.Contains(cell)) return false;
+        return true;
     }
 }

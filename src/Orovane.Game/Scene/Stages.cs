@@ -1,0 +1,78 @@
+using Orovane.Game.Core;
+using Orovane.Game.Platform;
+
+namespace Orovane.Game.Scene;
+
+/// <summary>
+/// Puts a running game into a state worth a picture (for the README, the docs and visual checks) and
+/// then asks the device to quit, which photographs the window. Each stage plays the game the way a
+/// player would: the welcome gift is collected by its own button, spins go through the spin button.
+/// </summary>
+public static class Stages
+{
+    public static readonly string[] Names = ["idle", "turning", "win", "info"];
+
+    public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
+
+    public static Sequence Start(GameRoot g, string stage) => g.Context.Scheduler.Start(Run(g, stage), "STAGE " + stage);
+
+    private static IEnumerable<Wait?> Run(GameRoot g, string stage)
+    {
+        var log = g.Context.Log;
+        log.Info("STAGE " + stage);
+        // The first start greets with the welcome gift, then asks for a login: answer them like a
+        // player (collect, later) until the cabinet has been free of popups for a while.
+        double quiet = 0;
+        while (quiet < 1.5)
+        {
+            yield return Wait.Seconds(0.25);
+            var shown = g.CARTELES.MainShown;
+            if (shown is null) { quiet += 0.25; continue; }
+            quiet = 0;
+            Press(g, shown switch { "WELCOME" => "COLLECT_WELCOME", "REGALO" => "COLLECT_REGALO", "LOGIN" => "LOGIN_LATER", "RATE" => "RATE_LATER", _ => "" });
+            if (shown is not ("WELCOME" or "REGALO" or "LOGIN" or "RATE")) g.CARTELES.CERRAR();
+            yield return Wait.Seconds(1);
+        }
+
+        switch (stage)
+        {
+            case "turning":
+                Tap(g);
+                yield return Wait.Seconds(0.7);
+                break;
+            case "win":
+                // Auto-spin until a spin lights a winning payline.
+                g.SPIN_LONGPRESS.PointerDown(0);
+                yield return Wait.Until(() => !g.SPIN_LONGPRESS.isDown);
+                g.SPIN_LONGPRESS.PointerUp(0);
+                yield return Wait.Until(() => g.Scene.WinLines.Any(l => l.Visible));
+                // Stop the series here, so the picture shows the win at rest.
+                g.BALANCE.AUTO = false;
+                yield return Wait.Seconds(0.4);
+                break;
+            case "info":
+                g.BALANCE.INFO();
+                yield return Wait.Until(() => g.BALANCE.MODO_INFO);
+                yield return Wait.Seconds(0.2);
+                break;
+            default:
+                yield return Wait.Seconds(0.5);
+                break;
+        }
+        log.Info("STAGE " + stage + " READY");
+        g.Context.Device.Quit();
+    }
+
+    private static void Press(GameRoot g, string button)
+    {
+        var b = g.CARTELES.ROOT.Descendants().OfType<Button>().FirstOrDefault(x => x.Name == button && x.Interactable);
+        b?.SendPointerDown(0);
+        b?.SendPointerUp(0);
+    }
+
+    private static void Tap(GameRoot g)
+    {
+        g.SPIN_LONGPRESS.PointerDown(0);
+        g.SPIN_LONGPRESS.PointerUp(0);
+    }
+}
