@@ -64,7 +64,7 @@ public static class GameApp
             var device = new DesktopDevice(dataDir, log);
             var input = new DesktopInput();
             using var window = new GameWindow(o.Theme, device, input, log);
-            window.Open($"Orovane Slots - {ThemeTable.Rows[o.Theme].Name}");
+            window.Open($"Orovane Slots - {ThemeTable.Rows[o.Theme].Name}", o.WindowSize);
 
             // The loading scene: CS_LOADING asks the loader for the game scene and shows its progress;
             // the loader builds it one step per frame.
@@ -103,6 +103,21 @@ public static class GameApp
             game.Start();
             log.Info(string.Create(CultureInfo.InvariantCulture, $"GAME SCENE SHOWN after {watch.Elapsed.TotalSeconds:0.00} s"));
 
+            // Disposed in reverse order: the link's HTTP client first, then the server it talks to.
+            using var localServer = StartLocalServer(loader);
+            using var http = loader.Http;
+            OpenNotification(loader);
+            if (o.Demo)
+            {
+                if (loader.Root is { } root) root.StartDemo();
+                else log.Warn("--demo: the showcase has no machine to spin");
+            }
+            if (o.Stage is { } stage)
+            {
+                if (loader.Root is { } root) Orovane.Game.Scene.Stages.Start(root, stage);
+                else log.Warn("--stage: the showcase has no machine to play");
+            }
+
             if (o.BenchFrames is int n) return Bench(window, n, device);
 
             var shownAt = System.Diagnostics.Stopwatch.StartNew();
@@ -122,6 +137,27 @@ public static class GameApp
                     return Finish(o.Screenshot, shotError);
                 }
             }
+        }
+
+        /// <summary>The server inside this process, when the run hosts its own: started now, off the main thread.</summary>
+        private LocalGameServer? StartLocalServer(GameLoader loader)
+        {
+            if (loader.Server is not { Mode: ServerMode.Embedded } choice || loader.Root is not { } root) return null;
+            return LocalGameServer.Start(choice.DatabasePath, choice.Password, root.Context.Scheduler, log,
+                server => root.SERVER.UseServer(server.BaseUrl, choice.Password, server.ProbeUrl));
+        }
+
+        /// <summary>--open-notification: the player opened a notification carrying the file's JSON object.</summary>
+        private void OpenNotification(GameLoader loader)
+        {
+            if (o.OpenNotification is not { } file) return;
+            if (loader.Push is not { } push)
+            {
+                log.Warn("--open-notification: the showcase has no push service");
+                return;
+            }
+            // A file that cannot be read or parsed is logged by the service, and the game plays on.
+            if (push.OpenFile(file)) log.Info($"NOTIFICATION OPENED from {Path.GetFullPath(file)}");
         }
 
         private int Finish(string? screenshot, string? shotError)

@@ -47,6 +47,15 @@ public sealed class GameLoader : ISceneLoader
     /// <summary>The open player store; the run closes it at the end.</summary>
     public SqlitePreferences? Store { get; private set; }
 
+    /// <summary>The push service of this install (null for the showcase).</summary>
+    public LocalPushService? Push { get; private set; }
+
+    /// <summary>The HTTP client of the server link; the run closes it at the end.</summary>
+    public NetHttp? Http { get; private set; }
+
+    /// <summary>The game server this run talks to, decided with the settings (null for the showcase).</summary>
+    public ServerChoice? Server { get; private set; }
+
     /// <summary>Why the game cannot start (its store is unusable), for the player; null when all is well.</summary>
     public string? Fatal { get; private set; }
 
@@ -54,7 +63,12 @@ public sealed class GameLoader : ISceneLoader
     {
         GameSettings? settings = null;
         var load = new SteppedSceneLoad(_log)
-            .Step("settings", 1, () => settings = GameSettings.Load(Path.Combine(_dataDir, SettingsFileName), Environment.GetEnvironmentVariable, _log))
+            .Step("settings", 1, () =>
+            {
+                var path = Path.Combine(_dataDir, SettingsFileName);
+                settings = GameSettings.Load(path, Environment.GetEnvironmentVariable, _log);
+                if (!_options.Showcase) Server = ServerChoice.Decide(_options.Server, settings, path, _dataDir, _log);
+            })
             .Step("store", 2, () =>
             {
                 if (_options.Showcase) return;
@@ -80,12 +94,14 @@ public sealed class GameLoader : ISceneLoader
                 var ctx = new GameContext(Store!, scheduler, _log, _device, settings ?? GameSettings.Defaults());
                 Audio = RaylibAudio.Open(_log);
                 scheduler.AddUpdate(Audio.Update);
+                Http = new NetHttp(scheduler);
+                Push = new LocalPushService(Path.Combine(_dataDir, "notifications"), scheduler, _log);
                 var services = new GameServices
                 {
                     Input = _input,
                     Audio = Audio,
-                    Http = new NetHttp(scheduler),
-                    Push = new LocalPushService(Path.Combine(_dataDir, "notifications"), scheduler, _log),
+                    Http = Http,
+                    Push = Push,
                 };
                 Root = GameRoot.Create(ctx, _options.Theme, services);
                 Result = new SimpleScene(Root.Canvas, ctx.Scheduler, Root.Start);

@@ -53,14 +53,15 @@ public sealed class GameWindow : IDisposable
     public Letterbox Fit { get; private set; }
     public RenderContext Context => _renderer.Context;
 
-    public void Open(string title)
+    /// <param name="size">The window's first size; null fits a portrait window to the monitor.</param>
+    public void Open(string title, (int Width, int Height)? size = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(540, 960, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         int monitor = Raylib.GetCurrentMonitor();
-        var (w, h) = Letterbox.StartSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = size ?? Letterbox.StartSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
         {
             Raylib.SetWindowSize(w, h);
