@@ -67,7 +67,7 @@ public static class CommandLine
                                  start as if the player had opened a notification whose additional data
                                  is the JSON object in FILE
           --stage NAME           play the game into a state worth a picture, then quit (with --screenshot,
-                                 the picture): idle, turning, win or info
+                                 the picture): idle, turning, win, info, welcome, bigwin or megawin
           --showcase             show the renderer's showcase of every kind of node instead of the game
           -h, --help             show this text
         """;

@@ -16,7 +16,7 @@ namespace Orovane.Game.Core;
 public sealed class GameRoot
 {
     private readonly IInput _input;
-    private int _spinKeysDown;
+    private bool _spinKeyDown;
 
     private GameRoot(GameContext ctx, int theme, GameServices services)
     {
@@ -158,12 +158,21 @@ public sealed class GameRoot
         switch (k.Key)
         {
             case GameKey.Spin:
-                // Space is the spin button's own finger: a key repeat or a second key never counts twice.
+                // Space is the spin button's own finger: a second down before the key is let go (two
+                // presses queued in one frame) is the same finger, and one release lifts it.
                 if (k.Down)
                 {
-                    if (_spinKeysDown++ == 0 && cabinet) SPIN_LONGPRESS.PointerDown(SPIN_LONGPRESS.id_dedo);
+                    if (!_spinKeyDown && cabinet)
+                    {
+                        _spinKeyDown = true;
+                        SPIN_LONGPRESS.PointerDown(SPIN_LONGPRESS.id_dedo);
+                    }
                 }
-                else if (_spinKeysDown > 0 && --_spinKeysDown == 0) SPIN_LONGPRESS.PointerUp(SPIN_LONGPRESS.id_dedo);
+                else if (_spinKeyDown)
+                {
+                    _spinKeyDown = false;
+                    SPIN_LONGPRESS.PointerUp(SPIN_LONGPRESS.id_dedo);
+                }
                 break;
             case GameKey.BetUp when k.Down && cabinet:
                 Scene.Press(Scene.BET_PLUS, BALANCE.BET_MAS);

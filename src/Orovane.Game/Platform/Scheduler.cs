@@ -73,6 +73,7 @@ public sealed class Scheduler
     private readonly List<Sequence> _running = new();
     private readonly List<Sequence> _resumeBuffer = new();
     private readonly List<Action> _updates = new();
+    private readonly List<Action> _lateUpdates = new();
     private readonly Queue<Action> _posted = new();
     private readonly object _postedGate = new();
     private double _lastClock;
@@ -129,6 +130,9 @@ public sealed class Scheduler
     /// <summary>Registers a per-frame update; it runs every frame before the sequences.</summary>
     public void AddUpdate(Action update) => _updates.Add(update);
 
+    /// <summary>Runs every frame after the sequences have stepped: for what must show the frame's final state.</summary>
+    public void AddLateUpdate(Action update) => _lateUpdates.Add(update);
+
     /// <summary>Queues work from any thread (I/O completions) to run on the main thread at the next frame.</summary>
     public void Post(Action action)
     {
@@ -168,6 +172,12 @@ public sealed class Scheduler
             Step(seq);
         }
         _running.RemoveAll(s => s.IsDone);
+
+        for (int i = 0; i < _lateUpdates.Count; i++)
+        {
+            try { _lateUpdates[i](); }
+            catch (Exception ex) { _log.Error($"LATE UPDATE FAILED: {ex}"); }
+        }
     }
 
     /// <summary>Test driver: with a <see cref="ManualClock"/>, runs frames of a fixed length until the time has passed.</summary>

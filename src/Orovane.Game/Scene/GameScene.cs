@@ -353,7 +353,7 @@ public sealed class GameScene
     /// <summary>Called once the objects have started: values that the start-up fills in.</summary>
     internal void Started()
     {
-        _root.Context.Scheduler.AddUpdate(UpdateWinLines);
+        _root.Context.Scheduler.AddLateUpdate(UpdateWinLines);
     }
 
     /// <summary>A key acting on a control: the button shows its press, then the operation runs.</summary>

@@ -1,3 +1,4 @@
+using Orovane.Game.Economy;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
 
@@ -10,7 +11,7 @@ namespace Orovane.Game.Scene;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin"];
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -20,6 +21,15 @@ public static class Stages
     {
         var log = g.Context.Log;
         log.Info("STAGE " + stage);
+        if (stage == "welcome")
+        {
+            // The first start's greeting, left as the player finds it.
+            yield return Wait.Until(() => g.CARTELES.MainShown == "WELCOME");
+            yield return Wait.Seconds(1.2);
+            log.Info("STAGE " + stage + " READY");
+            g.Context.Device.Quit();
+            yield break;
+        }
         // The first start greets with the welcome gift, then asks for a login: answer them like a
         // player (collect, later) until the cabinet has been free of popups for a while.
         double quiet = 0;
@@ -54,6 +64,14 @@ public static class Stages
                 g.BALANCE.INFO();
                 yield return Wait.Until(() => g.BALANCE.MODO_INFO);
                 yield return Wait.Seconds(0.2);
+                break;
+            case "bigwin" or "megawin":
+                // The celebration alone, for its picture: no coins are paid and nothing is reported
+                // to the server, since no spin won them.
+                g.WINNER.SERVER = new LogWinnerReport(log);
+                long coins = stage == "bigwin" ? 25_000 : 120_000;
+                g.Context.Scheduler.Start(stage == "bigwin" ? g.WINNER.BIW_WIN(coins) : g.WINNER.MEGA_WIN(coins), "STAGE " + stage);
+                yield return Wait.Seconds(1.4);
                 break;
             default:
                 yield return Wait.Seconds(0.5);
