@@ -133,9 +133,14 @@ public sealed class GameRoot
 
     /// <summary>
     /// The attract mode: auto-spin starts one second after this call, through the spin button's own
-    /// long press (held down now, let go once the long press has fired).
+    /// long press (held down now, let go once the long press has fired). Popups are answered the way a
+    /// player would (gifts collected, prompts put off), so the machine never stands still behind one.
     /// </summary>
-    public Sequence StartDemo() => Context.Scheduler.Start(Demo(), "DEMO");
+    public Sequence StartDemo()
+    {
+        Context.Scheduler.Start(AnswerPopups(), "DEMO POPUPS");
+        return Context.Scheduler.Start(Demo(), "DEMO");
+    }
 
     private IEnumerable<Wait?> Demo()
     {
@@ -143,6 +148,41 @@ public sealed class GameRoot
         SPIN_LONGPRESS.PointerDown(SPIN_LONGPRESS.id_dedo);
         yield return Wait.Until(() => !SPIN_LONGPRESS.isDown);
         SPIN_LONGPRESS.PointerUp(SPIN_LONGPRESS.id_dedo);
+    }
+
+    private IEnumerable<Wait?> AnswerPopups()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.25);
+            AnswerPopup();
+        }
+    }
+
+    /// <summary>
+    /// Answers the popup over the cabinet as a player would: collects a gift, puts a prompt off, closes
+    /// anything else. A button still sliding in is left for a later call. Returns whether a popup shows.
+    /// </summary>
+    public bool AnswerPopup()
+    {
+        var shown = CARTELES.MainShown;
+        if (shown is null) return false;
+        string answer = shown switch
+        {
+            "WELCOME" => "COLLECT_WELCOME",
+            "REGALO" => "COLLECT_REGALO",
+            "LOGIN" => "LOGIN_LATER",
+            "RATE" => "RATE_LATER",
+            _ => "",
+        };
+        var button = answer.Length == 0 ? null : CARTELES.ROOT.Descendants().OfType<Button>().FirstOrDefault(b => b.Name == answer);
+        if (button is null) CARTELES.CERRAR();
+        else if (button.Interactable && button.Visible)
+        {
+            button.SendPointerDown(0);
+            button.SendPointerUp(0);
+        }
+        return true;
     }
 
     private void ReadKeys()

@@ -31,17 +31,12 @@ public static class Stages
             yield break;
         }
         // The first start greets with the welcome gift, then asks for a login: answer them like a
-        // player (collect, later) until the cabinet has been free of popups for a while.
+        // player until the cabinet has been free of popups for a while.
         double quiet = 0;
         while (quiet < 1.5)
         {
             yield return Wait.Seconds(0.25);
-            var shown = g.CARTELES.MainShown;
-            if (shown is null) { quiet += 0.25; continue; }
-            quiet = 0;
-            Press(g, shown switch { "WELCOME" => "COLLECT_WELCOME", "REGALO" => "COLLECT_REGALO", "LOGIN" => "LOGIN_LATER", "RATE" => "RATE_LATER", _ => "" });
-            if (shown is not ("WELCOME" or "REGALO" or "LOGIN" or "RATE")) g.CARTELES.CERRAR();
-            yield return Wait.Seconds(1);
+            quiet = g.AnswerPopup() ? 0 : quiet + 0.25;
         }
 
         switch (stage)
@@ -79,13 +74,6 @@ public static class Stages
         }
         log.Info("STAGE " + stage + " READY");
         g.Context.Device.Quit();
-    }
-
-    private static void Press(GameRoot g, string button)
-    {
-        var b = g.CARTELES.ROOT.Descendants().OfType<Button>().FirstOrDefault(x => x.Name == button && x.Interactable);
-        b?.SendPointerDown(0);
-        b?.SendPointerUp(0);
     }
 
     private static void Tap(GameRoot g)

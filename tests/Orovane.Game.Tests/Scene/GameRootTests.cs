@@ -52,22 +52,10 @@ public class GameRootTests
         /// <summary>Answers the first start's popups as a player would, until the cabinet is free.</summary>
         public void Settle()
         {
-            for (int i = 0; i < 40; i++)
+            for (int i = 0; i < 80; i++)
             {
-                Run(0.5);
-                var shown = G.CARTELES.MainShown;
-                if (shown is null) continue;
-                string button = shown switch
-                {
-                    "WELCOME" => "COLLECT_WELCOME",
-                    "REGALO" => "COLLECT_REGALO",
-                    "LOGIN" => "LOGIN_LATER",
-                    "RATE" => "RATE_LATER",
-                    _ => "",
-                };
-                var b = G.CARTELES.ROOT.Descendants().OfType<Button>().FirstOrDefault(x => x.Name == button && x.Interactable);
-                if (b is null) G.CARTELES.CERRAR();
-                else { b.SendPointerDown(0); b.SendPointerUp(0); }
+                Run(0.25);
+                G.AnswerPopup();
             }
             Run(2);
             Assert.Null(G.CARTELES.MainShown);
@@ -200,6 +188,17 @@ public class GameRootTests
         }
         Assert.True(litFrames > 0, "no spin of the series lit a line");
         Assert.True(r.Spins >= 10);
+    }
+
+    [Fact]
+    public void The_demo_on_a_first_start_collects_the_welcome_gift_and_spins_through_the_popups()
+    {
+        var r = new Rig();
+        r.G.StartDemo();
+        r.Run(12);
+        Assert.True(r.G.BALANCE.AUTO);
+        Assert.True(r.Spins >= 2, $"{r.Spins} spins");
+        Assert.True(r.Prefs.GetLong("BALANCE") > 0, "the welcome gift was not collected");
     }
 
     [Fact]
