@@ -130,6 +130,27 @@ public class DrawTests
         }
     }
 
+    /// <summary>Every draw path leaves line counts that are exactly the symbols on each payline's cells.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Drawn_line_counts_match_the_cells(int theme)
+    {
+        var mt = MachineTheme.For(theme);
+        var core = mt.CreateCore();
+        var rng = new FastUniform(11);
+        var expected = new int[mt.Lines * 7];
+        for (int i = 0; i < 20_000; i++)
+        {
+            core.Draw(ref rng, hueco: i % 101, bonus2: 100);
+            Array.Clear(expected);
+            for (int l = 0; l < mt.Lines; l++)
+                foreach (int c in SlotCore.PaylineCells[l])
+                    if (core.COMB[c] >= 0) expected[l * 7 + core.COMB[c]]++;
+            Assert.Equal(expected, core.MI_COMBI);
+        }
+    }
+
     [Fact]
     public void A_symbol_in_the_centre_cell_counts_on_paylines_0_3_and_4()
     {
