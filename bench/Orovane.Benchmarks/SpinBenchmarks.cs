@@ -14,6 +14,7 @@ namespace Orovane.Benchmarks;
 public class SpinBenchmarks
 {
     private SlotCore _core = null!;
+    private SlotCore _silent = null!;
     private FastUniform _fast;
     private SystemUniform _system;
     private int _bonus2;
@@ -27,6 +28,7 @@ public class SpinBenchmarks
         var theme = MachineTheme.For(Theme);
         // a log that shows Info but hides Debug, as the game runs
         _core = theme.CreateCore(new MemoryLog(LogLevel.Info));
+        _silent = theme.CreateCore(NullLog.Instance);
         _fast = new FastUniform(1);
         _system = new SystemUniform(new Random(1));
         _bonus2 = theme.Bonus2;
@@ -37,6 +39,14 @@ public class SpinBenchmarks
     {
         _core.Draw(ref _fast, 30, _bonus2);
         return _core.COMPROBAR_COMBINACION(out _, highlight: false);
+    }
+
+    /// <summary>The same with a log that drops everything: equal to the baseline when hidden lines cost nothing.</summary>
+    [Benchmark]
+    public float DrawAndEvaluateNullLog()
+    {
+        _silent.Draw(ref _fast, 30, _bonus2);
+        return _silent.COMPROBAR_COMBINACION(out _, highlight: false);
     }
 
     [Benchmark]

@@ -30,6 +30,7 @@ public sealed class ParSheetTool : ITool
             return 0;
         }
         var a = new ToolArgs(args);
+        ToolOptions.RefuseUnknown(args, "theme", "out", "spins-per-rate", "runs", "seed");
         int theme = a.Int("theme", 0, 0, 2);
         string outDir = a.Text("out") ?? "docs";
         long perRate = a.Long("spins-per-rate", 2_000_000, 1000);

@@ -32,6 +32,7 @@ public sealed class SimulateTool : ITool
             return 0;
         }
         var a = new ToolArgs(args, "json");
+        ToolOptions.RefuseUnknown(args, "theme", "spins", "threads", "seed", "strategy", "hueco", "json");
         int theme = a.Int("theme", 0, 0, 2);
         long spins = a.Long("spins", 1_000_000, 1, 1L << 40);
         int threads = a.Int("threads", 1, 1, 1024);
@@ -96,6 +97,17 @@ public sealed class SimulateTool : ITool
         Console.WriteLine(string.Format(c, "  largest win       {0:N0} x bet", s.MaxWin));
         Console.WriteLine(string.Format(c, "  speed             {0:N0} spins/s ({1:F2} s)", result.SpinsPerSecond, result.Seconds));
         return 0;
+    }
+}
+
+internal static class ToolOptions
+{
+    /// <summary>A misspelt option would otherwise be ignored and the run made with the default.</summary>
+    public static void RefuseUnknown(string[] args, params string[] known)
+    {
+        foreach (var a in args)
+            if (a.StartsWith("--", StringComparison.Ordinal) && !known.Contains(a[2..]))
+                throw new ArgumentException($"unknown option '{a}'");
     }
 }
 

@@ -90,7 +90,7 @@ public sealed class CS_MAQUINA : IMasterStart, IMachineLink
     public int COOR(int COL, int LINE)
     {
         int cell = COL + 3 * LINE;
-        _ctx.Log.Debug(() => "\tcarga en [" + COL + ":" + LINE + "] el simbolo " + cell);
+        if (_ctx.Log.IsEnabled(LogLevel.Debug)) _ctx.Log.Write(LogLevel.Debug, "\tcarga en [" + COL + ":" + LINE + "] el simbolo " + cell);
         return cell;
     }
 

@@ -74,7 +74,7 @@ public sealed class HeadlessReels : IReels
                 if (!STOP_SPIN) yield return Wait.Seconds(0.1);
             }
             int middle = MAQUINA?.COMB[a + 3] ?? -1;
-            _ctx.Log.Debug(() => "(MAQUINA.COMB[(a+3)] " + middle);
+            if (_ctx.Log.IsEnabled(LogLevel.Debug)) _ctx.Log.Write(LogLevel.Debug, "(MAQUINA.COMB[(a+3)] " + middle);
             StopOrderedAt[a] = _ctx.Scheduler.GameTime;
             _ctx.Scheduler.Start(StopReel(a, start, a == 2 && SUPENSE), "REEL_STOP_" + a);
         }
@@ -83,7 +83,7 @@ public sealed class HeadlessReels : IReels
 
     private IEnumerable<Wait?> StopReel(int reel, double turnStart, bool suspense)
     {
-        _ctx.Log.Debug(() => "STOP SYMBOL:" + (MAQUINA?.COMB[reel + 3] ?? -1) + " REEL:" + reel);
+        if (_ctx.Log.IsEnabled(LogLevel.Debug)) _ctx.Log.Write(LogLevel.Debug, "STOP SYMBOL:" + (MAQUINA?.COMB[reel + 3] ?? -1) + " REEL:" + reel);
         double accelerated = turnStart + AccelerationSeconds;
         double wait = Math.Max(0, accelerated - _ctx.Scheduler.GameTime);
         if (wait > 0) yield return Wait.Seconds(wait);

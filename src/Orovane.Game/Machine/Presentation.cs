@@ -48,7 +48,7 @@ public sealed class RecordingSound(GameContext ctx) : ISoundBoard
     public void SONAR(string ID, float volumen)
     {
         _played.Add((ID, volumen));
-        ctx.Log.Debug(() => "SONAR " + ID + " " + volumen.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (ctx.Log.IsEnabled(LogLevel.Debug)) ctx.Log.Write(LogLevel.Debug, "SONAR " + ID + " " + volumen.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
 

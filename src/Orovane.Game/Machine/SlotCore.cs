@@ -54,9 +54,15 @@ public sealed class SlotCore
     // Paylines through each cell for this theme: _cellLines[cell * 3 + k], k < _cellLineCount[cell].
     private readonly int[] _cellLines = new int[Cells * 3];
     private readonly int[] _cellLineCount = new int[Cells];
-    private readonly int[] _cellOffsets = new int[Cells * 3]; // line * 7 for each payline through the cell
 
     private readonly int[] _highlights = new int[160];
+
+    // One payline's outcome by its line counts, for lines of at most three counted cells (all that a
+    // draw can produce): key = count of symbol s in bits 2s and 2s + 1. Filled from the rule-by-rule
+    // evaluation itself, so the quick path cannot disagree with it; it spares the per-symbol branches.
+    private const int LineKeys = 1 << (2 * Symbols);
+    private readonly float[] _linePay = new float[LineKeys];
+    private readonly bool[] _lineBonus = new bool[LineKeys];
 
     // Symbol by weight position, per reel (reel r's entries start at _lookupStart[r]); empty when a reel's total is too large for a table.
     private const int LookupLimit = 1 << 16;
@@ -92,7 +98,6 @@ public sealed class SlotCore
         for (int line = 0; line < lines; line++)
             foreach (int cell in PaylineCells[line])
             {
-                _cellOffsets[cell * 3 + _cellLineCount[cell]] = line * Symbols;
                 _cellLines[cell * 3 + _cellLineCount[cell]++] = line;
             }
         Array.Fill(COMB, Gap);
@@ -108,6 +113,17 @@ public sealed class SlotCore
                 for (int s = 0; s < Symbols; s++)
                     for (int k = 0; k < PERCENTIL[s * 3 + r]; k++) _lookup[at++] = (byte)s;
             }
+        }
+
+        var one = new int[Symbols];
+        for (int key = 0; key < LineKeys; key++)
+        {
+            int cells = 0;
+            for (int j = 0; j < Symbols; j++) cells += one[j] = (key >> (2 * j)) & 3;
+            if (cells > 3) continue;
+            bool bonus = false;
+            _linePay[key] = EvaluateLine(one, 0, 0, dbg: false, highlight: false, ref bonus);
+            _lineBonus[key] = bonus;
         }
     }
 
@@ -198,15 +214,41 @@ public sealed class SlotCore
         return -1;
     }
 
-    /// <summary>The weighted draw of a cell with the table lookup and the line counts inlined (tables present, reel weights non-zero).</summary>
+    /// <summary>
+    /// One reel of a five-line draw outside the gap layout, with the table lookup inlined and each
+    /// drawn symbol counted on the paylines given (line numbers, -1 for none; constants at every call,
+    /// so the tests fold away): a draw from 0 to 99 below 50 puts one symbol in the middle, else two at
+    /// the ends, top first.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int DrawCell<R>(ref R rng, int reel, int cell) where R : struct, IUniform
+    private void DrawReelOfFive<R>(ref R rng, int reel, int top1, int top2, int mid1, int mid2, int mid3, int bottom1, int bottom2)
+        where R : struct, IUniform
     {
-        int s = _lookup[_lookupStart[reel] + rng.Next(MAXIMO[reel])];
-        int n = _cellLineCount[cell];
+        var comb = COMB;
         var counts = MI_COMBI;
-        for (int k = 0; k < n; k++) counts[_cellOffsets[cell * 3 + k] + s]++;
-        return s;
+        int max = MAXIMO[reel], start = _lookupStart[reel];
+        if (rng.Next(100) < 50)
+        {
+            int s = _lookup[start + rng.Next(max)];
+            comb[reel] = Gap;
+            comb[3 + reel] = s;
+            comb[6 + reel] = Gap;
+            counts[mid1 * Symbols + s]++;
+            if (mid2 >= 0) counts[mid2 * Symbols + s]++;
+            if (mid3 >= 0) counts[mid3 * Symbols + s]++;
+        }
+        else
+        {
+            int t = _lookup[start + rng.Next(max)];
+            int b = _lookup[start + rng.Next(max)];
+            comb[reel] = t;
+            comb[3 + reel] = Gap;
+            comb[6 + reel] = b;
+            counts[top1 * Symbols + t]++;
+            if (top2 >= 0) counts[top2 * Symbols + t]++;
+            counts[bottom1 * Symbols + b]++;
+            if (bottom2 >= 0) counts[bottom2 * Symbols + b]++;
+        }
     }
 
     /// <summary>A weighted symbol of the reel, counted for the cell (reel, fila).</summary>
@@ -314,6 +356,7 @@ public sealed class SlotCore
             return;
         }
 
+        bool fast = _lookup.Length != 0 && MAXIMO[0] > 0 && MAXIMO[1] > 0 && MAXIMO[2] > 0;
         if (rng.Next(1000) < bonus2)
         {
             if (dbg) Log.Write(LogLevel.Debug, "BONUS ACTIVADO EN ESTA REEL");
@@ -339,6 +382,25 @@ public sealed class SlotCore
         if (rng.Next(100) < hueco)
         {
             if (dbg) Log.Write(LogLevel.Debug, "EN HUECO");
+            if (fast)
+            {
+                // the same draws in the same order as below, each counted on its one payline
+                var comb = COMB;
+                var counts = MI_COMBI;
+                var lookup = _lookup;
+                int a = lookup[_lookupStart[0] + rng.Next(MAXIMO[0])];
+                int b = lookup[_lookupStart[1] + rng.Next(MAXIMO[1])];
+                int c = lookup[_lookupStart[1] + rng.Next(MAXIMO[1])];
+                int d = lookup[_lookupStart[2] + rng.Next(MAXIMO[2])];
+                comb[0] = Gap; comb[3] = a; comb[6] = Gap;
+                comb[1] = b; comb[4] = Gap; comb[7] = c;
+                comb[2] = Gap; comb[5] = d; comb[8] = Gap;
+                counts[a]++;                 // cell 3: payline 0
+                counts[1 * Symbols + b]++;   // cell 1: payline 1
+                counts[2 * Symbols + c]++;   // cell 7: payline 2
+                counts[d]++;                 // cell 5: payline 0
+                return;
+            }
             COMB[0] = Gap;
             COMB[3] = SELECT_SYMBOL_INT(ref rng, 0, 1);
             COMB[6] = Gap;
@@ -352,23 +414,13 @@ public sealed class SlotCore
         }
 
         if (dbg) Log.Write(LogLevel.Debug, "NO EN HUECO");
-        if (_lookup.Length != 0 && MAXIMO[0] > 0 && MAXIMO[1] > 0 && MAXIMO[2] > 0)
+        if (fast)
         {
-            for (int k = 0; k < Reels; k++)
-            {
-                if (rng.Next(100) < 50)
-                {
-                    COMB[k] = Gap;
-                    COMB[3 + k] = DrawCell(ref rng, k, 3 + k);
-                    COMB[6 + k] = Gap;
-                }
-                else
-                {
-                    COMB[k] = DrawCell(ref rng, k, k);
-                    COMB[3 + k] = Gap;
-                    COMB[6 + k] = DrawCell(ref rng, k, 6 + k);
-                }
-            }
+            // the loop below unrolled, with the paylines through each cell written out:
+            // top cells 0, 1, 2 on lines 1+3, 1, 1+4; middle 3, 4, 5 on 0, 0+3+4, 0; bottom 6, 7, 8 on 2+4, 2, 2+3
+            DrawReelOfFive(ref rng, 0, top1: 1, top2: 3, mid1: 0, mid2: -1, mid3: -1, bottom1: 2, bottom2: 4);
+            DrawReelOfFive(ref rng, 1, top1: 1, top2: -1, mid1: 0, mid2: 3, mid3: 4, bottom1: 2, bottom2: -1);
+            DrawReelOfFive(ref rng, 2, top1: 1, top2: 4, mid1: 0, mid2: -1, mid3: -1, bottom1: 2, bottom2: 3);
             return;
         }
         for (int k = 0; k < Reels; k++)
@@ -405,54 +457,73 @@ public sealed class SlotCore
         for (int i = 0; i < Lines; i++)
         {
             int o = i * Symbols;
-            int wilds = counts[o + WildSymbol];
-            float p = 0f;
-            int cells = counts[o] + counts[o + 1] + counts[o + 2] + counts[o + 3] + counts[o + 4] + wilds + counts[o + BonusSymbol];
-            // with fewer than three symbols on the line only the single bonus symbol and the scatter can count
-            if (cells < 3 && !dbg)
+            if (!dbg && !highlight)
             {
-                if (Lines == 1 && counts[o + BonusSymbol] == 1) bonus = true;
-            }
-            else for (int j = 0; j < Symbols; j++)
-            {
-                int n = counts[o + j];
-                if (dbg) Log.Write(LogLevel.Debug, "line" + i + " MI_COMBI" + j + " =" + n);
-                if (j == BonusSymbol && Lines == 1 && n == 1) bonus = true;
-                if (n == 3)
+                int c0 = counts[o], c1 = counts[o + 1], c2 = counts[o + 2], c3 = counts[o + 3];
+                int c4 = counts[o + 4], c5 = counts[o + 5], c6 = counts[o + 6];
+                if ((uint)(c0 + c1 + c2 + c3 + c4 + c5 + c6) <= 3u && (c0 | c1 | c2 | c3 | c4 | c5 | c6) >= 0)
                 {
-                    if (highlight) HighlightLine(i);
-                    if (dbg) Log.Write(LogLevel.Debug, "TRES IGUALES DE [" + _names[j] + "]");
-                    if (j == BonusSymbol) bonus = true;
-                    else p = Math.Max(p, _combination[j]);
-                }
-                if (n + wilds == 3)
-                {
-                    if (highlight) HighlightLine(i);
-                    if (dbg) Log.Write(LogLevel.Debug, "TRES IGUALES CON WILD DE [" + _names[j] + "]");
-                    p = Math.Max(p, _combination[j]);
+                    int key = c0 | c1 << 2 | c2 << 4 | c3 << 6 | c4 << 8 | c5 << 10 | c6 << 12;
+                    if (_lineBonus[key]) bonus = true;
+                    total += _linePay[key];
+                    continue;
                 }
             }
-            if (cells == 3 && counts[o] + counts[o + 1] + counts[o + 2] + wilds == 3)
-            {
-                if (highlight) HighlightLine(i);
-                if (dbg) Log.Write(LogLevel.Debug, "COMBINACION DE [BARES]");
-                p = Math.Max(p, _bar);
-            }
-            int scatters = counts[o + ScatterSymbol];
-            if (scatters >= 1)
-            {
-                if (highlight)
-                {
-                    foreach (int cell in PaylineCells[i])
-                        if (COMB[cell] == ScatterSymbol || COMB[cell] == WildSymbol) AddHighlight(cell);
-                }
-                if (dbg) Log.Write(LogLevel.Debug, "COMBINACION DE [SCATTER] CON [" + (scatters + wilds) + "]");
-                p = _scatter[scatters + wilds - 1];
-            }
+            float p = EvaluateLine(counts, o, i, dbg, highlight, ref bonus);
             if (dbg) Log.Write(LogLevel.Debug, "GANAS " + p.ToString(CultureInfo.InvariantCulture) + " en line:" + i);
             total += p;
         }
         return total;
+    }
+
+    /// <summary>One payline's win by the rules, on the counts at <paramref name="o"/>; sets <paramref name="bonus"/> when it starts the bonus game.</summary>
+    private float EvaluateLine(int[] counts, int o, int i, bool dbg, bool highlight, ref bool bonus)
+    {
+        int wilds = counts[o + WildSymbol];
+        float p = 0f;
+        int cells = counts[o] + counts[o + 1] + counts[o + 2] + counts[o + 3] + counts[o + 4] + wilds + counts[o + BonusSymbol];
+        // with fewer than three symbols on the line only the single bonus symbol and the scatter can count
+        if (cells < 3 && !dbg)
+        {
+            if (Lines == 1 && counts[o + BonusSymbol] == 1) bonus = true;
+        }
+        else for (int j = 0; j < Symbols; j++)
+        {
+            int n = counts[o + j];
+            if (dbg) Log.Write(LogLevel.Debug, "line" + i + " MI_COMBI" + j + " =" + n);
+            if (j == BonusSymbol && Lines == 1 && n == 1) bonus = true;
+            if (n == 3)
+            {
+                if (highlight) HighlightLine(i);
+                if (dbg) Log.Write(LogLevel.Debug, "TRES IGUALES DE [" + _names[j] + "]");
+                if (j == BonusSymbol) bonus = true;
+                else p = Math.Max(p, _combination[j]);
+            }
+            if (n + wilds == 3)
+            {
+                if (highlight) HighlightLine(i);
+                if (dbg) Log.Write(LogLevel.Debug, "TRES IGUALES CON WILD DE [" + _names[j] + "]");
+                p = Math.Max(p, _combination[j]);
+            }
+        }
+        if (cells == 3 && counts[o] + counts[o + 1] + counts[o + 2] + wilds == 3)
+        {
+            if (highlight) HighlightLine(i);
+            if (dbg) Log.Write(LogLevel.Debug, "COMBINACION DE [BARES]");
+            p = Math.Max(p, _bar);
+        }
+        int scatters = counts[o + ScatterSymbol];
+        if (scatters >= 1)
+        {
+            if (highlight)
+            {
+                foreach (int cell in PaylineCells[i])
+                    if (COMB[cell] == ScatterSymbol || COMB[cell] == WildSymbol) AddHighlight(cell);
+            }
+            if (dbg) Log.Write(LogLevel.Debug, "COMBINACION DE [SCATTER] CON [" + (scatters + wilds) + "]");
+            p = _scatter[scatters + wilds - 1];
+        }
+        return p;
     }
 
     private void HighlightLine(int line)

@@ -221,8 +221,14 @@ public static class SpinSimulator
         }
         else
         {
-            // each player is built on its own thread, so its hot state sits in that thread's
-            // allocation area and never shares a cache line with another player's
+            // Every player reads shared tables and singletons (the null log, the theme's symbols,
+            // the static pay and layout tables) on every spin. Created lazily by the first worker,
+            // they would sit in that worker's allocation area next to the state it writes on every
+            // spin, and every other thread would stall on those cache lines (15 threads ran at a
+            // third of 15 processes). A throwaway player built here creates them all on this thread.
+            // Each real player is then built on its own thread, between two pads, so its hot state
+            // stays off other players' cache lines even after a collection packs the survivors.
+            _ = Create(0);
             var workers = new Thread[threads];
             for (int t = 0; t < threads; t++)
             {

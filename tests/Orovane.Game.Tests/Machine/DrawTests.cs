@@ -106,6 +106,51 @@ public class DrawTests
         Assert.Equal(3, core.Count(0, 0));
     }
 
+    /// <summary>Each cell counts on exactly the paylines through it, and on one-payline themes only the middle row counts.</summary>
+    [Theory]
+    [InlineData(0, new[] { 1, 3 }, new int[0])]
+    [InlineData(1, new[] { 1 }, new int[0])]
+    [InlineData(2, new[] { 1, 4 }, new int[0])]
+    [InlineData(3, new[] { 0 }, new[] { 0 })]
+    [InlineData(4, new[] { 0, 3, 4 }, new[] { 0 })]
+    [InlineData(5, new[] { 0 }, new[] { 0 })]
+    [InlineData(6, new[] { 2, 4 }, new int[0])]
+    [InlineData(7, new[] { 2 }, new int[0])]
+    [InlineData(8, new[] { 2, 3 }, new int[0])]
+    public void A_cell_counts_on_the_paylines_through_it(int cell, int[] fiveLines, int[] oneLine)
+    {
+        foreach (var (lines, expected) in new[] { (5, fiveLines), (1, oneLine) })
+        {
+            var core = NewCore(lines);
+            core.BORRAR_COMBIN();
+            core.ADD_MICOMBO(cell % 3, cell / 3, 4);
+            for (int l = 0; l < lines; l++)
+                for (int s = 0; s < 7; s++)
+                    Assert.Equal(s == 4 && expected.Contains(l) ? 1 : 0, core.Count(l, s));
+        }
+    }
+
+    /// <summary>Every draw path leaves line counts that are exactly the symbols on each payline's cells.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Drawn_line_counts_match_the_cells(int theme)
+    {
+        var mt = MachineTheme.For(theme);
+        var core = mt.CreateCore();
+        var rng = new FastUniform(11);
+        var expected = new int[mt.Lines * 7];
+        for (int i = 0; i < 20_000; i++)
+        {
+            core.Draw(ref rng, hueco: i % 101, bonus2: 100);
+            Array.Clear(expected);
+            for (int l = 0; l < mt.Lines; l++)
+                foreach (int c in SlotCore.PaylineCells[l])
+                    if (core.COMB[c] >= 0) expected[l * 7 + core.COMB[c]]++;
+            Assert.Equal(expected, core.MI_COMBI);
+        }
+    }
+
     [Fact]
     public void A_symbol_in_the_centre_cell_counts_on_paylines_0_3_and_4()
     {
@@ -134,23 +179,19 @@ public class DrawTests
     public void Frequency_table_needs_21_whole_numbers(string text, bool ok) => Assert.Equal(ok, SlotCore.TryParseFreq(text, new int[21]));
 
     /// <summary>Observed symbols per reel against the weights: chi-square at the 0.1 % level, seeded.</summary>
+    /// <remarks>Run with the game's generator and with the simulator's, since the par sheet checks rest on the latter.</remarks>
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Drawn_symbols_follow_the_reel_weights(int theme)
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    public void Drawn_symbols_follow_the_reel_weights(int theme, bool simulatorGenerator)
     {
         var mt = MachineTheme.For(theme);
         var core = mt.CreateCore();
-        var rng = new SystemUniform(new Random(20260306 + theme));
-        var observed = new long[7, 3];
-        const int spins = 200_000;
-        for (int i = 0; i < spins; i++)
-        {
-            core.Draw(ref rng, hueco: 40, bonus2: 0);
-            for (int c = 0; c < 9; c++)
-                if (core.COMB[c] >= 0 && (mt.Lines == 5 || c / 3 == 1 || core.COMB[3 + c % 3] < 0)) observed[core.COMB[c], c % 3]++;
-            if (mt.Lines == 1) Array.Fill(core.COMB, -1); // one-line draws leave older cells in place
-        }
+        var observed = simulatorGenerator
+            ? Observe(mt, core, new FastUniform(20260306UL + (ulong)theme))
+            : Observe(mt, core, new SystemUniform(new Random(20260306 + theme)));
         // critical values of chi-square at 0.1 % by degrees of freedom
         double[] critical = [0, 10.83, 13.82, 16.27, 18.47, 20.52, 22.46];
         for (int r = 0; r < 3; r++)
@@ -172,5 +213,19 @@ public class DrawTests
             }
             Assert.True(chi < critical[categories - 1], $"reel {r}: chi-square {chi:F2} with {categories - 1} degrees of freedom");
         }
+    }
+
+    private static long[,] Observe<R>(MachineTheme mt, SlotCore core, R rng) where R : struct, IUniform
+    {
+        var observed = new long[7, 3];
+        const int spins = 200_000;
+        for (int i = 0; i < spins; i++)
+        {
+            core.Draw(ref rng, hueco: 40, bonus2: 0);
+            for (int c = 0; c < 9; c++)
+                if (core.COMB[c] >= 0 && (mt.Lines == 5 || c / 3 == 1 || core.COMB[3 + c % 3] < 0)) observed[core.COMB[c], c % 3]++;
+            if (mt.Lines == 1) Array.Fill(core.COMB, -1); // one-line draws leave older cells in place
+        }
+        return observed;
     }
 }

@@ -108,6 +108,59 @@ public class EvaluationTests
         Assert.Contains("TRES IGUALES CON WILD DE [SEVEN]", log.Lines);
         Assert.Contains("GANAS 40 en line:0", log.Lines);
     }
+
+    /// <summary>
+    /// The simulator's quick evaluation (no highlights, log hidden), the game's (highlights) and the
+    /// logged one agree on every line count a draw can leave: up to three symbols on each payline.
+    /// </summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Quick_highlighted_and_logged_evaluations_agree_on_every_line_content(int theme)
+    {
+        foreach (int lines in new[] { 1, 5 })
+        {
+            var core = theme < 0 ? NewCore(lines) : new SlotCore(lines, ThemeSymbols.For(theme), SlotCore.ParseFreq(MachineTheme.For(theme).Freq));
+            var log = new MemoryLog(LogLevel.Debug);
+            int checkedLines = 0;
+            for (int line = 0; line < lines; line++)
+                for (int key = 0; key < 1 << 14; key++)
+                {
+                    int cells = 0;
+                    for (int s = 0; s < 7; s++) cells += (key >> (2 * s)) & 3;
+                    if (cells > 3) continue;
+                    var results = new (float Win, bool Bonus)[3];
+                    for (int way = 0; way < 3; way++)
+                    {
+                        core.BORRAR_COMBIN();
+                        for (int s = 0; s < 7; s++) core.MI_COMBI[line * 7 + s] = (key >> (2 * s)) & 3;
+                        core.Log = way == 2 ? log : NullLog.Instance;
+                        float win = core.COMPROBAR_COMBINACION(out bool bonus, highlight: way == 1);
+                        results[way] = (win, bonus);
+                    }
+                    Assert.True(results[0] == results[1] && results[1] == results[2],
+                        $"{lines} line(s), line {line}, counts key {key}: quick {results[0]}, highlighted {results[1]}, logged {results[2]}");
+                    checkedLines++;
+                }
+            Assert.Equal(120 * lines, checkedLines); // every way to put at most three of seven symbols on a line
+        }
+    }
+
+    [Fact]
+    public void Quick_and_highlighted_evaluations_agree_on_drawn_spins()
+    {
+        var mt = MachineTheme.For(1);
+        var core = mt.CreateCore();
+        var rng = new FastUniform(5);
+        for (int i = 0; i < 20_000; i++)
+        {
+            core.Draw(ref rng, hueco: 25, bonus2: 100);
+            float quick = core.COMPROBAR_COMBINACION(out bool quickBonus, highlight: false);
+            float lit = core.COMPROBAR_COMBINACION(out bool litBonus, highlight: true);
+            Assert.Equal((lit, litBonus), (quick, quickBonus));
+        }
+    }
 }
 
 public class SuspenseTests

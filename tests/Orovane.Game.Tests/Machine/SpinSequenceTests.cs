@@ -1,4 +1,5 @@
 using Orovane.Game.Machine;
+using Orovane.Game.Platform;
 using Orovane.Game.Tests.Economy;
 
 namespace Orovane.Game.Tests.Machine;
@@ -43,6 +44,21 @@ public class SpinSequenceTests
         Assert.Equal(1, g.Prefs.GetInt("SPINES"));
         Assert.Equal(990, g.Prefs.GetLong("BALANCE"));
         Assert.Empty(g.Winner.Shown);
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Info, false)]
+    [InlineData(LogLevel.Debug, true)]
+    public void A_spin_writes_its_diagnostic_lines_only_when_the_log_shows_them(LogLevel level, bool shown)
+    {
+        var g = Game();
+        ForceReels(g, 0, 4, 1);
+        g.Log.MinimumLevel = level;
+        g.Balance.SPIN(false);
+        Assert.True(g.RunUntilIdle());
+        string[] debugLines = ["COMBINACION:", "LINE 0 [3|4|5]    [AMBER BAR|CROWN|GOLD BAR]", "(MAQUINA.COMB[(a+3)] 4", "STOP SYMBOL:4 REEL:1", "line0 MI_COMBI4 =1", "GANAS 0 en line:0"];
+        foreach (var line in debugLines) Assert.True(shown == g.Log.Lines.Contains(line), line + "\n" + string.Join("\n", g.Log.Lines));
+        Assert.Equal(shown, g.Log.Lines.Any(l => l.StartsWith("SONAR ", StringComparison.Ordinal)));
     }
 
     [Theory]
