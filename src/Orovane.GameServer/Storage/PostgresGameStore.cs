@@ -32,8 +32,8 @@ public sealed class PostgresGameStore : SqlGameStore
     private protected override Task LockMigrationAsync(Sql db, CancellationToken ct) =>
         db.ExecAsync("SELECT pg_advisory_xact_lock(@id)", ct, ("@id", MigrationLock));
 
-    private protected override Task RelaxDurabilityAsync(Sql db, CancellationToken ct) =>
-        db.ExecAsync("SET LOCAL synchronous_commit TO OFF", ct);
+    private protected override string RelaxedCommit => "SET LOCAL synchronous_commit TO OFF; ";
+    private protected override string DurableCommit => "SET LOCAL synchronous_commit TO ON; ";
 
     public override ValueTask DisposeAsync() => _source.DisposeAsync();
 }
