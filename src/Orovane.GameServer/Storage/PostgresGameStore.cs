@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 
@@ -34,6 +35,26 @@ public sealed class PostgresGameStore : SqlGameStore
 
     private protected override string RelaxedCommit => "SET LOCAL synchronous_commit TO OFF; ";
     private protected override string DurableCommit => "SET LOCAL synchronous_commit TO ON; ";
+
+    /// <summary>
+    /// Without an explicit transaction a batch of statements is one implicit transaction that ends with the
+    /// batch, which spares the round trip of a separate COMMIT.
+    /// </summary>
+    private protected override async Task<T> WriteBatchAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var lease = await RentAsync(true, ct);
+                return await work(new Sql(lease.Connection, null, lease.Commands));
+            }
+            catch (DbException ex) when (ex.IsTransient && attempt < 4 && !ct.IsCancellationRequested)
+            {
+                _log.LogWarning("batch retried after a transient database error: {Message}", ex.Message);
+            }
+        }
+    }
 
     public override ValueTask DisposeAsync() => _source.DisposeAsync();
 }

@@ -90,6 +90,13 @@ public abstract class SqlGameStore : IGameStore
         }
     }
 
+    /// <summary>
+    /// Runs work that sends a single command (one batch of statements) as a transaction of its own, in
+    /// one round trip where the database allows it; by default an ordinary write transaction.
+    /// </summary>
+    private protected virtual Task<T> WriteBatchAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct) =>
+        WriteAsync(work, ct);
+
     private static long Unix(DateTimeOffset t) => t.ToUnixTimeSeconds();
     private static DateTimeOffset FromUnix(long s) => DateTimeOffset.FromUnixTimeSeconds(s);
 
@@ -193,23 +200,32 @@ public abstract class SqlGameStore : IGameStore
             ("@app", (long)appId), ("@now", Unix(now))), CultureInfo.InvariantCulture), ct);
 
     /// <summary>
-    /// The player report, the most frequent request: the update and the look at the queue go in one
-    /// round trip, and the commit waits for the disk only when something is handed over.
+    /// The player report, the most frequent request: the update and a look for anything queued go as one
+    /// batch that commits without waiting for the disk. Only when something waits does a second, durable
+    /// transaction hand it over; it locks the player's row first, so two reports at once cannot split the
+    /// queue between their replies (the game could then run a ban and its lifting out of order).
     /// </summary>
-    public Task<ReportOutcome> ReportAsync(PlayerReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync(async db =>
+    public async Task<ReportOutcome> ReportAsync(PlayerReport r, DateTimeOffset now, CancellationToken ct = default)
+    {
+        var (known, waiting) = await WriteBatchAsync(db => db.QueryTwoAsync(
+            RelaxedCommit +
+            "UPDATE players SET balance = @bal, spins = @spins, level = @level, push_id = @push, market = @market, " +
+            "country = @country, last_seen = @now WHERE id = @id RETURNING id; " +
+            "SELECT id FROM queue WHERE player_id = @p AND channel <= @ch LIMIT 1",
+            rd => Sql.Long(rd, 0), rd => Sql.Long(rd, 0), ct,
+            ("@bal", r.Balance), ("@spins", (long)r.Spins), ("@level", (long)r.Level), ("@push", r.PushId),
+            ("@market", r.Market), ("@country", r.Country), ("@now", Unix(now)), ("@id", r.PlayerId),
+            ("@p", r.PlayerId), ("@ch", (long)Channel.Any)), ct);
+        if (known.Count == 0) return new ReportOutcome(false, []);
+        if (waiting.Count == 0) return new ReportOutcome(true, []);
+        var delivered = await WriteAsync(async db =>
         {
-            var (known, queued) = await db.QueryTwoAsync(
-                RelaxedCommit +
-                "UPDATE players SET balance = @bal, spins = @spins, level = @level, push_id = @push, market = @market, " +
-                "country = @country, last_seen = @now WHERE id = @id RETURNING id; " + QueuedSelect,
-                rd => Sql.Long(rd, 0), MapQueued, ct,
-                ("@bal", r.Balance), ("@spins", (long)r.Spins), ("@level", (long)r.Level), ("@push", r.PushId),
-                ("@market", r.Market), ("@country", r.Country), ("@now", Unix(now)), ("@id", r.PlayerId),
-                ("@p", r.PlayerId), ("@ch", (long)Channel.Any));
-            if (known.Count == 0) return new ReportOutcome(false, []);
-            return new ReportOutcome(true, await TakeAsync(db, queued, ct));
+            await db.ExecAsync("UPDATE players SET last_seen = @now WHERE id = @id", ct,
+                ("@now", Unix(now)), ("@id", r.PlayerId));
+            return await DequeueAsync(db, r.PlayerId, Channel.Any, ct);
         }, ct);
+        return new ReportOutcome(true, delivered);
+    }
 
     public Task<ReportOutcome> ReportSocialAsync(SocialReport r, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync(async db =>
@@ -694,7 +710,7 @@ public abstract class SqlGameStore : IGameStore
             ("@p", playerId), ("@t", (long)tipo), ("@now", Unix(now))) == 1, ct);
 
     public Task<bool> LogRakeAsync(RakeReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync(async db => await db.ExecAsync(RelaxedCommit +
+        WriteBatchAsync(async db => await db.ExecAsync(RelaxedCommit +
             "INSERT INTO rake_latest (player_id, win, spin, bonus, freq, hueco, logged_at) " +
             $"SELECT @p, @w, @s, @b, @f, @h, @now {KnownPlayer} ON CONFLICT (player_id) DO UPDATE SET win = excluded.win, " +
             "spin = excluded.spin, bonus = excluded.bonus, freq = excluded.freq, hueco = excluded.hueco, " +
@@ -710,7 +726,7 @@ public abstract class SqlGameStore : IGameStore
             ("@c", (double)r.Coins), ("@n", r.CouponName), ("@a", (double)r.CouponAdd), ("@now", Unix(now))) == 1, ct);
 
     public Task<bool> LogRankingAsync(RankingReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync(async db => await db.ExecAsync(RelaxedCommit +
+        WriteBatchAsync(async db => await db.ExecAsync(RelaxedCommit +
             $"INSERT INTO ranking_latest (player_id, r1, r2, r3, r4, logged_at) SELECT @p, @a, @b, @c, @d, @now {KnownPlayer} " +
             "ON CONFLICT (player_id) DO UPDATE SET r1 = excluded.r1, r2 = excluded.r2, r3 = excluded.r3, " +
             "r4 = excluded.r4, logged_at = excluded.logged_at", ct,
