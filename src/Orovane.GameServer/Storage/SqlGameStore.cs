@@ -202,8 +202,8 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>
     /// The player report, the most frequent request: the update and a look for anything queued go as one
     /// batch that commits without waiting for the disk. Only when something waits does a second, durable
-    /// transaction hand it over; it locks the player's row first, so two reports at once cannot split the
-    /// queue between their replies (the game could then run a ban and its lifting out of order).
+    /// transaction hand it over; like every transaction that touches a player's queue it locks the
+    /// player's row first.
     /// </summary>
     public async Task<ReportOutcome> ReportAsync(PlayerReport r, DateTimeOffset now, CancellationToken ct = default)
     {
