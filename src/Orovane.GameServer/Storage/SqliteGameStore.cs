@@ -125,6 +125,9 @@ public sealed class SqliteGameStore : SqlGameStore
         return op.Task;
     }
 
+    /// <summary>Savepoint statements through the kept commands: the transaction's own methods parse them anew each time.</summary>
+    private static void Exec(Sql db, string statement) => db.ExecAsync(statement, CancellationToken.None).GetAwaiter().GetResult();
+
     private void WriterLoop()
     {
         SqliteConnection? conn = null;
@@ -143,17 +146,17 @@ public sealed class SqliteGameStore : SqlGameStore
                 var db = new Sql(conn, tx, commands);
                 foreach (var op in batch)
                 {
-                    tx.Save("op");
+                    Exec(db, "SAVEPOINT op");
                     try
                     {
                         op.Run(db);
-                        tx.Release("op");
+                        Exec(db, "RELEASE op");
                         done.Add(op);
                     }
                     catch (Exception ex)
                     {
-                        tx.Rollback("op");
-                        tx.Release("op");
+                        Exec(db, "ROLLBACK TO op");
+                        Exec(db, "RELEASE op");
                         op.Fail(ex);
                     }
                 }
