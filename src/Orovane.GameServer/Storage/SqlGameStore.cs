@@ -30,7 +30,7 @@ public abstract class SqlGameStore : IGameStore
     private protected virtual Task LockMigrationAsync(Sql db, CancellationToken ct) => Task.CompletedTask;
 
     /// <summary>
-    /// Put in front of a transaction's first statement, lets that transaction commit without waiting for
+    /// Put in front of an explicit transaction's first statement, lets it commit without waiting for
     /// the disk. Used only for the frequent reports that hand nothing over (latest balance, rake, points):
     /// a crash may lose the last fraction of a second of them, which the next report restores, and never
     /// a delivered command or a payment. Empty where a commit does not wait for the disk anyway.
@@ -92,9 +92,10 @@ public abstract class SqlGameStore : IGameStore
 
     /// <summary>
     /// Runs work that sends a single command (one batch of statements) as a transaction of its own, in
-    /// one round trip where the database allows it; by default an ordinary write transaction.
+    /// one round trip where the database allows it, committed without waiting for the disk (see
+    /// <see cref="RelaxedCommit"/> for what may use that); by default an ordinary write transaction.
     /// </summary>
-    private protected virtual Task<T> WriteBatchAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct) =>
+    private protected virtual Task<T> WriteRelaxedAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct) =>
         WriteAsync(work, ct);
 
     private static long Unix(DateTimeOffset t) => t.ToUnixTimeSeconds();
@@ -207,8 +208,7 @@ public abstract class SqlGameStore : IGameStore
     /// </summary>
     public async Task<ReportOutcome> ReportAsync(PlayerReport r, DateTimeOffset now, CancellationToken ct = default)
     {
-        var (known, waiting) = await WriteBatchAsync(db => db.QueryTwoAsync(
-            RelaxedCommit +
+        var (known, waiting) = await WriteRelaxedAsync(db => db.QueryTwoAsync(
             "UPDATE players SET balance = @bal, spins = @spins, level = @level, push_id = @push, market = @market, " +
             "country = @country, last_seen = @now WHERE id = @id RETURNING id; " +
             "SELECT id FROM queue WHERE player_id = @p AND channel <= @ch LIMIT 1",
@@ -710,7 +710,7 @@ public abstract class SqlGameStore : IGameStore
             ("@p", playerId), ("@t", (long)tipo), ("@now", Unix(now))) == 1, ct);
 
     public Task<bool> LogRakeAsync(RakeReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteBatchAsync(async db => await db.ExecAsync(RelaxedCommit +
+        WriteRelaxedAsync(async db => await db.ExecAsync(
             "INSERT INTO rake_latest (player_id, win, spin, bonus, freq, hueco, logged_at) " +
             $"SELECT @p, @w, @s, @b, @f, @h, @now {KnownPlayer} ON CONFLICT (player_id) DO UPDATE SET win = excluded.win, " +
             "spin = excluded.spin, bonus = excluded.bonus, freq = excluded.freq, hueco = excluded.hueco, " +
@@ -726,7 +726,7 @@ public abstract class SqlGameStore : IGameStore
             ("@c", (double)r.Coins), ("@n", r.CouponName), ("@a", (double)r.CouponAdd), ("@now", Unix(now))) == 1, ct);
 
     public Task<bool> LogRankingAsync(RankingReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteBatchAsync(async db => await db.ExecAsync(RelaxedCommit +
+        WriteRelaxedAsync(async db => await db.ExecAsync(
             $"INSERT INTO ranking_latest (player_id, r1, r2, r3, r4, logged_at) SELECT @p, @a, @b, @c, @d, @now {KnownPlayer} " +
             "ON CONFLICT (player_id) DO UPDATE SET r1 = excluded.r1, r2 = excluded.r2, r3 = excluded.r3, " +
             "r4 = excluded.r4, logged_at = excluded.logged_at", ct,
