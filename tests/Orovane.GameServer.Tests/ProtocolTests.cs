@@ -268,6 +268,23 @@ public abstract class ProtocolTests
     }
 
     [SkippableFact]
+    public async Task A_tournament_the_operator_ends_early_is_paid_through_reports_alone_within_a_second()
+    {
+        await using var s = await StartAsync();
+        var user = await s.CreateAccountAsync();
+        await s.TournamentAsync(user, 80);
+        Assert.Empty(await s.ReportAsync(user));
+
+        Assert.Equal(0, (await s.CliAsync("tournament", "end")).Code);
+        var delivered = new List<KeyValuePair<string, string>>(await s.ReportAsync(user));
+        s.Time.Advance(TimeSpan.FromSeconds(1));
+        delivered.AddRange(await s.ReportAsync(user));
+        delivered.AddRange(await s.ReportAsync(user));
+        Assert.Equal("1", Value(delivered, "TORNEOWINNER-POS-0"));
+        Assert.Single(delivered, c => c.Key == "TORNEOWINNER-PREMIO-0");
+    }
+
+    [SkippableFact]
     public async Task The_marquee_line_has_exactly_eight_pieces_with_the_next_two_start_times()
     {
         await using var s = await StartAsync();

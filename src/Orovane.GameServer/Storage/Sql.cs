@@ -90,6 +90,30 @@ internal sealed class Sql(DbConnection connection, DbTransaction? transaction, D
         }
     }
 
+    /// <summary>
+    /// Runs a text of statements of which two return rows, in one round trip; statements that return no
+    /// rows (a SET) are passed over.
+    /// </summary>
+    public async Task<(List<T1> First, List<T2> Second)> QueryTwoAsync<T1, T2>(string text, Func<DbDataReader, T1> map1,
+        Func<DbDataReader, T2> map2, CancellationToken ct, params (string, object?)[] parameters)
+    {
+        var (cmd, owned) = Command(text, parameters);
+        try
+        {
+            await using var reader = await cmd.ExecuteReaderAsync(ct);
+            var first = new List<T1>();
+            while (await reader.ReadAsync(ct)) first.Add(map1(reader));
+            var second = new List<T2>();
+            if (await reader.NextResultAsync(ct))
+                while (await reader.ReadAsync(ct)) second.Add(map2(reader));
+            return (first, second);
+        }
+        finally
+        {
+            if (owned) await cmd.DisposeAsync();
+        }
+    }
+
     public static long Long(DbDataReader r, int i) => r.IsDBNull(i) ? 0 : Convert.ToInt64(r.GetValue(i));
     public static double Double(DbDataReader r, int i) => r.IsDBNull(i) ? 0 : Convert.ToDouble(r.GetValue(i));
     public static string Text(DbDataReader r, int i) => r.IsDBNull(i) ? "" : Convert.ToString(r.GetValue(i)) ?? "";

@@ -30,11 +30,15 @@ public abstract class SqlGameStore : IGameStore
     private protected virtual Task LockMigrationAsync(Sql db, CancellationToken ct) => Task.CompletedTask;
 
     /// <summary>
-    /// Lets the current transaction commit without waiting for the disk. Used only for the frequent
-    /// reports that hand nothing over (latest balance, rake, points): a crash may lose the last fraction
-    /// of a second of them, which the next report restores, and never a delivered command or a payment.
+    /// Put in front of an explicit transaction's first statement, lets it commit without waiting for
+    /// the disk. Used only for the frequent reports that hand nothing over (latest balance, rake, points):
+    /// a crash may lose the last fraction of a second of them, which the next report restores, and never
+    /// a delivered command or a payment. Empty where a commit does not wait for the disk anyway.
     /// </summary>
-    private protected virtual Task RelaxDurabilityAsync(Sql db, CancellationToken ct) => Task.CompletedTask;
+    private protected virtual string RelaxedCommit => "";
+
+    /// <summary>Put in front of a statement, takes <see cref="RelaxedCommit"/> back for this transaction.</summary>
+    private protected virtual string DurableCommit => "";
 
     public abstract ValueTask DisposeAsync();
 
@@ -85,6 +89,14 @@ public abstract class SqlGameStore : IGameStore
             }
         }
     }
+
+    /// <summary>
+    /// Runs work that sends a single command (one batch of statements) as a transaction of its own, in
+    /// one round trip where the database allows it, committed without waiting for the disk (see
+    /// <see cref="RelaxedCommit"/> for what may use that); by default an ordinary write transaction.
+    /// </summary>
+    private protected virtual Task<T> WriteRelaxedAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct) =>
+        WriteAsync(work, ct);
 
     private static long Unix(DateTimeOffset t) => t.ToUnixTimeSeconds();
     private static DateTimeOffset FromUnix(long s) => DateTimeOffset.FromUnixTimeSeconds(s);
@@ -188,19 +200,32 @@ public abstract class SqlGameStore : IGameStore
             "INSERT INTO players (app_id, created_at, last_seen) VALUES (@app, @now, @now) RETURNING id", ct,
             ("@app", (long)appId), ("@now", Unix(now))), CultureInfo.InvariantCulture), ct);
 
-    public Task<ReportOutcome> ReportAsync(PlayerReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync(async db =>
+    /// <summary>
+    /// The player report, the most frequent request: the update and a look for anything queued go as one
+    /// batch that commits without waiting for the disk. Only when something waits does a second, durable
+    /// transaction hand it over; like every transaction that touches a player's queue it locks the
+    /// player's row first.
+    /// </summary>
+    public async Task<ReportOutcome> ReportAsync(PlayerReport r, DateTimeOffset now, CancellationToken ct = default)
+    {
+        var (known, waiting) = await WriteRelaxedAsync(db => db.QueryTwoAsync(
+            "UPDATE players SET balance = @bal, spins = @spins, level = @level, push_id = @push, market = @market, " +
+            "country = @country, last_seen = @now WHERE id = @id RETURNING id; " +
+            "SELECT id FROM queue WHERE player_id = @p AND channel <= @ch LIMIT 1",
+            rd => Sql.Long(rd, 0), rd => Sql.Long(rd, 0), ct,
+            ("@bal", r.Balance), ("@spins", (long)r.Spins), ("@level", (long)r.Level), ("@push", r.PushId),
+            ("@market", r.Market), ("@country", r.Country), ("@now", Unix(now)), ("@id", r.PlayerId),
+            ("@p", r.PlayerId), ("@ch", (long)Channel.Any)), ct);
+        if (known.Count == 0) return new ReportOutcome(false, []);
+        if (waiting.Count == 0) return new ReportOutcome(true, []);
+        var delivered = await WriteAsync(async db =>
         {
-            var n = await db.ExecAsync(
-                "UPDATE players SET balance = @bal, spins = @spins, level = @level, push_id = @push, market = @market, " +
-                "country = @country, last_seen = @now WHERE id = @id", ct,
-                ("@bal", r.Balance), ("@spins", (long)r.Spins), ("@level", (long)r.Level), ("@push", r.PushId),
-                ("@market", r.Market), ("@country", r.Country), ("@now", Unix(now)), ("@id", r.PlayerId));
-            if (n == 0) return new ReportOutcome(false, []);
-            var delivered = await DequeueAsync(db, r.PlayerId, Channel.Any, ct);
-            if (delivered.Count == 0) await RelaxDurabilityAsync(db, ct);
-            return new ReportOutcome(true, delivered);
+            await db.ExecAsync("UPDATE players SET last_seen = @now WHERE id = @id", ct,
+                ("@now", Unix(now)), ("@id", r.PlayerId));
+            return await DequeueAsync(db, r.PlayerId, Channel.Any, ct);
         }, ct);
+        return new ReportOutcome(true, delivered);
+    }
 
     public Task<ReportOutcome> ReportSocialAsync(SocialReport r, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync(async db =>
@@ -269,18 +294,24 @@ public abstract class SqlGameStore : IGameStore
             r => new QueuedGroup(Sql.Long(r, 0), (QueuedKind)Sql.Long(r, 1), Decode(Sql.Text(r, 2))), ct,
             ("@p", playerId)), ct);
 
+    private const string QueuedSelect =
+        "SELECT id, kind, body FROM queue WHERE player_id = @p AND channel <= @ch ORDER BY id";
+
+    private static QueuedGroup MapQueued(DbDataReader r) =>
+        new(Sql.Long(r, 0), (QueuedKind)Sql.Long(r, 1), Decode(Sql.Text(r, 2)));
+
+    /// <summary>Takes the player's queued groups of the allowed channels for this reply (see <see cref="TakeAsync"/>).</summary>
+    private async Task<IReadOnlyList<QueuedGroup>> DequeueAsync(Sql db, long playerId, Channel upTo,
+        CancellationToken ct) =>
+        await TakeAsync(db, await db.QueryAsync(QueuedSelect, MapQueued, ct, ("@p", playerId), ("@ch", (long)upTo)), ct);
+
     /// <summary>
-    /// Takes the player's queued groups for this reply: everything of the allowed channels except that a
-    /// second gift waits (the client keeps one pending gift at a time). A group is handed over only by the
-    /// transaction whose DELETE removed it, so concurrent servers never deliver it twice.
+    /// Takes the queued groups just read for this reply: all of them except that a second gift waits (the
+    /// client keeps one pending gift at a time). A group is handed over only by the transaction whose
+    /// DELETE removed it, so concurrent servers never deliver it twice; that transaction commits durably.
     /// </summary>
-    private static async Task<IReadOnlyList<QueuedGroup>> DequeueAsync(Sql db, long playerId, Channel upTo,
-        CancellationToken ct)
+    private async Task<IReadOnlyList<QueuedGroup>> TakeAsync(Sql db, List<QueuedGroup> queued, CancellationToken ct)
     {
-        var queued = await db.QueryAsync(
-            "SELECT id, kind, body FROM queue WHERE player_id = @p AND channel <= @ch ORDER BY id",
-            r => new QueuedGroup(Sql.Long(r, 0), (QueuedKind)Sql.Long(r, 1), Decode(Sql.Text(r, 2))), ct,
-            ("@p", playerId), ("@ch", (long)upTo));
         if (queued.Count == 0) return [];
 
         var picked = new List<QueuedGroup>();
@@ -297,7 +328,8 @@ public abstract class SqlGameStore : IGameStore
 
         var names = picked.Select((_, i) => "@i" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
         var parameters = picked.Select((g, i) => (names[i], (object?)g.Id)).ToArray();
-        var deleted = (await db.QueryAsync($"DELETE FROM queue WHERE id IN ({string.Join(", ", names)}) RETURNING id",
+        var deleted = (await db.QueryAsync(
+            DurableCommit + $"DELETE FROM queue WHERE id IN ({string.Join(", ", names)}) RETURNING id",
             r => Sql.Long(r, 0), ct, parameters)).ToHashSet();
         return picked.Where(g => deleted.Contains(g.Id)).ToList();
     }
@@ -524,12 +556,11 @@ public abstract class SqlGameStore : IGameStore
         var t = await CurrentAsync(now, ct);
         var (entrant, delivered) = await WriteAsync(async db =>
         {
-            if (playerId <= 0 ||
-                await db.ExecAsync("UPDATE players SET last_seen = @now WHERE id = @id", ct, ("@now", Unix(now)), ("@id", playerId)) == 0)
-                return (false, (IReadOnlyList<QueuedGroup>)[]);
-            var found = await db.QueryAsync("SELECT banned, pending_points FROM players WHERE id = @id",
-                r => (Banned: Sql.Long(r, 0) != 0, Pending: Sql.Double(r, 1)), ct, ("@id", playerId));
-            if (playerId <= 0 || found.Count == 0) return (false, (IReadOnlyList<QueuedGroup>)[]);
+            if (playerId <= 0) return (false, (IReadOnlyList<QueuedGroup>)[]);
+            var found = await db.QueryAsync(
+                RelaxedCommit + "UPDATE players SET last_seen = @now WHERE id = @id RETURNING banned, pending_points",
+                r => (Banned: Sql.Long(r, 0) != 0, Pending: Sql.Double(r, 1)), ct, ("@now", Unix(now)), ("@id", playerId));
+            if (found.Count == 0) return (false, (IReadOnlyList<QueuedGroup>)[]);
             var player = found[0];
             var entrant = false;
             if (!player.Banned && points is { } p)
@@ -546,7 +577,6 @@ public abstract class SqlGameStore : IGameStore
                 entrant = true;
             }
             var groups = await DequeueAsync(db, playerId, Channel.Tournament, ct);
-            if (groups.Count == 0) await RelaxDurabilityAsync(db, ct);
             var deducted = groups.Where(g => g.Kind == QueuedKind.PointsReset)
                 .SelectMany(g => g.Commands)
                 .Sum(c => double.TryParse(c.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0);
@@ -560,7 +590,30 @@ public abstract class SqlGameStore : IGameStore
         return new TournamentRefreshOutcome(view, delivered);
     }
 
-    public Task CloseDueTournamentAsync(DateTimeOffset now, CancellationToken ct = default) => CurrentAsync(now, ct);
+    /// <summary>The running tournament as this process last read it, and when.</summary>
+    private sealed record SeenTournament(Tournament Tournament, DateTimeOffset ReadAt);
+
+    private SeenTournament? _seen;
+
+    /// <summary>
+    /// How long a report trusts the running tournament it last read. Its end time is checked against the
+    /// clock on every report, so a tournament that runs out is closed by the first report after; only an
+    /// end brought forward from elsewhere (the operator's command) is seen up to this much later.
+    /// </summary>
+    private static readonly TimeSpan SeenFor = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Called by every player report. The tournament is read again only once the one seen is due or the
+    /// reading is old: reports are the most frequent request, and this saves each of them a round trip.
+    /// </summary>
+    public async Task CloseDueTournamentAsync(DateTimeOffset now, CancellationToken ct = default)
+    {
+        if (Volatile.Read(ref _seen) is { } seen && now < seen.Tournament.Ends &&
+            now >= seen.ReadAt && now - seen.ReadAt < SeenFor)
+            return;
+        var t = await CurrentAsync(now, ct);
+        Volatile.Write(ref _seen, new SeenTournament(t, now));
+    }
 
     public async Task<TournamentView> TournamentStatusAsync(DateTimeOffset now, CancellationToken ct = default)
     {
@@ -649,12 +702,6 @@ public abstract class SqlGameStore : IGameStore
 
     // ---------------------------------------------------------------- logs
 
-    private async Task<bool> RelaxedAsync(Sql db, CancellationToken ct)
-    {
-        await RelaxDurabilityAsync(db, ct);
-        return true;
-    }
-
     private const string KnownPlayer = "WHERE EXISTS (SELECT 1 FROM players WHERE id = @p)";
 
     public Task<bool> LogWinnerAsync(long playerId, int tipo, DateTimeOffset now, CancellationToken ct = default) =>
@@ -663,7 +710,7 @@ public abstract class SqlGameStore : IGameStore
             ("@p", playerId), ("@t", (long)tipo), ("@now", Unix(now))) == 1, ct);
 
     public Task<bool> LogRakeAsync(RakeReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync(async db => await RelaxedAsync(db, ct) && await db.ExecAsync(
+        WriteRelaxedAsync(async db => await db.ExecAsync(
             "INSERT INTO rake_latest (player_id, win, spin, bonus, freq, hueco, logged_at) " +
             $"SELECT @p, @w, @s, @b, @f, @h, @now {KnownPlayer} ON CONFLICT (player_id) DO UPDATE SET win = excluded.win, " +
             "spin = excluded.spin, bonus = excluded.bonus, freq = excluded.freq, hueco = excluded.hueco, " +
@@ -679,7 +726,7 @@ public abstract class SqlGameStore : IGameStore
             ("@c", (double)r.Coins), ("@n", r.CouponName), ("@a", (double)r.CouponAdd), ("@now", Unix(now))) == 1, ct);
 
     public Task<bool> LogRankingAsync(RankingReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync(async db => await RelaxedAsync(db, ct) && await db.ExecAsync(
+        WriteRelaxedAsync(async db => await db.ExecAsync(
             $"INSERT INTO ranking_latest (player_id, r1, r2, r3, r4, logged_at) SELECT @p, @a, @b, @c, @d, @now {KnownPlayer} " +
             "ON CONFLICT (player_id) DO UPDATE SET r1 = excluded.r1, r2 = excluded.r2, r3 = excluded.r3, " +
             "r4 = excluded.r4, logged_at = excluded.logged_at", ct,

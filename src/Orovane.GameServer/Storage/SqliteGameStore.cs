@@ -12,6 +12,9 @@ namespace Orovane.GameServer.Storage;
 /// that transaction is committed: one commit serves many requests. Reads run on a few kept connections
 /// with their prepared statements. Other processes on the same file (the operator's command line) are
 /// waited for through the busy timeout.
+/// Checkpoints (copying the write-ahead log back into the database, with the only disk syncs of this
+/// mode) run on a thread of their own: left to the writer, each one held every queued write for the
+/// 10 to 70 ms its syncs take.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
@@ -23,6 +26,9 @@ public sealed class SqliteGameStore : SqlGameStore
     private readonly ConcurrentBag<Lease> _readers = [];
     private readonly System.Threading.Channels.Channel<WriteOp> _writes = System.Threading.Channels.Channel.CreateUnbounded<WriteOp>(new System.Threading.Channels.UnboundedChannelOptions { SingleReader = true });
     private readonly Thread _writer;
+    private readonly Thread _checkpointer;
+    private readonly ManualResetEventSlim _stopping = new();
+    private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(250);
 
     public SqliteGameStore(string path, ILogger<SqliteGameStore> log) : base(log)
     {
@@ -44,6 +50,8 @@ public sealed class SqliteGameStore : SqlGameStore
         }
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite writer" };
         _writer.Start();
+        _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "sqlite checkpoint" };
+        _checkpointer.Start();
     }
 
     protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
@@ -117,6 +125,9 @@ public sealed class SqliteGameStore : SqlGameStore
         return op.Task;
     }
 
+    /// <summary>Savepoint statements through the kept commands: the transaction's own methods parse them anew each time.</summary>
+    private static void Exec(Sql db, string statement) => db.ExecAsync(statement, CancellationToken.None).GetAwaiter().GetResult();
+
     private void WriterLoop()
     {
         SqliteConnection? conn = null;
@@ -130,22 +141,22 @@ public sealed class SqliteGameStore : SqlGameStore
             while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var op)) batch.Add(op);
             try
             {
-                conn ??= Open();
+                conn ??= OpenWriter();
                 using var tx = conn.BeginTransaction();
                 var db = new Sql(conn, tx, commands);
                 foreach (var op in batch)
                 {
-                    tx.Save("op");
+                    Exec(db, "SAVEPOINT op");
                     try
                     {
                         op.Run(db);
-                        tx.Release("op");
+                        Exec(db, "RELEASE op");
                         done.Add(op);
                     }
                     catch (Exception ex)
                     {
-                        tx.Rollback("op");
-                        tx.Release("op");
+                        Exec(db, "ROLLBACK TO op");
+                        Exec(db, "RELEASE op");
                         op.Fail(ex);
                     }
                 }
@@ -166,10 +177,62 @@ public sealed class SqliteGameStore : SqlGameStore
         conn?.Dispose();
     }
 
+    private SqliteConnection OpenWriter()
+    {
+        var conn = Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_autocheckpoint = 0";
+        cmd.ExecuteNonQuery();
+        return conn;
+    }
+
+    /// <summary>
+    /// A passive checkpoint every quarter second copies what no reader still needs and syncs it, without
+    /// waiting for or blocking the writer. The log can only start again from its beginning at a moment it
+    /// is wholly copied, which a busy writer never leaves; so once it is long, a restarting checkpoint
+    /// holds the writer for the little the passive ones left (a millisecond or two) and rewinds it.
+    /// </summary>
+    private void CheckpointLoop()
+    {
+        SqliteConnection? conn = null;
+        while (!_stopping.Wait(CheckpointPeriod))
+        {
+            try
+            {
+                conn ??= Open();
+                var frames = Checkpoint(conn, "PASSIVE");
+                if (frames >= RestartFrames) Checkpoint(conn, "RESTART");
+            }
+            catch (SqliteException ex)
+            {
+                // Another process's checkpoint or a busy moment: the next turn tries again.
+                _log.LogDebug("checkpoint skipped: {Message}", ex.Message);
+                conn?.Dispose();
+                conn = null;
+            }
+        }
+        conn?.Dispose();
+    }
+
+    /// <summary>About 16 MB of log with the default 4 KB pages.</summary>
+    private const long RestartFrames = 4096;
+
+    /// <summary>Runs a checkpoint; returns the frames in the log.</summary>
+    private static long Checkpoint(SqliteConnection conn, string mode)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = $"PRAGMA wal_checkpoint({mode})";
+        using var r = cmd.ExecuteReader();
+        return r.Read() && !r.IsDBNull(1) ? r.GetInt64(1) : 0;
+    }
+
     public override async ValueTask DisposeAsync()
     {
         _writes.Writer.TryComplete();
         await Task.Run(_writer.Join);
+        _stopping.Set();
+        await Task.Run(_checkpointer.Join);
+        _stopping.Dispose();
         while (_readers.TryTake(out var r)) await CloseAsync(r);
     }
 }
