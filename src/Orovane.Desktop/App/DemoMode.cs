@@ -11,8 +11,8 @@ namespace Orovane.Desktop.App;
 /// </summary>
 public static class DemoMode
 {
-    /// <summary>How long the cabinet must be free of popups before auto-spin starts.</summary>
-    private const double Quiet = 0.5;
+    /// <summary>How long the cabinet must be free of popups before auto-spin starts (the next greeting follows the last one's close).</summary>
+    private const double Quiet = 0.3;
 
     /// <summary>Gives up answering after this long, and starts auto-spin anyway.</summary>
     private const double Limit = 20;
@@ -21,29 +21,44 @@ public static class DemoMode
 
     private static IEnumerable<Wait?> Run(GameRoot g)
     {
-        double quiet = 0, waited = 0;
-        while (quiet < Quiet && waited < Limit)
+        var clock = g.Context.Clock;
+        var start = clock.Now;
+        var quietSince = start;
+        string? answered = null;
+        while ((clock.Now - start).TotalSeconds < Limit)
         {
-            yield return Wait.Seconds(0.1);
-            waited += 0.1;
             var shown = g.CARTELES.MainShown;
-            if (shown is null) { quiet += 0.1; continue; }
-            quiet = 0;
-            string? answer = shown switch
+            if (shown is null)
             {
-                "WELCOME" => "COLLECT_WELCOME",
-                "REGALO" => "COLLECT_REGALO",
-                "LOGIN" => "LOGIN_LATER",
-                "RATE" => "RATE_LATER",
-                _ => null,
-            };
-            if (answer is null || !Press(g, answer)) g.CARTELES.CERRAR();
-            // The popup's own leaving animation, before the next one is looked at.
-            yield return Wait.Seconds(0.6);
-            waited += 0.6;
+                answered = null;
+                if ((clock.Now - quietSince).TotalSeconds >= Quiet) break;
+            }
+            else
+            {
+                quietSince = clock.Now;
+                // Answered once per showing; its close animation takes a few frames.
+                if (shown != answered && Answer(g, shown)) answered = shown;
+            }
+            yield return Wait.NextFrame;
         }
         if (g.CARTELES.MainShown is { } still) g.Context.Log.Warn($"DEMO: popup {still} still shown after {Limit:0} s; auto-spin starts anyway");
         yield return Wait.For(g.StartDemo());
+    }
+
+    /// <summary>Answers a popup like a player: collects a gift, puts a request off, closes anything else.</summary>
+    private static bool Answer(GameRoot g, string shown)
+    {
+        string? button = shown switch
+        {
+            "WELCOME" => "COLLECT_WELCOME",
+            "REGALO" => "COLLECT_REGALO",
+            "LOGIN" => "LOGIN_LATER",
+            "RATE" => "RATE_LATER",
+            _ => null,
+        };
+        if (button is not null) return Press(g, button); // not yet pressable while the popup grows
+        g.CARTELES.CERRAR();
+        return true;
     }
 
     private static bool Press(GameRoot g, string button)
