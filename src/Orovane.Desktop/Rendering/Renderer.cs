@@ -16,7 +16,13 @@ public sealed class Renderer
     private readonly Dictionary<Type, INodeDrawer> _drawers = new();
     private readonly Dictionary<Type, INodeDrawer?> _resolved = new();
 
-    public Renderer(RenderContext ctx) => Context = ctx;
+    private readonly Func<Node, Matrix3x2> _extra;
+
+    public Renderer(RenderContext ctx)
+    {
+        Context = ctx;
+        _extra = Extra;
+    }
 
     public RenderContext Context { get; }
 
@@ -106,8 +112,15 @@ public sealed class Renderer
         }
 
         var children = n.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i], world, alpha);
+        for (int i = 0; i < children.Count; i++)
+        {
+            // A child wholly under an opaque later sibling (the pay table under the machine panel) would only cost fill.
+            if (i + 1 < children.Count && Occlusion.IsCovered(children, i, alpha, Context, _extra)) continue;
+            DrawNode(children[i], world, alpha);
+        }
     }
+
+    private Matrix3x2 Extra(Node n) => DrawerFor(n.GetType())?.Extra(n) ?? Matrix3x2.Identity;
 
     private static void Load(Matrix3x2 m)
     {
