@@ -130,8 +130,8 @@ public class GameProcessTests
         using var store = SqlitePreferences.OpenForInspection(DataPaths.StoreFile(0, dir));
         int spins = store.GetInt("SPINES");
         Assert.True(spins >= 2, $"{spins} spins\n{Log(dir, 0)}");
-        // Paid from the welcome gift, which the demo collected through its button.
-        Assert.InRange(store.GetLong("BALANCE"), 1, 5000 - 1);
+        // Paid from the welcome gift, which the demo collected through its button (wins may give it back).
+        Assert.True(store.GetLong("BALANCE") > 0);
         Assert.DoesNotContain("CARTEL OUTCOIN", Log(dir, 0));
     }
 
