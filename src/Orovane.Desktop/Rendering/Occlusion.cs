@@ -54,14 +54,35 @@ public static class Occlusion
     /// <summary>Whether children[index] is hidden under a later sibling, all drawn with the inherited alpha.</summary>
     public static bool IsCovered(IReadOnlyList<Node> siblings, int index, float inheritedAlpha, RenderContext ctx, Func<Node, Matrix3x2> extra)
     {
-        if (inheritedAlpha < 1f) return false; // a translucent parent makes every cover translucent
-        var covers = new List<RoundedBox>();
-        for (int j = siblings.Count - 1; j > index; j--) Covers(siblings[j], LocalMatrix(siblings[j], extra), 0, ctx, extra, covers);
-        if (covers.Count == 0) return false;
-        var m = LocalMatrix(siblings[index], extra);
-        foreach (var cover in covers)
-            if (Inside(siblings[index], m, cover, ctx, extra)) return true;
-        return false;
+        var hidden = new List<int>();
+        HiddenChildren(siblings, inheritedAlpha, ctx, extra, new List<RoundedBox>(), hidden);
+        return hidden.Contains(index);
+    }
+
+    /// <summary>
+    /// The indices of the siblings hidden under later ones, found in one pass from the last sibling
+    /// back (each sibling's covers then count for those before it). <paramref name="covers"/> is
+    /// scratch space, kept by the caller so a frame allocates nothing.
+    /// </summary>
+    public static void HiddenChildren(IReadOnlyList<Node> siblings, float inheritedAlpha, RenderContext ctx, Func<Node, Matrix3x2> extra,
+        List<RoundedBox> covers, List<int> hidden)
+    {
+        hidden.Clear();
+        covers.Clear();
+        if (inheritedAlpha < 1f || siblings.Count < 2) return; // a translucent parent makes every cover translucent
+        for (int i = siblings.Count - 1; i >= 0; i--)
+        {
+            var n = siblings[i];
+            var m = LocalMatrix(n, extra);
+            if (covers.Count > 0)
+            {
+                bool under = false;
+                foreach (var cover in covers)
+                    if (Inside(n, m, cover, ctx, extra)) { under = true; break; }
+                if (under) { hidden.Add(i); continue; } // hidden: none of its own covers are drawn either
+            }
+            Covers(n, m, 0, ctx, extra, covers);
+        }
     }
 
     /// <summary>How deep below a later sibling a cover is looked for (the machine panel's frame is its first child).</summary>

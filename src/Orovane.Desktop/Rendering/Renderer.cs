@@ -112,12 +112,25 @@ public sealed class Renderer
         }
 
         var children = n.Children;
+        if (children.Count == 0) return;
+        // A child wholly under an opaque later sibling (the pay table under the machine panel) would only cost fill.
+        var hidden = Rent();
+        Occlusion.HiddenChildren(children, alpha, Context, _extra, _covers, hidden);
         for (int i = 0; i < children.Count; i++)
-        {
-            // A child wholly under an opaque later sibling (the pay table under the machine panel) would only cost fill.
-            if (i + 1 < children.Count && Occlusion.IsCovered(children, i, alpha, Context, _extra)) continue;
-            DrawNode(children[i], world, alpha);
-        }
+            if (hidden.Count == 0 || !hidden.Contains(i)) DrawNode(children[i], world, alpha);
+        Return(hidden);
+    }
+
+    // Scratch lists for the hidden children of each level of the tree being drawn: a frame allocates nothing.
+    private readonly List<RoundedBox> _covers = new();
+    private readonly Stack<List<int>> _lists = new();
+
+    private List<int> Rent() => _lists.Count > 0 ? _lists.Pop() : new List<int>();
+
+    private void Return(List<int> list)
+    {
+        list.Clear();
+        _lists.Push(list);
     }
 
     private Matrix3x2 Extra(Node n) => DrawerFor(n.GetType())?.Extra(n) ?? Matrix3x2.Identity;
