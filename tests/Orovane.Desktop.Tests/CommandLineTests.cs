@@ -79,6 +79,141 @@ public class CommandLineTests
     public void Help_is_asked_for(string arg)
     {
         Assert.True(CommandLine.Parse(["--theme", "1", arg]).Options.Help);
-        Assert.Contains("--bench-frames", CommandLine.Usage);
+    }
+
+    [Theory]
+    [InlineData("--theme")]
+    [InlineData("--data-dir")]
+    [InlineData("--quit-after")]
+    [InlineData("--screenshot")]
+    [InlineData("--bench-frames")]
+    [InlineData("--demo")]
+    [InlineData("--window")]
+    [InlineData("--server")]
+    [InlineData("--open-notification")]
+    [InlineData("--stage")]
+    [InlineData("--showcase")]
+    public void Help_lists_every_option(string option)
+    {
+        // Each option is described at the start of a line of the usage text,
+        Assert.Matches(@"(?m)^\s+" + System.Text.RegularExpressions.Regex.Escape(option) + @"\b", CommandLine.Usage);
+        // and the parser knows it (alone it may lack its value, but it is never an unknown option).
+        Assert.DoesNotContain("unknown option", CommandLine.Parse([option]).Error ?? "");
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/app/tamrin4/", "http://127.0.0.1:8080/app/tamrin4/")]
+    [InlineData("https://games.example/app/tamrin4", "https://games.example/app/tamrin4/")] // a folder: the slash is added
+    [InlineData("https://games.example", "https://games.example/")]
+    [InlineData("  http://10.0.0.2/app/  ", "http://10.0.0.2/app/")]
+    [InlineData("HTTP://Games.Example/app/", "http://games.example/app/")]
+    public void A_server_address_is_taken_as_the_folder_of_the_endpoints(string given, string expected)
+    {
+        var r = CommandLine.Parse(["--server", given]);
+        Assert.Null(r.Error);
+        Assert.Equal(expected, r.Options.Server);
+        Assert.Equal(expected, CommandLine.Parse(["--server=" + given.Trim()]).Options.Server);
+    }
+
+    [Theory]
+    [InlineData("http://player:secret@games.example/app/", "user name or password")]
+    [InlineData("https://player@games.example/app/", "user name or password")]
+    [InlineData("https://games.example/app/?debug=1", "without '?' or '#'")]
+    [InlineData("https://games.example/app/#top", "without '?' or '#'")]
+    [InlineData("ftp://games.example/app/", "http:// or https://")]
+    [InlineData("file:///srv/app/", "http:// or https://")]
+    [InlineData("/srv/app/", "http:// or https://")]
+    [InlineData("games.example/app/", "http:// or https://")]
+    [InlineData("", "needs the server's address")]
+    public void A_bad_server_address_is_an_error_that_says_what_is_wrong(string given, string why)
+    {
+        var r = CommandLine.Parse(["--server", given]);
+        Assert.NotNull(r.Error);
+        Assert.StartsWith("--server ", r.Error);
+        Assert.Contains(why, r.Error);
+        Assert.DoesNotContain("secret", r.Error); // the address is refused before it could be echoed with its password
+        Assert.Null(r.Options.Server);
+    }
+
+    [Fact]
+    public void A_server_option_without_its_address_is_an_error()
+    {
+        Assert.Contains("needs the server's address", CommandLine.Parse(["--server"]).Error);
+    }
+
+    [Theory]
+    [InlineData("720x1280", 720, 1280)]
+    [InlineData("100x100", 100, 100)]
+    [InlineData("10000x10000", 10000, 10000)]
+    [InlineData("1280x720", 1280, 720)]
+    public void A_window_size_is_width_by_height(string given, int w, int h)
+    {
+        var r = CommandLine.Parse(["--window", given]);
+        Assert.Null(r.Error);
+        Assert.Equal((w, h), r.Options.WindowSize);
+    }
+
+    [Theory]
+    [InlineData("99x1280")]
+    [InlineData("720x10001")]
+    [InlineData("720X1280")]
+    [InlineData("720*1280")]
+    [InlineData("720x")]
+    [InlineData("x1280")]
+    [InlineData("720x1280x2")]
+    [InlineData("-720x1280")]
+    [InlineData("720 x 1280")]
+    [InlineData("0x0")]
+    [InlineData("")]
+    public void A_bad_window_size_is_an_error(string given)
+    {
+        var r = CommandLine.Parse(["--window", given]);
+        Assert.Contains("--window needs WIDTHxHEIGHT", r.Error);
+        Assert.Contains($"'{given}'", r.Error);
+        Assert.Null(r.Options.WindowSize);
+    }
+
+    [Theory]
+    [InlineData("idle")]
+    [InlineData("turning")]
+    [InlineData("win")]
+    [InlineData("info")]
+    public void Every_stage_is_known(string stage)
+    {
+        var r = CommandLine.Parse(["--stage", stage]);
+        Assert.Null(r.Error);
+        Assert.Equal(stage, r.Options.Stage);
+    }
+
+    [Theory]
+    [InlineData("WIN")]
+    [InlineData("bonus")]
+    [InlineData("")]
+    public void An_unknown_stage_is_an_error_that_names_the_stages(string stage)
+    {
+        var r = CommandLine.Parse(["--stage", stage]);
+        Assert.Contains("--stage needs one of idle, turning, win, info", r.Error);
+        Assert.Contains($"'{stage}'", r.Error);
+    }
+
+    [Fact]
+    public void Demo_and_a_notification_file_are_read_with_the_other_options()
+    {
+        var r = CommandLine.Parse(["--demo", "--open-notification", "push.json", "--bench-frames", "1200", "--window", "720x1280", "--theme", "2"]);
+        Assert.Null(r.Error);
+        Assert.Equal(new LaunchOptions { Demo = true, OpenNotification = "push.json", BenchFrames = 1200, WindowSize = (720, 1280), Theme = 2 }, r.Options);
+    }
+
+    [Theory]
+    [InlineData("--open-notification")]
+    [InlineData("--open-notification", "")]
+    [InlineData("--open-notification", "  ")]
+    [InlineData("--stage")]
+    [InlineData("--window")]
+    public void An_option_without_its_value_is_an_error(params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.NotNull(r.Error);
+        Assert.StartsWith(args[0], r.Error);
     }
 }

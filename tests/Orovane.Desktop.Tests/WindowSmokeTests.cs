@@ -14,6 +14,14 @@ public sealed class NeedsDisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>The tests that run the game as a process: one at a time, so none is starved of the (software) GPU by another.</summary>
+[CollectionDefinition(GameProcesses.Name, DisableParallelization = true)]
+public sealed class GameProcesses
+{
+    public const string Name = "game processes";
+}
+
+[Collection(GameProcesses.Name)]
 public class WindowSmokeTests
 {
     [NeedsDisplayFact]
@@ -126,7 +134,7 @@ public class WindowSmokeTests
 
     private static string S(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static string WaitForLine(string logFile, string fragment, Game.Running game)
+    internal static string WaitForLine(string logFile, string fragment, Game.Running game)
     {
         var until = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < until)
@@ -159,7 +167,7 @@ public class WindowSmokeTests
         }
     }
 
-    private static class Game
+    internal static class Game
     {
         public sealed class Running(Process process, Task<string> stdout, Task<string> stderr) : IDisposable
         {

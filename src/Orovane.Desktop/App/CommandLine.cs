@@ -53,7 +53,7 @@ public static class CommandLine
           --quit-after SECONDS   quit this long after the game scene is first shown (0 = right after its first frame)
           --screenshot FILE      write a PNG of the window just before quitting
           --bench-frames N       draw N frames of the first scene flat out (no vsync), print the median
-                                 and p99 frame time in ms, then quit
+                                 and p99 frame time in ms and the frames per second, then quit
           --demo                 attract mode: auto-spin starts a second after the game is shown (with
                                  --bench-frames, the frames measured are those of a spinning machine)
           --window WxH           the window's first size in pixels, for example 720x1280

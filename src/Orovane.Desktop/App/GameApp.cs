@@ -109,7 +109,7 @@ public static class GameApp
             OpenNotification(loader);
             if (o.Demo)
             {
-                if (loader.Root is { } root) root.StartDemo();
+                if (loader.Root is { } root) DemoMode.Start(root);
                 else log.Warn("--demo: the showcase has no machine to spin");
             }
             if (o.Stage is { } stage)
@@ -118,7 +118,7 @@ public static class GameApp
                 else log.Warn("--stage: the showcase has no machine to play");
             }
 
-            if (o.BenchFrames is int n) return Bench(window, n, device);
+            if (o.BenchFrames is int n) return Bench(window, n, device, loader.Root);
 
             var shownAt = System.Diagnostics.Stopwatch.StartNew();
             bool first = true;
@@ -160,6 +160,24 @@ public static class GameApp
             if (push.OpenFile(file)) log.Info($"NOTIFICATION OPENED from {Path.GetFullPath(file)}");
         }
 
+        /// <summary>Draws frames until auto-spin has the reels turning; false (logged) if it never does.</summary>
+        private bool WaitForAutoSpin(GameWindow window, GameRoot root)
+        {
+            var limit = System.Diagnostics.Stopwatch.StartNew();
+            while (!(root.BALANCE.AUTO && root.MAQUINA.ENJUEGO))
+            {
+                if (!window.Frame() || window.CloseRequested) return false;
+                if (limit.Elapsed.TotalSeconds > 60)
+                {
+                    log.Error("BENCH: --demo did not start auto-spin within 60 s; nothing measured");
+                    Console.Error.WriteLine("Orovane.Desktop: --demo did not start auto-spin within 60 s; nothing measured");
+                    return false;
+                }
+            }
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"BENCH: auto-spin running after {limit.Elapsed.TotalSeconds:0.00} s; measuring"));
+            return true;
+        }
+
         private int Finish(string? screenshot, string? shotError)
         {
             if (screenshot is null) { log.Info("QUIT"); return 0; }
@@ -172,9 +190,14 @@ public static class GameApp
             return 0;
         }
 
-        private int Bench(GameWindow window, int frames, DesktopDevice device)
+        private int Bench(GameWindow window, int frames, DesktopDevice device, GameRoot? root)
         {
             device.TargetFrameRate = 0; // flat out; the window has no vsync
+
+            // With --demo the frames measured are those of a spinning machine: the greetings are
+            // answered and auto-spin started first, in frames that are not counted.
+            if (o.Demo && root is not null && !WaitForAutoSpin(window, root)) return 1;
+            int spinsBefore = root?.Context.Prefs.GetInt("SPINES") ?? 0;
 
             var times = new List<double>(frames);
             var parts = new List<FrameTiming>(frames);
@@ -196,6 +219,7 @@ public static class GameApp
             double Med(Func<FrameTiming, double> f) => GameWindow.Percentile(parts.Select(f).OrderBy(t => t).ToList(), 0.5);
             line += string.Create(CultureInfo.InvariantCulture,
                 $" (median update={Med(t => t.UpdateMs):0.000} ms draw={Med(t => t.DrawMs):0.000} ms present={Med(t => t.PresentMs):0.000} ms)");
+            if (root is not null) line += $" spins={root.Context.Prefs.GetInt("SPINES") - spinsBefore}";
             Console.WriteLine(line);
             log.Info(line.ToUpperInvariant());
             device.TargetFrameRate = 60;

@@ -53,10 +53,24 @@ public abstract class SpinFacePainter(string picture) : IPainter
         }
 
         var centre = new Vector2(p.Centre.X, fy + (fh - lift * 0.35f) * 0.46f);
-        float size = Art.Fit(p, word, fh * 0.56f, ww * (arrows ? 0.5f : 0.66f));
-        float textX = arrows ? centre.X + ww * 0.09f : centre.X;
-        Art.Text(p, word, new Vector2(textX, centre.Y), size, new Rgba(1f, 0.99f, 0.94f), Art.Ink, MathF.Max(2f, size * 0.075f));
-        if (arrows) Arrows(p, new Vector2(centre.X - ww * 0.27f, centre.Y), fh * 0.27f);
+        if (arrows)
+        {
+            // The arrows and the word side by side, the pair centred on the face: the word gets the
+            // width the arrows (heads included) and a gap leave it, so the two never meet.
+            float ar = fh * 0.2f;
+            float reach = ArrowsReach(ar);
+            float gap = ww * 0.04f;
+            float size = Art.Fit(p, word, fh * 0.5f, MathF.Max(1f, ww * 0.84f - 2 * reach - gap));
+            float textW = Art.TextWidth(p, word, size);
+            float left = centre.X - (2 * reach + gap + textW) / 2f;
+            Arrows(p, new Vector2(left + reach, centre.Y), ar);
+            Art.Text(p, word, new Vector2(left + 2 * reach + gap + textW / 2f, centre.Y), size, new Rgba(1f, 0.99f, 0.94f), Art.Ink, MathF.Max(2f, size * 0.075f));
+        }
+        else
+        {
+            float size = Art.Fit(p, word, fh * 0.56f, ww * 0.66f);
+            Art.Text(p, word, centre, size, new Rgba(1f, 0.99f, 0.94f), Art.Ink, MathF.Max(2f, size * 0.075f));
+        }
         if (word == "SPIN" && !pressed)
         {
             float hint = Art.Fit(p, "HOLD FOR AUTO", fh * 0.15f, ww * 0.6f);
@@ -64,10 +78,15 @@ public abstract class SpinFacePainter(string picture) : IPainter
         }
     }
 
+    private static float ArrowThickness(float r) => MathF.Max(3f, r * 0.28f);
+
+    /// <summary>How far from their centre the arrows reach: the ring, and the heads' outlined barbs beyond it.</summary>
+    private static float ArrowsReach(float r) => r + ArrowThickness(r) * 1.6f + 3f;
+
     /// <summary>Two arrows chasing each other round a circle: auto-spin.</summary>
     private static void Arrows(in Paint p, Vector2 c, float r)
     {
-        float t = MathF.Max(3f, r * 0.28f);
+        float t = ArrowThickness(r);
         for (int k = 0; k < 2; k++)
         {
             float from = k * 180f + 30f, to = k * 180f + 130f;

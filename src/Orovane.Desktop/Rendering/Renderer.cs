@@ -16,7 +16,13 @@ public sealed class Renderer
     private readonly Dictionary<Type, INodeDrawer> _drawers = new();
     private readonly Dictionary<Type, INodeDrawer?> _resolved = new();
 
-    public Renderer(RenderContext ctx) => Context = ctx;
+    private readonly Func<Node, Matrix3x2> _extra;
+
+    public Renderer(RenderContext ctx)
+    {
+        Context = ctx;
+        _extra = Extra;
+    }
 
     public RenderContext Context { get; }
 
@@ -106,8 +112,28 @@ public sealed class Renderer
         }
 
         var children = n.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i], world, alpha);
+        if (children.Count == 0) return;
+        // A child wholly under an opaque later sibling (the pay table under the machine panel) would only cost fill.
+        var hidden = Rent();
+        Occlusion.HiddenChildren(children, alpha, Context, _extra, _covers, hidden);
+        for (int i = 0; i < children.Count; i++)
+            if (hidden.Count == 0 || !hidden.Contains(i)) DrawNode(children[i], world, alpha);
+        Return(hidden);
     }
+
+    // Scratch lists for the hidden children of each level of the tree being drawn: a frame allocates nothing.
+    private readonly List<RoundedBox> _covers = new();
+    private readonly Stack<List<int>> _lists = new();
+
+    private List<int> Rent() => _lists.Count > 0 ? _lists.Pop() : new List<int>();
+
+    private void Return(List<int> list)
+    {
+        list.Clear();
+        _lists.Push(list);
+    }
+
+    private Matrix3x2 Extra(Node n) => DrawerFor(n.GetType())?.Extra(n) ?? Matrix3x2.Identity;
 
     private static void Load(Matrix3x2 m)
     {

@@ -7,7 +7,7 @@ namespace Orovane.Desktop.Rendering.Painters;
 /// along it, and the body inside in the gradient bottom colour. "reel_window": the well the reels
 /// turn in, in the image's colour (top and bottom darkened, as a drum's curve would).
 /// </summary>
-public sealed class CabinetFramePainter : IPainter
+public sealed class CabinetFramePainter : IPainter, IOpaquePainter
 {
     public IEnumerable<string> Pictures => ["cabinet_frame", "reel_window"];
 
@@ -26,9 +26,12 @@ public sealed class CabinetFramePainter : IPainter
         // Shadow, rim and groove are bands around the body, not plates beneath it (fill is the cost).
         float bi = b * 1.45f;
         Gfx.RoundedOutline(p.X + 4, p.Y + 12, p.W, p.H, r, 14f, Gfx.ToColor(new Rgba(0, 0, 0, 0.45f * metal.A)));
-        Gfx.RoundedOutline(p.X, p.Y, p.W, p.H, r, b + 1, p.S(Paint.Shade(metal, 1.45f)), p.S(Paint.Shade(metal, 0.6f)));
+        // Each band reaches a few pixels under the next (which hides it on the straight edges), so their
+        // differently rounded corners leave no see-through slivers: the frame is solid, and covers what
+        // lies behind it (the renderer then skips that).
+        Gfx.RoundedOutline(p.X, p.Y, p.W, p.H, r, bi + 2, p.S(Paint.Shade(metal, 1.45f)), p.S(Paint.Shade(metal, 0.6f)));
         Gfx.RoundedOutline(p.X, p.Y, p.W, p.H, r, 2f, p.S(Paint.Shade(metal, 1.8f)));
-        Gfx.RoundedOutline(p.X + b, p.Y + b, p.W - 2 * b, p.H - 2 * b, MathF.Max(4, r - b * 0.6f), bi - b + 1,
+        Gfx.RoundedOutline(p.X + b, p.Y + b, p.W - 2 * b, p.H - 2 * b, MathF.Max(4, r - b * 0.6f), bi - b + 4,
             p.S(Paint.Shade(metal, 0.35f)), p.S(Paint.Shade(metal, 0.8f)));
         Gfx.RoundedGradient(p.X + bi, p.Y + bi, p.W - 2 * bi, p.H - 2 * bi, MathF.Max(4, r - bi * 0.6f),
             p.S(Paint.Shade(body, 1.5f)), p.S(Paint.Shade(body, 0.75f)), p.S(body));
@@ -57,6 +60,18 @@ public sealed class CabinetFramePainter : IPainter
             p.Ctx.Glow.DrawAdditive(new(lx, bottom), b * 2.6f, b * 2.6f, lampOn, 0.55f);
         }
         Gfx.BeginNormal();
+    }
+
+    /// <summary>An opaque frame covers its whole rounded rectangle: the rim, groove and body bands overlap.</summary>
+    public bool OpaqueShape(Image image, Rgba tint, Rgba? bottom, float x, float y, float w, float h, out RoundedBox shape)
+    {
+        shape = default;
+        if (image.Picture != "cabinet_frame") return false;
+        var body = bottom ?? Paint.Shade(tint, 0.3f);
+        if (tint.A < 1f || body.A < 1f) return false;
+        float r = image.CornerRadius > 0 ? image.CornerRadius : MathF.Min(44f, MathF.Min(w, h) * 0.08f);
+        shape = new RoundedBox(x, y, w, h, MathF.Min(r, MathF.Min(w, h) / 2));
+        return true;
     }
 
     private static bool LampOn(float time, int i) => ((int)(time * 5f) + i) % 3 != 0;

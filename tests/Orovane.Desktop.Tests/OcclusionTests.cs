@@ -1,0 +1,122 @@
+using System.Numerics;
+using Orovane.Desktop.Rendering;
+using Orovane.Game.Core;
+using Orovane.Game.Platform;
+
+namespace Orovane.Desktop.Tests;
+
+/// <summary>Which nodes the renderer may skip as covered: on the real game scene and on small trees.</summary>
+public class OcclusionTests
+{
+    private static readonly MemoryLog Log = new();
+    private static readonly RenderContext Ctx = new(Log, PainterRegistry.Discover(Log), new FontLibrary(Log), new PictureCache(), new GlowSprite());
+    private static readonly Renderer Drawers = Renderer.Discover(Ctx);
+
+    private static Matrix3x2 Extra(Node n) => Drawers.DrawerFor(n.GetType())?.Extra(n) ?? Matrix3x2.Identity;
+
+    private static bool Covered(Node n, float alpha = 1f)
+    {
+        var siblings = n.Parent!.Children;
+        return Occlusion.IsCovered(siblings, siblings.ToList().IndexOf(n), alpha, Ctx, Extra);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_pay_table_is_skipped_only_while_the_machine_panel_hides_it(int theme)
+    {
+        var g = GameRoot.Create(GameContext.Headless(), theme);
+        var info = g.Canvas.Find("INFO")!;
+        var machine = g.MAQUINA.GO_MAQUINA;
+
+        Assert.True(Covered(info));
+        Assert.False(Covered(g.MAQUINA.GO_MAQUINA)); // the last child has nothing above it among its siblings
+
+        machine.Position = new Vec2(0, 5); // a few pixels down it still hides the table (which is 10 px smaller all round)
+        Assert.True(Covered(info));
+        machine.Position = new Vec2(0, 12); // further, and the table's top edge shows
+        Assert.False(Covered(info));
+        machine.Position = new Vec2(0, 740);
+        Assert.False(Covered(info));
+        machine.Position = Vec2.Zero;
+
+        machine.Color = machine.Color with { A = 0.98f }; // a see-through panel hides nothing
+        Assert.False(Covered(info));
+        machine.Color = machine.Color with { A = 1f };
+        Assert.False(Covered(info, alpha: 0.5f));
+
+        var frame = machine.Find<Image>("FRAME")!;
+        frame.Color = frame.Color with { A = 0.9f };
+        Assert.False(Covered(info));
+        frame.Color = frame.Color with { A = 1f };
+        frame.Visible = false;
+        Assert.False(Covered(info));
+        frame.Visible = true;
+
+        // Anything that may reach out of the panel keeps the table drawn.
+        var poke = info.Add(new Image("POKE", "panel") { Position = new Vec2(0, -395), Size = new Vec2(40, 20) });
+        Assert.False(Covered(info));
+        poke.Visible = false;
+        Assert.True(Covered(info));
+        info.Add(new Drum("DRUM") { Size = new Vec2(10, 10) });
+        Assert.False(Covered(info));
+    }
+
+    [Fact]
+    public void Only_an_opaque_upright_cover_over_everything_a_subtree_paints_hides_it()
+    {
+        Node Tree(out Image under, out Image cover)
+        {
+            var root = new Node("ROOT");
+            under = root.Add(new Image("UNDER", "panel") { Size = new Vec2(100, 100), CornerRadius = 20 });
+            cover = root.Add(new Image("COVER", "cabinet_frame") { Size = new Vec2(140, 140), CornerRadius = 30, GradientBottom = Rgba.Black });
+            return root;
+        }
+
+        Tree(out var under, out var cover);
+        Assert.True(Covered(under));
+
+        Tree(out under, out cover);
+        cover.Rotation = 10;
+        Assert.False(Covered(under));
+
+        Tree(out under, out cover);
+        cover.GradientBottom = Rgba.Black with { A = 0.5f }; // its body is see-through
+        Assert.False(Covered(under));
+
+        Tree(out under, out cover);
+        cover.FillAmount = 0.5f;
+        Assert.False(Covered(under));
+
+        Tree(out under, out cover);
+        under.Glow = 1; // the glow reaches past the panel
+        under.Size = new Vec2(120, 120);
+        Assert.False(Covered(under));
+
+        Tree(out under, out cover);
+        under.Add(new Label("L", "a long line of text") { Size = new Vec2(80, 20), ShrinkToFit = false });
+        Assert.False(Covered(under));
+
+        Tree(out under, out cover);
+        under.Add(new Label("L", "fits") { Size = new Vec2(80, 20), Rotation = 45 });
+        Assert.True(Covered(under)); // turned, its corners still lie under the cover
+
+        Tree(out under, out cover);
+        cover.Picture = "panel"; // a panel promises nothing
+        Assert.False(Covered(under));
+    }
+
+    [Theory]
+    [InlineData(10, 10, 120, 120, 20, true)]   // well inside
+    [InlineData(0, 0, 140, 140, 30, false)]    // the cover itself: no room for the margin
+    [InlineData(2, 2, 136, 136, 30, true)]     // same rounding, a margin inside
+    [InlineData(2, 2, 136, 136, 0, false)]     // square corners stick out of the rounded ones
+    [InlineData(10, 10, 120, 120, 0, true)]    // square corners, far enough in
+    [InlineData(-5, 20, 50, 50, 0, false)]     // past the left edge
+    public void A_rounded_box_holds_another(float x, float y, float w, float h, float r, bool inside)
+    {
+        var cover = new RoundedBox(0, 0, 140, 140, 30);
+        Assert.Equal(inside, cover.Contains(new RoundedBox(x, y, w, h, r), 1.5f));
+    }
+}
