@@ -109,7 +109,7 @@ public static class GameApp
             OpenNotification(loader);
             if (o.Demo)
             {
-                if (loader.Root is { } root) DemoMode.Start(root);
+                if (loader.Root is { } root) root.StartDemo();
                 else log.Warn("--demo: the showcase has no machine to spin");
             }
             if (o.Stage is { } stage)

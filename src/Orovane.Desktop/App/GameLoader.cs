@@ -95,7 +95,8 @@ public sealed class GameLoader : ISceneLoader
                 Audio = RaylibAudio.Open(_log);
                 scheduler.AddUpdate(Audio.Update);
                 Http = new NetHttp(scheduler);
-                Push = new LocalPushService(Path.Combine(_dataDir, "notifications"), scheduler, _log);
+                // One push folder per theme: each theme is an app of its own, with its own subscriber id.
+                Push = new LocalPushService(Path.Combine(_dataDir, PushFolder(_options.Theme)), scheduler, _log);
                 var services = new GameServices
                 {
                     Input = _input,
@@ -114,4 +115,7 @@ public sealed class GameLoader : ISceneLoader
         _log.Info($"LOADING {sceneName}");
         return load;
     }
+
+    /// <summary>The push service's folder of a theme, below the data folder.</summary>
+    public static string PushFolder(int theme) => "push-theme" + theme.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

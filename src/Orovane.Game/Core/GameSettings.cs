@@ -75,9 +75,12 @@ public sealed class GameSettings
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         string tmp = path + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        // The file holds the server password: readable by its owner only, from the moment it exists.
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        File.Delete(tmp); // a leftover keeps its old mode, and Create would reuse it
+        using (var writer = new StreamWriter(tmp, System.Text.Encoding.UTF8, options))
+            writer.Write(JsonSerializer.Serialize(this, Json));
         File.Move(tmp, path, overwrite: true);
     }
 

@@ -14,6 +14,13 @@ public partial class CS_SERVER
         Scheduler.Start(COMPROBANDO_CONEXION(Online ? 15 : 5), "COMPROBANDO_CONEXION");
     }
 
+    /// <summary>One check now, outside the repeating one: a server that has just come up is found at once.</summary>
+    private IEnumerable<Wait?> ComprobarAhora()
+    {
+        if (!CONECTION_INTERNET_V2) yield return Wait.For(Scheduler.Start(BALIZA_INTERNET(), "BALIZA_INTERNET"));
+        if (CONECTION_INTERNET_V2) yield return Wait.For(Scheduler.Start(BALIZA_SERVIDOR(), "BALIZA_SERVIDOR"));
+    }
+
     public IEnumerable<Wait?> BALIZA_INTERNET()
     {
         var x = Get(InternetProbeUrl);

@@ -108,6 +108,7 @@ public partial class CS_SERVER : IMasterStart, Orovane.Game.Economy.IWinnerRepor
         else Log.Warn("SERVIDOR SIN CS_MASTER: la direccion no se guarda");
         InternetProbeUrl = probeUrl;
         Log.Info("SERVIDOR " + baseUrl);
+        if (!Online) Scheduler.Start(ComprobarAhora(), "COMPROBAR AHORA");
     }
 
     /// <summary>0 online, 1 internet but no server, 2 no internet.</summary>

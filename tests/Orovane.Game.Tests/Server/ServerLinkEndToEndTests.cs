@@ -197,6 +197,7 @@ public class ServerLinkEndToEndTests
 
         await rig.StartServerAsync();
         rig.Server.UseServer(rig.RelayBaseUrl, LinkRig.Password, rig.RelayProbeUrl); // on the main thread, once it is up
-        Assert.True(rig.RunUntil(() => rig.Prefs.GetInt("ID_SERVER") != 0, 10 - 1.5), "no account within 10 s of start");
+        // Naming the server checks the connection at once, not at the next five-second check.
+        Assert.True(rig.RunUntil(() => rig.Prefs.GetInt("ID_SERVER") != 0, 2.5), "no account within 2.5 s of the server being named");
     }
 }
