@@ -11,6 +11,9 @@ namespace Orovane.Game.Core;
 /// </summary>
 public partial class CS_MASTER
 {
+    /// <summary>The welcome gift has been shown and neither collected nor closed yet.</summary>
+    public const string WelcomePending = "WELCOME_PENDIENTE";
+
     private readonly GameContext _ctx;
     private IPreferences Prefs => _ctx.Prefs;
 
@@ -111,8 +114,15 @@ public partial class CS_MASTER
         {
             CREAR_VARIABLE_V1();
             Prefs.SetInt("VERSION", 1);
+            // Kept until the player collects or closes the gift: a game that ends with the welcome
+            // still on screen (quit, crash, power cut) shows it again at the next start.
+            Prefs.SetBool(WelcomePending, true);
             CARTELES?.MOSTRAR("WELCOME");
             CARTELES?.MOSTRAR("LOGIN");
+        }
+        else if (Prefs.GetBool(WelcomePending))
+        {
+            CARTELES?.MOSTRAR("WELCOME");
         }
         if (Prefs.GetInt("VERSION") == 1)
         {

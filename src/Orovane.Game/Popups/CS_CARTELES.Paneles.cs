@@ -47,6 +47,8 @@ public partial class CS_CARTELES
             COLLECT_WELCOME();
             CERRAR();
         }));
+        // Closing the welcome is the player's answer too: the gift is not offered again.
+        welcome.Find<Button>("WELCOME_CERRAR")!.Click += () => _ctx.Prefs.SetBool(Orovane.Game.Core.CS_MASTER.WelcomePending, false);
 
         // "LOGIN": log in with Facebook.
         var login = AddPanel(Panel("LOGIN", 640, 640, "LOG IN"));

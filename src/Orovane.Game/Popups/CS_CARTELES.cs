@@ -325,6 +325,7 @@ public partial class CS_CARTELES
 
     public void COLLECT_WELCOME()
     {
+        _ctx.Prefs.SetBool(Orovane.Game.Core.CS_MASTER.WelcomePending, false);
         SOUND?.SONAR("monedas_conteo");
         BALANCE?.CAMBIO_BALANCE_SUMAR(5000);
     }

@@ -312,10 +312,10 @@ public sealed class GameScene
             label.Color = light;
             g.MASTER.TEXTO.Add(label);
         }
-        var bonus = info.Add(new Image("INFO_BONUS_ROW", "panel") { Position = new Vec2(0, 215), Size = new Vec2(616, 84), CornerRadius = 18, Color = Plate(theme) });
+        var bonus = info.Add(new Image("INFO_BONUS_ROW", "panel") { Position = new Vec2(0, 246), Size = new Vec2(616, 84), CornerRadius = 18, Color = Plate(theme) });
         for (int c = 0; c < 3; c++)
             bonus.Add(new Image("INFO_BONUS_" + c, Picture(symbols, 6)) { Position = new Vec2(-245 + c * 58, 0), Size = new Vec2(54, 54) });
-        bonus.Add(new Label("INFO_BONUS_TX", "ON A LINE: THE BONUS GAME") { Position = new Vec2(85, 0), Size = new Vec2(400, 40), FontSize = 28, Color = accent });
+        bonus.Add(new Label("INFO_BONUS_TX", "ON A LINE: THE BONUS GAME") { Position = new Vec2(80, 0), Size = new Vec2(400, 40), FontSize = 24, Color = accent });
     }
 
     // Plates behind numbers are opaque: a child takes its parent's alpha, and numbers must read at full strength.

@@ -58,6 +58,7 @@ public class StartupTests : IDisposable
     public void A_second_start_adds_a_session_runs_no_step_and_starts_the_timed_offer_once_the_last_ran_out()
     {
         Boot();
+        _store.Open(new MemoryLog()).SetBool(CS_MASTER.WelcomePending, false); // the first start's gift was collected
         var (m, ctx, _) = Boot(at: Start.AddDays(1)); // Saturday
         Assert.Equal(2, ctx.Prefs.GetInt("SESSION"));
         Assert.Equal(3, ctx.Prefs.GetInt("VERSION"));

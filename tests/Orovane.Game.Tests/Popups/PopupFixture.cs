@@ -63,9 +63,9 @@ public sealed class PopupFixture
     public readonly TestBalance Balance;
     public readonly List<(string Name, double Time)> Shown = new();
 
-    public PopupFixture(int theme = 0, int seed = 1)
+    public PopupFixture(int theme = 0, int seed = 1, IPreferences? prefs = null)
     {
-        Ctx = GameContext.Headless(log: Log, seed: seed);
+        Ctx = GameContext.Headless(prefs: prefs, log: Log, seed: seed);
         Master = new CS_MASTER(Ctx, theme);
         Audio = new HeadlessAudio(() => Ctx.Scheduler.GameTime);
         Sound = new CS_SOUND(Ctx) { AUDIO = Audio, MASTER = Master };

@@ -26,6 +26,30 @@ public class WelcomeTests
         Assert.True(f.IsOpen("LOGIN"));
     }
 
+    [Theory]
+    [InlineData(null, true)]               // the game ended with the welcome on screen
+    [InlineData("COLLECT_WELCOME", false)]
+    [InlineData("WELCOME_CERRAR", false)]
+    public void The_welcome_comes_back_at_the_next_start_until_it_is_answered(string? answer, bool again)
+    {
+        var first = new PopupFixture();
+        first.Master.Start();
+        first.S.RunFor(0.5);
+        if (answer is not null) first.Click(answer);
+        first.S.RunFor(0.2);
+
+        var next = new PopupFixture(prefs: first.Ctx.Prefs);
+        next.Master.Start();
+        next.S.RunFor(0.5);
+        Assert.Equal(again ? ["WELCOME"] : [], next.ShownNames);
+        Assert.Equal(answer == "COLLECT_WELCOME" ? 5000 : 0, next.Ctx.Prefs.GetLong("BALANCE"));
+        if (again)
+        {
+            next.Click("COLLECT_WELCOME");
+            Assert.Equal(5000, next.Ctx.Prefs.GetLong("BALANCE"));
+        }
+    }
+
     [Fact]
     public void Collecting_the_welcome_gift_adds_5000_coins_through_the_counting_balance()
     {
