@@ -208,8 +208,12 @@ public sealed class CS_MAQUINA : IMasterStart, IMachineLink
         if (BALANCE is not null && BALANCE.AUTO)
         {
             yield return Wait.Seconds(0.5);
-            BALANCE.RESPIN();
-            yield break;
+            // A press in that half second ended the series: no further spin is charged.
+            if (BALANCE.AUTO)
+            {
+                BALANCE.RESPIN();
+                yield break;
+            }
         }
         ENJUEGO = false;
         SPIN_LONGPRESS?.CAMBIAR_BOTON("NORMAL");

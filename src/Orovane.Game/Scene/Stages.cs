@@ -53,7 +53,7 @@ public static class Stages
                 yield return Wait.Until(() => g.Scene.WinLines.Any(l => l.Visible));
                 // Stop the series here, so the picture shows the win at rest.
                 g.BALANCE.AUTO = false;
-                yield return Wait.Seconds(0.4);
+                yield return Wait.Seconds(2); // the win plate has counted up
                 break;
             case "info":
                 g.BALANCE.INFO();

@@ -114,6 +114,22 @@ public class SpinSequenceTests
     }
 
     [Fact]
+    public void A_press_in_the_half_second_before_the_next_auto_spin_ends_the_series()
+    {
+        var g = Game();
+        ForceReels(g, 0, 4, 1);
+        g.Balance.SPIN(true);
+        Assert.True(g.Scheduler.RunUntil(() => g.Reels.RestedAt[2] > 0, 10));
+        g.Scheduler.RunFor(0.25); // the reels rest; the next spin is due in a quarter second
+        g.Balance.SPIN(false);
+        Assert.True(g.RunUntilIdle());
+        Assert.Equal(990, g.Prefs.GetLong("BALANCE"));
+        Assert.Equal(1, g.Prefs.GetInt("SPINES"));
+        Assert.False(g.Maquina.ENJUEGO);
+        Assert.Equal(1, g.Button.NormalCalls);
+    }
+
+    [Fact]
     public void A_press_during_the_spin_stops_the_reels_at_once_and_charges_nothing()
     {
         var g = Game();
