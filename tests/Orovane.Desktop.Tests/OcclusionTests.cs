@@ -109,6 +109,9 @@ public class OcclusionTests
         Tree(out under, out cover);
         cover.Picture = "panel"; // an opaque plate covers its rounded rectangle
         Assert.True(Covered(under));
+        cover.Picture = "reel_window"; // so does the reels' well
+        Assert.True(Covered(under));
+        cover.Picture = "panel";
         cover.Color = Rgba.White with { A = 0.9f }; // a smoked one does not
         Assert.False(Covered(under));
 
