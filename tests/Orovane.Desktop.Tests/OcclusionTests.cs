@@ -103,7 +103,22 @@ public class OcclusionTests
         Assert.True(Covered(under)); // turned, its corners still lie under the cover
 
         Tree(out under, out cover);
-        cover.Picture = "panel"; // a panel promises nothing
+        cover.Picture = "coin"; // a coin promises nothing
+        Assert.False(Covered(under));
+
+        Tree(out under, out cover);
+        cover.Picture = "panel"; // an opaque plate covers its rounded rectangle
+        Assert.True(Covered(under));
+        cover.Picture = "reel_window"; // so does the reels' well
+        Assert.True(Covered(under));
+        cover.Picture = "panel";
+        cover.Color = Rgba.White with { A = 0.9f }; // a smoked one does not
+        Assert.False(Covered(under));
+
+        // A button's plate is pressed and disabled in other colours: it promises nothing.
+        var root = new Node("ROOT");
+        under = root.Add(new Image("UNDER", "panel") { Size = new Vec2(100, 100), CornerRadius = 20 });
+        root.Add(new Button("COVER", "panel") { Size = new Vec2(140, 140), CornerRadius = 30 });
         Assert.False(Covered(under));
     }
 

@@ -120,7 +120,10 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
         var (x, y, w, h) = Fit.Viewport;
-        Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
+        var clip = new PixelRect((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Floor(x) + (int)MathF.Ceiling(w), (int)MathF.Floor(y) + (int)MathF.Ceiling(h));
+        Raylib.BeginScissorMode(clip.X0, clip.Y0, clip.W, clip.H);
+        ctx.TargetClip = clip;
+        ctx.ToTarget = Matrix3x2.CreateScale(Fit.Scale) * Matrix3x2.CreateTranslation(x, y);
         Rlgl.PushMatrix();
         Rlgl.Translatef(x, y, 0);
         Rlgl.Scalef(Fit.Scale, Fit.Scale, 1);

@@ -71,6 +71,11 @@ public static class Gfx
     /// <summary>A filled triangle (any winding; culling is off).</summary>
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color ca, Color cb, Color cc)
     {
+        if (_clip.Count > 0)
+        {
+            ClippedTriangle(a, b, c, ca, cb, cc);
+            return;
+        }
         Rlgl.CheckRenderBatchLimit(3);
         Rlgl.Begin(DrawMode.Triangles);
         V(a.X, a.Y, ca); V(b.X, b.Y, cb); V(c.X, c.Y, cc);
@@ -81,6 +86,12 @@ public static class Gfx
 
     public static void Quad(Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color ctl, Color ctr, Color cbr, Color cbl)
     {
+        if (_clip.Count > 0)
+        {
+            ClippedTriangle(tl, bl, tr, ctl, cbl, ctr);
+            ClippedTriangle(tr, bl, br, ctr, cbl, cbr);
+            return;
+        }
         Rlgl.CheckRenderBatchLimit(6);
         Rlgl.Begin(DrawMode.Triangles);
         V(tl.X, tl.Y, ctl); V(bl.X, bl.Y, cbl); V(tr.X, tr.Y, ctr);
@@ -287,5 +298,98 @@ public static class Gfx
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // Rectangles (in the current local space) that triangles and quads are cut to, when any.
+    private static readonly List<(float X0, float Y0, float X1, float Y1)> _clip = new();
+
+    /// <summary>
+    /// From now until <see cref="EndClip"/>, triangles and quads are cut to these rectangles of
+    /// target pixels (<paramref name="fromTarget"/> maps them into the local space, upright): what
+    /// lies outside them is not drawn. Colours are interpolated across the cuts, so what is drawn
+    /// inside is the same. Other primitives (discs, textures, text) are drawn whole.
+    /// </summary>
+    public static void ClipTo(IReadOnlyList<PixelRect> parts, Matrix3x2 fromTarget)
+    {
+        _clip.Clear();
+        foreach (var p in parts)
+        {
+            var a = Vector2.Transform(new Vector2(p.X0, p.Y0), fromTarget);
+            var b = Vector2.Transform(new Vector2(p.X1, p.Y1), fromTarget);
+            _clip.Add((MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        }
+        if (_clip.Count == 0) _clip.Add((0, 0, 0, 0)); // everything is covered: nothing shows
+    }
+
+    public static void EndClip() => _clip.Clear();
+
+    private struct ClipVertex
+    {
+        public Vector2 P;
+        public Vector4 C;
+    }
+
+    private static void ClippedTriangle(Vector2 a, Vector2 b, Vector2 c, Color ca, Color cb, Color cc)
+    {
+        float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+        float minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+        Span<ClipVertex> poly = stackalloc ClipVertex[8];
+        Span<ClipVertex> tmp = stackalloc ClipVertex[8];
+        foreach (var (x0, y0, x1, y1) in _clip)
+        {
+            if (maxX <= x0 || minX >= x1 || maxY <= y0 || minY >= y1) continue;
+            if (minX >= x0 && maxX <= x1 && minY >= y0 && maxY <= y1)
+            {
+                // Wholly inside this part: as it is (the parts do not overlap).
+                Rlgl.CheckRenderBatchLimit(3);
+                Rlgl.Begin(DrawMode.Triangles);
+                V(a.X, a.Y, ca); V(b.X, b.Y, cb); V(c.X, c.Y, cc);
+                Rlgl.End();
+                continue;
+            }
+            poly[0] = new ClipVertex { P = a, C = ToVec(ca) };
+            poly[1] = new ClipVertex { P = b, C = ToVec(cb) };
+            poly[2] = new ClipVertex { P = c, C = ToVec(cc) };
+            int n = 3;
+            n = Cut(poly, n, tmp, 0, x0, true); n = Cut(tmp, n, poly, 0, x1, false);
+            n = Cut(poly, n, tmp, 1, y0, true); n = Cut(tmp, n, poly, 1, y1, false);
+            if (n < 3) continue;
+            Rlgl.CheckRenderBatchLimit(3 * (n - 2));
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int i = 1; i + 1 < n; i++)
+            {
+                CV(poly[0]); CV(poly[i]); CV(poly[i + 1]);
+            }
+            Rlgl.End();
+        }
+    }
+
+    private static Vector4 ToVec(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static void CV(in ClipVertex v)
+    {
+        Rlgl.Color4ub((byte)MathF.Round(v.C.X), (byte)MathF.Round(v.C.Y), (byte)MathF.Round(v.C.Z), (byte)MathF.Round(v.C.W));
+        Rlgl.Vertex2f(v.P.X, v.P.Y);
+    }
+
+    /// <summary>One edge of Sutherland–Hodgman: keeps the side of axis (0: x, 1: y) at or beyond <paramref name="at"/> (or at or before it).</summary>
+    private static int Cut(Span<ClipVertex> src, int n, Span<ClipVertex> dst, int axis, float at, bool keepAbove)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = src[i];
+            var q = src[(i + 1) % n];
+            float dp = (axis == 0 ? p.P.X : p.P.Y) - at, dq = (axis == 0 ? q.P.X : q.P.Y) - at;
+            if (!keepAbove) { dp = -dp; dq = -dq; }
+            bool pin = dp >= 0, qin = dq >= 0;
+            if (pin && m < dst.Length) dst[m++] = p;
+            if (pin != qin && m < dst.Length)
+            {
+                float t = dp / (dp - dq);
+                dst[m++] = new ClipVertex { P = Vector2.Lerp(p.P, q.P, t), C = Vector4.Lerp(p.C, q.C, t) };
+            }
+        }
+        return m;
     }
 }

@@ -62,17 +62,23 @@ public static class Occlusion
     /// <summary>
     /// The indices of the siblings hidden under later ones, found in one pass from the last sibling
     /// back (each sibling's covers then count for those before it). <paramref name="covers"/> is
-    /// scratch space, kept by the caller so a frame allocates nothing.
+    /// scratch space, kept by the caller so a frame allocates nothing. When given,
+    /// <paramref name="coversAbove"/>[i] is how many of <paramref name="covers"/> (the first ones) lie
+    /// over sibling i, all painted after it.
     /// </summary>
     public static void HiddenChildren(IReadOnlyList<Node> siblings, float inheritedAlpha, RenderContext ctx, Func<Node, Matrix3x2> extra,
-        List<RoundedBox> covers, List<int> hidden)
+        List<RoundedBox> covers, List<int> hidden, List<int>? coversAbove = null)
     {
         hidden.Clear();
         covers.Clear();
+        coversAbove?.Clear();
         if (inheritedAlpha < 1f || siblings.Count < 2) return; // a translucent parent makes every cover translucent
+        if (coversAbove is not null)
+            for (int i = 0; i < siblings.Count; i++) coversAbove.Add(0);
         for (int i = siblings.Count - 1; i >= 0; i--)
         {
             var n = siblings[i];
+            if (coversAbove is not null) coversAbove[i] = covers.Count;
             var m = LocalMatrix(n, extra);
             if (covers.Count > 0)
             {

@@ -30,6 +30,13 @@ public sealed class RenderContext
     /// <summary>Real seconds, for things that move even when the game is paused (caret blink).</summary>
     public float RealTime { get; set; }
 
+    /// <summary>
+    /// From canvas to target pixels, and the scissor the canvas is drawn through, when the target is
+    /// the window; a picture under opaque ones is then drawn only where it shows. Null elsewhere.
+    /// </summary>
+    public System.Numerics.Matrix3x2? ToTarget { get; set; }
+    public PixelRect? TargetClip { get; set; }
+
     private readonly HashSet<string> _logged = new(StringComparer.Ordinal);
 
     public void WarnOnce(string line)

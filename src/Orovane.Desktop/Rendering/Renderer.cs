@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Orovane.Game.Platform;
 using Raylib_cs;
+using Image = Orovane.Game.Platform.Image;
 
 namespace Orovane.Desktop.Rendering;
 
@@ -75,7 +76,7 @@ public sealed class Renderer
     {
         Rlgl.DisableBackfaceCulling(); // mirrored nodes (negative scale) flip the winding
         Gfx.BeginNormal();
-        DrawNode(root, Matrix3x2.Identity, 1f);
+        DrawNode(root, Matrix3x2.Identity, 1f, null, 0);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
     }
@@ -85,7 +86,8 @@ public sealed class Renderer
         * Matrix3x2.CreateRotation(n.Rotation * MathF.PI / 180f)
         * Matrix3x2.CreateTranslation(n.Position.X, n.Position.Y);
 
-    private void DrawNode(Node n, Matrix3x2 parent, float parentAlpha)
+    /// <param name="covers">Opaque shapes painted after this node, in its parent's space (the first <paramref name="coverCount"/>).</param>
+    private void DrawNode(Node n, Matrix3x2 parent, float parentAlpha, List<RoundedBox>? covers, int coverCount)
     {
         if (!n.Visible) return;
         if (MathF.Abs(n.Scale.X) < 1e-5f || MathF.Abs(n.Scale.Y) < 1e-5f) return;
@@ -102,7 +104,8 @@ public sealed class Renderer
             Load(world);
             try
             {
-                drawer.Draw(n, new DrawState(world, parentAlpha), Context);
+                if (covers is null || coverCount == 0 || !DrawAroundCovers(n, drawer, world, parent, parentAlpha, covers, coverCount))
+                    drawer.Draw(n, new DrawState(world, parentAlpha), Context);
             }
             catch (Exception ex)
             {
@@ -114,23 +117,82 @@ public sealed class Renderer
         var children = n.Children;
         if (children.Count == 0) return;
         // A child wholly under an opaque later sibling (the pay table under the machine panel) would only cost fill.
-        var hidden = Rent();
-        Occlusion.HiddenChildren(children, alpha, Context, _extra, _covers, hidden);
+        var level = Rent();
+        var hidden = level.Hidden;
+        Occlusion.HiddenChildren(children, alpha, Context, _extra, level.Covers, hidden, level.Above);
         for (int i = 0; i < children.Count; i++)
-            if (hidden.Count == 0 || !hidden.Contains(i)) DrawNode(children[i], world, alpha);
-        Return(hidden);
+            if (hidden.Count == 0 || !hidden.Contains(i))
+                DrawNode(children[i], world, alpha, level.Covers, level.Above.Count > i ? level.Above[i] : 0);
+        Return(level);
     }
 
-    // Scratch lists for the hidden children of each level of the tree being drawn: a frame allocates nothing.
-    private readonly List<RoundedBox> _covers = new();
-    private readonly Stack<List<int>> _lists = new();
-
-    private List<int> Rent() => _lists.Count > 0 ? _lists.Pop() : new List<int>();
-
-    private void Return(List<int> list)
+    // Scratch lists for each level of the tree being drawn (the hidden children, the covers over
+    // each child): a frame allocates nothing.
+    private sealed class Level
     {
-        list.Clear();
-        _lists.Push(list);
+        public readonly List<int> Hidden = new();
+        public readonly List<RoundedBox> Covers = new();
+        public readonly List<int> Above = new();
+    }
+
+    private readonly Stack<Level> _levels = new();
+
+    private Level Rent() => _levels.Count > 0 ? _levels.Pop() : new Level();
+
+    private void Return(Level level)
+    {
+        level.Hidden.Clear();
+        level.Covers.Clear();
+        level.Above.Clear();
+        _levels.Push(level);
+    }
+
+    private readonly List<RoundedBox> _targetCovers = new();
+    private readonly List<PixelRect> _parts = new();
+
+    /// <summary>Smaller pictures are drawn whole: their fill costs less than repeating their vertices.</summary>
+    private const long MinClippedArea = 40_000;
+
+    /// <summary>
+    /// Draws a big plain picture only where the opaque pictures painted after it leave it showing
+    /// (the backdrop around the cabinet): its triangles are cut to the uncovered rectangles (a
+    /// scissor per rectangle costs a software GL more than it saves). False when that does not
+    /// apply; then nothing was drawn.
+    /// </summary>
+    private bool DrawAroundCovers(Node n, INodeDrawer drawer, Matrix3x2 world, Matrix3x2 parent, float parentAlpha,
+        List<RoundedBox> covers, int coverCount)
+    {
+        // Only drawers that paint the same each time they are called may be called once per part.
+        if (drawer is not Drawers.ImageDrawer || n.GetType() != typeof(Image)) return false;
+        if (Context.ToTarget is not { } toTarget || Context.TargetClip is not { } clip) return false;
+        var img = (Image)n;
+        float w = n.Size.X, h = n.Size.Y;
+        if (w <= 0 || h <= 0) return false;
+        // Where its own drawing may reach: its rectangle with room for rims and shadows, or its glow.
+        float pad = 3f + 0.05f * MathF.Max(w, h);
+        var own = NodeLook.Glow(img) > 0
+            ? new RoundedBox(-w * 0.775f, -h * 0.775f, w * 1.55f, h * 1.55f, 0)
+            : new RoundedBox(-w / 2 - pad, -h / 2 - pad, w + 2 * pad, h + 2 * pad, 0);
+        var toWindow = world * toTarget;
+        if (!CoverClip.Map(own, toWindow, out var ownBox)) return false;
+        var bound = new PixelRect((int)MathF.Floor(ownBox.X), (int)MathF.Floor(ownBox.Y),
+            (int)MathF.Ceiling(ownBox.X + ownBox.W), (int)MathF.Ceiling(ownBox.Y + ownBox.H)).Intersect(clip);
+        if (bound.Area < MinClippedArea) return false;
+        // The parts cover the whole target but the covers: whatever the picture paints outside its
+        // rectangle is kept too.
+
+        var parentToWindow = parent * toTarget;
+        _targetCovers.Clear();
+        for (int i = 0; i < coverCount; i++)
+            if (CoverClip.Map(covers[i], parentToWindow, out var c)) _targetCovers.Add(c);
+        if (!CoverClip.Parts(clip, _targetCovers, _targetCovers.Count, _parts)) return false;
+
+        // The parts in the node's own space (the transform is upright, so rectangles stay rectangles).
+        if (!Matrix3x2.Invert(toWindow, out var fromWindow)) return false;
+        Gfx.ClipTo(_parts, fromWindow);
+        try { drawer.Draw(n, new DrawState(world, parentAlpha), Context); }
+        finally { Gfx.EndClip(); }
+        return true;
     }
 
     private Matrix3x2 Extra(Node n) => DrawerFor(n.GetType())?.Extra(n) ?? Matrix3x2.Identity;

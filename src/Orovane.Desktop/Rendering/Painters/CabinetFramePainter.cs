@@ -62,10 +62,19 @@ public sealed class CabinetFramePainter : IPainter, IOpaquePainter
         Gfx.BeginNormal();
     }
 
-    /// <summary>An opaque frame covers its whole rounded rectangle: the rim, groove and body bands overlap.</summary>
+    /// <summary>An opaque frame covers its whole rounded rectangle: the rim, groove and body bands overlap; so does the well.</summary>
     public bool OpaqueShape(Image image, Rgba tint, Rgba? bottom, float x, float y, float w, float h, out RoundedBox shape)
     {
         shape = default;
+        if (image.Picture == "reel_window")
+        {
+            // The well's plate is opaque in opaque colours (the bevel outside it and the shadows over it aside).
+            var under = bottom ?? Paint.Shade(tint, 0.8f);
+            if (tint.A < 1f || under.A < 1f) return false;
+            float rw = image.CornerRadius > 0 ? image.CornerRadius : MathF.Min(18f, MathF.Min(w, h) * 0.06f);
+            shape = new RoundedBox(x, y, w, h, MathF.Min(rw, MathF.Min(w, h) / 2));
+            return true;
+        }
         if (image.Picture != "cabinet_frame") return false;
         var body = bottom ?? Paint.Shade(tint, 0.3f);
         if (tint.A < 1f || body.A < 1f) return false;

@@ -7,7 +7,7 @@ namespace Orovane.Desktop.Rendering.Painters;
 /// bottom) with a light rim and a gloss along its top; translucent colours give a smoked inset.
 /// "panel_light" is the same plate a good deal lighter.
 /// </summary>
-public sealed class PanelPainter : IPainter
+public sealed class PanelPainter : IPainter, IOpaquePainter
 {
     public IEnumerable<string> Pictures => ["panel", "panel_light"];
 
@@ -28,5 +28,21 @@ public sealed class PanelPainter : IPainter
         float gh = (p.H - 2 * rim) * 0.42f;
         Gfx.RoundedGradient(p.X + rim * 2, p.Y + rim * 1.5f, p.W - 4 * rim, gh, MathF.Min(MathF.Max(0, r - rim * 2), gh / 2),
             Gfx.ToColor(new Rgba(1, 1, 1, 0.14f * p.Tint.A)), Gfx.ToColor(new Rgba(1, 1, 1, 0f)));
+    }
+
+    /// <summary>
+    /// An opaque plate covers its whole rounded rectangle: the face reaches under the rim band, whose
+    /// corners share the face's centres.
+    /// </summary>
+    public bool OpaqueShape(Image image, Rgba tint, Rgba? bottom, float x, float y, float w, float h, out RoundedBox shape)
+    {
+        shape = default;
+        // A button's look changes as it is pressed or disabled: only a plain picture makes the promise.
+        if (image.GetType() != typeof(Image)) return false;
+        if (image.Picture is not ("panel" or "panel_light") || tint.A < 1f || bottom is { A: < 1f }) return false;
+        float min = MathF.Min(w, h);
+        float r = MathF.Min(image.CornerRadius > 0 ? image.CornerRadius : MathF.Min(24f, min * 0.25f), min / 2);
+        shape = new RoundedBox(x, y, w, h, MathF.Max(0, r));
+        return true;
     }
 }
