@@ -202,34 +202,28 @@ public static class Gfx
     public static void Disc(Vector2 centre, float radius, Color inner, Color? edge = null, int segments = 0)
     {
         if (radius <= 0) return;
-        var e = edge ?? inner;
-        int n = segments > 0 ? segments : Math.Clamp((int)(radius / 2f) + 12, 16, 72);
-        Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < n; i++)
-        {
-            float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;
-            V(centre.X, centre.Y, inner);
-            V(centre.X + MathF.Cos(a0) * radius, centre.Y + MathF.Sin(a0) * radius, e);
-            V(centre.X + MathF.Cos(a1) * radius, centre.Y + MathF.Sin(a1) * radius, e);
-        }
-        Rlgl.End();
+        FilledEllipse(centre, radius, radius, inner, edge ?? inner, segments > 0 ? segments : Segments(radius));
     }
 
     /// <summary>A filled ellipse with an optional rim colour.</summary>
     public static void Ellipse(Vector2 centre, float rx, float ry, Color inner, Color? edge = null)
     {
         if (rx <= 0 || ry <= 0) return;
-        var e = edge ?? inner;
-        int n = Math.Clamp((int)(MathF.Max(rx, ry) / 2f) + 12, 16, 72);
+        FilledEllipse(centre, rx, ry, inner, edge ?? inner, Segments(MathF.Max(rx, ry)));
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2f) + 12, 16, 72);
+
+    private static void FilledEllipse(Vector2 centre, float rx, float ry, Color inner, Color edge, int n)
+    {
         Rlgl.CheckRenderBatchLimit(3 * n);
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < n; i++)
         {
             float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;
             V(centre.X, centre.Y, inner);
-            V(centre.X + MathF.Cos(a0) * rx, centre.Y + MathF.Sin(a0) * ry, e);
-            V(centre.X + MathF.Cos(a1) * rx, centre.Y + MathF.Sin(a1) * ry, e);
+            V(centre.X + MathF.Cos(a0) * rx, centre.Y + MathF.Sin(a0) * ry, edge);
+            V(centre.X + MathF.Cos(a1) * rx, centre.Y + MathF.Sin(a1) * ry, edge);
         }
         Rlgl.End();
     }

@@ -21,18 +21,9 @@ public static class Stages
     {
         var log = g.Context.Log;
         log.Info("STAGE " + stage);
-        if (stage == "welcome")
-        {
-            // The first start's greeting, left as the player finds it.
-            yield return Wait.Until(() => g.CARTELES.MainShown == "WELCOME");
-            yield return Wait.Seconds(1.2);
-            log.Info("STAGE " + stage + " READY");
-            g.Context.Device.Quit();
-            yield break;
-        }
         // The first start greets with the welcome gift, then asks for a login: answer them like a
-        // player until the cabinet has been free of popups for a while.
-        double quiet = 0;
+        // player until the cabinet has been free of popups for a while (the welcome stage keeps them).
+        double quiet = stage == "welcome" ? 1.5 : 0;
         while (quiet < 1.5)
         {
             yield return Wait.Seconds(0.25);
@@ -41,6 +32,11 @@ public static class Stages
 
         switch (stage)
         {
+            case "welcome":
+                // The first start's greeting, left as the player finds it.
+                yield return Wait.Until(() => g.CARTELES.MainShown == "WELCOME");
+                yield return Wait.Seconds(1.2);
+                break;
             case "turning":
                 Tap(g);
                 yield return Wait.Seconds(0.7);

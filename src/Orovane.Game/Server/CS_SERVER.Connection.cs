@@ -9,12 +9,11 @@ public partial class CS_SERVER
     public IEnumerable<Wait?> COMPROBANDO_CONEXION(double DELAY)
     {
         yield return DELAY <= 0 ? Wait.NextFrame : Wait.Seconds(DELAY);
-        if (!CONECTION_INTERNET_V2) yield return Wait.For(Scheduler.Start(BALIZA_INTERNET(), "BALIZA_INTERNET"));
-        if (CONECTION_INTERNET_V2) yield return Wait.For(Scheduler.Start(BALIZA_SERVIDOR(), "BALIZA_SERVIDOR"));
+        foreach (var w in ComprobarAhora()) yield return w;
         Scheduler.Start(COMPROBANDO_CONEXION(Online ? 15 : 5), "COMPROBANDO_CONEXION");
     }
 
-    /// <summary>One check now, outside the repeating one: a server that has just come up is found at once.</summary>
+    /// <summary>One check: the internet when it is not known to be up, then the server. Also run on its own when a server is named, so one that has just come up is found at once.</summary>
     private IEnumerable<Wait?> ComprobarAhora()
     {
         if (!CONECTION_INTERNET_V2) yield return Wait.For(Scheduler.Start(BALIZA_INTERNET(), "BALIZA_INTERNET"));
