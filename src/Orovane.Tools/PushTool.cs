@@ -1,4 +1,6 @@
 using Orovane.Game.Server;
+using Orovane.Game.Core.Links;
+using Orovane.Platform.Local;
 
 namespace Orovane.Tools;
 

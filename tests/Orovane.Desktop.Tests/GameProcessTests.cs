@@ -4,6 +4,10 @@ using Orovane.Desktop.App;
 using Orovane.Game.Platform;
 using Orovane.Game.Server;
 using GameRun = Orovane.Desktop.Tests.WindowSmokeTests.Game;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
+using Orovane.Platform.Local;
 
 namespace Orovane.Desktop.Tests;
 

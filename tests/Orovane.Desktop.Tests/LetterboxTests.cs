@@ -1,5 +1,7 @@
 using Orovane.Desktop.App;
 using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Text.RegularExpressions;
+using Orovane.Platform.Local;
 
 namespace Orovane.Desktop.Tests;
 
@@ -54,7 +55,7 @@ public class WindowSmokeTests
 
     private static int Session(string dir)
     {
-        using var store = Orovane.Game.Platform.SqlitePreferences.OpenForInspection(Orovane.Game.Platform.DataPaths.StoreFile(1, dir));
+        using var store = Orovane.Platform.Local.SqlitePreferences.OpenForInspection(Orovane.Platform.Local.DataPaths.StoreFile(1, dir));
         return store.GetInt("SESSION");
     }
 

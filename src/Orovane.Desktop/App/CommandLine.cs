@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orovane.Game.Composition;
 
 namespace Orovane.Desktop.App;
 
@@ -110,8 +111,8 @@ public static class CommandLine
                 case "--stage":
                 {
                     var v = Value();
-                    if (v is null || !Orovane.Game.Scene.Stages.IsKnown(v))
-                        return Fail(o, warnings, $"--stage needs one of {string.Join(", ", Orovane.Game.Scene.Stages.Names)} (got '{v ?? ""}')");
+                    if (v is null || !Orovane.Game.Composition.Stages.IsKnown(v))
+                        return Fail(o, warnings, $"--stage needs one of {string.Join(", ", Orovane.Game.Composition.Stages.Names)} (got '{v ?? ""}')");
                     o = o with { Stage = v };
                     break;
                 }

@@ -2,6 +2,11 @@ using System.Globalization;
 using Orovane.Desktop.Platform;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
+using Orovane.Platform.Local;
+using Orovane.Game.Composition;
 
 namespace Orovane.Desktop.App;
 
@@ -114,7 +119,7 @@ public static class GameApp
             }
             if (o.Stage is { } stage)
             {
-                if (loader.Root is { } root) Orovane.Game.Scene.Stages.Start(root, stage);
+                if (loader.Root is { } root) Orovane.Game.Composition.Stages.Start(root, stage);
                 else log.Warn("--stage: the showcase has no machine to play");
             }
 

@@ -3,6 +3,11 @@ using Orovane.Desktop.Platform;
 using Orovane.Game.Server;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
+using Orovane.Platform.Local;
+using Orovane.Game.Composition;
 
 namespace Orovane.Desktop.App;
 

@@ -6,6 +6,8 @@ using Orovane.Desktop.Rendering;
 using Orovane.Game.Platform;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.App;
 

@@ -1,4 +1,6 @@
 using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.App;
 

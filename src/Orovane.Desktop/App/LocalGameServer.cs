@@ -5,6 +5,8 @@ using Orovane.Game.Platform;
 using Orovane.GameServer;
 using GameLogLevel = Orovane.Game.Platform.LogLevel;
 using MsLogLevel = Microsoft.Extensions.Logging.LogLevel;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.App;
 

@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 using Orovane.Game.Effects;
 using Orovane.Game.Platform;
 using Raylib_cs;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.Audio;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orovane.Desktop.Rendering;
 using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.Cabinet;
 

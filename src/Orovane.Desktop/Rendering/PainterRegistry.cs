@@ -1,6 +1,8 @@
 using System.Reflection;
 using Orovane.Desktop.Rendering.Painters;
 using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.Rendering;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Reflection;
 using Orovane.Game.Platform;
 using Raylib_cs;
-using Image = Orovane.Game.Platform.Image;
+using Image = Orovane.Game.Platform.SceneModel.Image;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.Rendering;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orovane.Game.Machine;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Bonus;
 

@@ -1,6 +1,9 @@
 using System.Web;
 using Orovane.Game.Platform;
 using Orovane.Game.Popups;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Core;
 

@@ -1,3 +1,5 @@
+using Orovane.Game.Core.Links;
+
 namespace Orovane.Game.Core;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Core;
 

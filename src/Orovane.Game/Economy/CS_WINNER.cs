@@ -2,15 +2,11 @@ using Orovane.Game.Core;
 using Orovane.Game.Effects;
 using Orovane.Game.Platform;
 using Orovane.Game.Popups;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Economy;
-
-/// <summary>The big-win notice to the game server; the server link fills it in.</summary>
-public interface IWinnerReport
-{
-    /// <summary>Starts the one-shot request (type 1 big win, 2 mega win); never waited for.</summary>
-    void WINNER(int tipo);
-}
 
 /// <summary>Until the server link is wired: the notice is only logged.</summary>
 public sealed class LogWinnerReport(ILog log) : IWinnerReport
@@ -22,7 +18,7 @@ public sealed class LogWinnerReport(ILog log) : IWinnerReport
 /// The full-screen celebrations: big win, mega win and bonus win. Each darkens the screen, shows a
 /// banner with the amount counting up and throws showers of coins. They only show coins; the caller pays.
 /// </summary>
-public class CS_WINNER : Orovane.Game.Machine.ICelebrations
+public class CS_WINNER : ICelebrations
 {
     private readonly GameContext _ctx;
     private readonly Dictionary<Animator, Sequence> _bannerRuns = new();

@@ -1,5 +1,8 @@
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Effects;
 
@@ -7,7 +10,7 @@ namespace Orovane.Game.Effects;
 /// The sound board: every effect is played by name through it, and it owns the four continuous
 /// channels (ambience, music, spinning reels, other loops) and the player's two volume settings.
 /// </summary>
-public class CS_SOUND : Orovane.Game.Machine.ISoundBoard
+public class CS_SOUND : ISoundBoard
 {
     private readonly GameContext _ctx;
     private IAudio _audio = new HeadlessAudio();

@@ -1,4 +1,5 @@
 using S = Orovane.Game.Effects.SoundShape;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Effects;
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Effects;
 

@@ -1,4 +1,5 @@
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Machine;
 

@@ -1,5 +1,8 @@
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Machine;
 
@@ -7,7 +10,7 @@ namespace Orovane.Game.Machine;
 /// The rake ledger: spins, the sum of win multiples and bonus games since the last reset, stored at
 /// once, and the gap rate moved every 20 spins toward a return of 0.95 to 0.97 of the bets.
 /// </summary>
-public sealed class RAKE_LOG : IMasterStart, Orovane.Game.Server.IRakeLedgerLink
+public sealed class RAKE_LOG : IMasterStart, IRakeLedgerLink
 {
     private readonly GameContext _ctx;
     private RakeLedger _l = new(0);

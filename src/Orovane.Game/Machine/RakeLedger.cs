@@ -1,3 +1,5 @@
+using Orovane.Game.Core.Links;
+
 namespace Orovane.Game.Machine;
 
 /// <summary>What a counted spin did to the gap rate.</summary>

@@ -1,3 +1,5 @@
+using Orovane.Game.Core.Links;
+
 namespace Orovane.Game.Machine;
 
 /// <summary>The few sound-board operations the reels and the spin button use.</summary>

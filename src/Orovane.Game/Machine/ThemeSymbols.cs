@@ -1,3 +1,5 @@
+using Orovane.Game.Core.Links;
+
 namespace Orovane.Game.Machine;
 
 /// <summary>
@@ -66,7 +68,7 @@ public static class ThemeSymbols
                 TypeSymbol = r.Type,
                 PremioPorCombinacion = r.Combination,
                 suspense = r.Suspense,
-                SP_imagen = new Platform.Image("symbol_" + s, "symbol_" + theme + "_" + s),
+                SP_imagen = new Platform.SceneModel.Image("symbol_" + s, "symbol_" + theme + "_" + s),
             };
         }
         symbols[0].PremioPorBar = t.Bar;

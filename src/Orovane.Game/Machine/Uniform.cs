@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Machine;
 

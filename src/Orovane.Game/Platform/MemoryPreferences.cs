@@ -1,3 +1,5 @@
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 namespace Orovane.Game.Platform;
 
 /// <summary>

@@ -2,15 +2,11 @@ using System.Globalization;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Popups;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Server;
-
-/// <summary>What the server link asks of the Facebook login at start-up.</summary>
-public interface IFacebookLink
-{
-    /// <summary>Tells an initialised SDK the app was activated, or initialises it.</summary>
-    void ACTIVAR_O_INICIAR();
-}
 
 /// <summary>
 /// The server link: the form-post requests to the game server and their timed sequences, the
@@ -18,7 +14,7 @@ public interface IFacebookLink
 /// that sets the traffic going, and the push-notification service.
 /// Everything runs on the main thread; HTTP completions are posted back to it.
 /// </summary>
-public partial class CS_SERVER : IMasterStart, Orovane.Game.Economy.IWinnerReport
+public partial class CS_SERVER : IMasterStart, IWinnerReport
 {
     private readonly GameContext _ctx;
     private IPreferences Prefs => _ctx.Prefs;

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Server;
 

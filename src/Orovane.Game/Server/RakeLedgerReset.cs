@@ -1,13 +1,9 @@
 using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Server;
-
-/// <summary>What the server link asks of the rake ledger (RAKE_LOG).</summary>
-public interface IRakeLedgerLink
-{
-    /// <summary>Resets the gap rate to the theme's default and the three totals to 0.</summary>
-    void DELETE();
-}
 
 /// <summary>
 /// The ledger's reset on the store alone, until the ledger object is wired: the gap rate back to the

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Server;
 

@@ -1,4 +1,5 @@
 using Orovane.Game.Economy;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Tests.Economy;
 

@@ -4,6 +4,10 @@ using Orovane.Game.Economy;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
 using Orovane.Game.Popups;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
+using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Economy;
 
@@ -21,7 +25,7 @@ internal sealed class HeadlessGame
     public readonly RecordingSound Sound;
     public readonly RecordingCelebrations Winner;
     public readonly RecordingSpinButton Button = new();
-    public readonly HeadlessBonusGame Bonus;
+    public readonly FirstOfferBonusGame Bonus;
 
     public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null)
     {
@@ -34,7 +38,7 @@ internal sealed class HeadlessGame
         Reels = new HeadlessReels(Ctx) { MAQUINA = Maquina };
         Sound = new RecordingSound(Ctx);
         Winner = new RecordingCelebrations(Ctx);
-        Bonus = new HeadlessBonusGame(Ctx) { BALANCE = Balance, X2Lamp = theme == 0 };
+        Bonus = new FirstOfferBonusGame(Ctx) { BALANCE = Balance, X2Lamp = theme == 0 };
 
         Master.CARTELES = Carteles;
         Master.MAQUINA = Maquina;

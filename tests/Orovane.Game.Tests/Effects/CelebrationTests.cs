@@ -2,6 +2,9 @@ using Orovane.Game.Core;
 using Orovane.Game.Economy;
 using Orovane.Game.Platform;
 using Orovane.Game.Tests.Popups;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Tests.Effects;
 

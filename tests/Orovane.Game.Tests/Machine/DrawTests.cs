@@ -1,5 +1,6 @@
 using Orovane.Game.Machine;
 using static Orovane.Game.Tests.Machine.MachineFixtures;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Tests.Machine;
 

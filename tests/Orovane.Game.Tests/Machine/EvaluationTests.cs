@@ -1,6 +1,9 @@
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
 using static Orovane.Game.Tests.Machine.MachineFixtures;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Tests.Machine;
 

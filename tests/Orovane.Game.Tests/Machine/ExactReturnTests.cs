@@ -1,5 +1,7 @@
 using Orovane.Game.Bonus;
 using Orovane.Game.Machine;
+using Orovane.Game.Core.Links;
+using Orovane.Game.Simulation;
 
 namespace Orovane.Game.Tests.Machine;
 

@@ -1,4 +1,5 @@
 using Orovane.Game.Machine;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Tests.Machine;
 

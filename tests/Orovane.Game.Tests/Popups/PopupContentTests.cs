@@ -1,6 +1,9 @@
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Popups;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Tests.Popups;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Game.Tests.Server;
 

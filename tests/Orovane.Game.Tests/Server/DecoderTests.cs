@@ -1,5 +1,8 @@
 using Orovane.Game.Platform;
 using Orovane.Game.Server;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Tests.Server;
 
@@ -258,7 +261,7 @@ public class DecoderTests
     }
 
     /// <summary>A balance whose experience display is broken.</summary>
-    private sealed class BrokenBalance : Orovane.Game.Core.IBalanceLink
+    private sealed class BrokenBalance : IBalanceLink
     {
         public void CAMBIO_BALANCE(long amount) { }
         public void CAMBIO_BALANCE_SUMAR(long amount) { }

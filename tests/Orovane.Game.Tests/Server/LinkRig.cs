@@ -4,6 +4,10 @@ using Orovane.Game.Popups;
 using Orovane.Game.Server;
 using Orovane.GameServer;
 using Orovane.GameServer.Cli;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
+using Orovane.Platform.Local;
 
 namespace Orovane.Game.Tests.Server;
 

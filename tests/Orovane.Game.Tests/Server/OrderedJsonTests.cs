@@ -1,4 +1,5 @@
 using Orovane.Game.Server;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Tests.Server;
 

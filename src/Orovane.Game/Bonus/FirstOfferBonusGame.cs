@@ -1,0 +1,43 @@
+using Orovane.Game.Core;
+using Orovane.Game.Economy;
+using Orovane.Game.Machine;
+using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
+
+namespace Orovane.Game.Bonus;
+
+/// <summary>
+/// Stand-in for the bonus game until its flow and faces exist: on a fixed board it draws one offer,
+/// takes it and pays it through the balance, so a spin that triggers the bonus runs through.
+/// </summary>
+public sealed class FirstOfferBonusGame(GameContext ctx) : IBonusGame
+{
+    private readonly BaleBoard _board = new();
+
+    public CS_BALANCE? BALANCE;
+
+    /// <summary>Whether the theme doubles an offer on the x2 lamp.</summary>
+    public bool X2Lamp;
+
+    public bool EN_UPGRADE { get; set; }
+    public bool UPGRADE_LISTO { get; set; }
+
+    public List<float> Prizes { get; } = new();
+
+    public IEnumerable<Wait?> GOODLUCK()
+    {
+        yield break;
+    }
+
+    public IEnumerable<Wait?> ACTIVAR_BONUS()
+    {
+        var rng = new SystemUniform(ctx.Random);
+        float premio = _board.DrawOffer(ref rng).Prize(X2Lamp);
+        ctx.Log.Info("BONUS PREMIO " + premio.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Prizes.Add(premio);
+        yield return Wait.Seconds(1);
+        BALANCE?.WIN_SPIN(premio);
+    }
+}

@@ -1,0 +1,89 @@
+using Orovane.Game.Economy;
+using Orovane.Game.Core;
+using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core.Links;
+using Orovane.Game.Scene;
+using Orovane.Game.Machine;
+using Orovane.Game.Popups;
+using Orovane.Game.Bonus;
+using Orovane.Game.Server;
+using Orovane.Game.Effects;
+
+namespace Orovane.Game.Composition;
+
+/// <summary>
+/// Puts a running game into a state worth a picture (for the README, the docs and visual checks) and
+/// then asks the device to quit, which photographs the window. Each stage plays the game the way a
+/// player would: the welcome gift is collected by its own button, spins go through the spin button.
+/// </summary>
+public static class Stages
+{
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin"];
+
+    public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
+
+    public static Sequence Start(GameRoot g, string stage) => g.Context.Scheduler.Start(Run(g, stage), "STAGE " + stage);
+
+    private static IEnumerable<Wait?> Run(GameRoot g, string stage)
+    {
+        var log = g.Context.Log;
+        log.Info("STAGE " + stage);
+        // The first start greets with the welcome gift, then asks for a login: answer them like a
+        // player until the cabinet has been free of popups for a while (the welcome stage keeps them).
+        double quiet = stage == "welcome" ? 1.5 : 0;
+        while (quiet < 1.5)
+        {
+            yield return Wait.Seconds(0.25);
+            quiet = g.AnswerPopup() ? 0 : quiet + 0.25;
+        }
+
+        switch (stage)
+        {
+            case "welcome":
+                // The first start's greeting, left as the player finds it.
+                yield return Wait.Until(() => g.CARTELES.MainShown == "WELCOME");
+                yield return Wait.Seconds(1.2);
+                break;
+            case "turning":
+                Tap(g);
+                yield return Wait.Seconds(0.7);
+                break;
+            case "win":
+                // Auto-spin until a spin lights a winning payline.
+                g.SPIN_LONGPRESS.PointerDown(0);
+                yield return Wait.Until(() => !g.SPIN_LONGPRESS.isDown);
+                g.SPIN_LONGPRESS.PointerUp(0);
+                yield return Wait.Until(() => g.Scene.WinLines.Any(l => l.Visible));
+                // Stop the series here, so the picture shows the win at rest.
+                g.BALANCE.AUTO = false;
+                yield return Wait.Seconds(2); // the win plate has counted up
+                break;
+            case "info":
+                g.BALANCE.INFO();
+                yield return Wait.Until(() => g.BALANCE.MODO_INFO);
+                yield return Wait.Seconds(0.2);
+                break;
+            case "bigwin" or "megawin":
+                // The celebration alone, for its picture: no coins are paid and nothing is reported
+                // to the server, since no spin won them.
+                g.WINNER.SERVER = new LogWinnerReport(log);
+                long coins = stage == "bigwin" ? 25_000 : 120_000;
+                g.Context.Scheduler.Start(stage == "bigwin" ? g.WINNER.BIW_WIN(coins) : g.WINNER.MEGA_WIN(coins), "STAGE " + stage);
+                yield return Wait.Seconds(1.4);
+                break;
+            default:
+                yield return Wait.Seconds(0.5);
+                break;
+        }
+        log.Info("STAGE " + stage + " READY");
+        g.Context.Device.Quit();
+    }
+
+    private static void Tap(GameRoot g)
+    {
+        g.SPIN_LONGPRESS.PointerDown(0);
+        g.SPIN_LONGPRESS.PointerUp(0);
+    }
+}

@@ -1,7 +1,0 @@
-namespace Orovane.Game.Core;
-
-/// <summary>An object whose start-up is called by CS_MASTER, in the fixed start-up order.</summary>
-public interface IMasterStart
-{
-    void MASTER_START();
-}
