@@ -6,6 +6,7 @@ using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
 using Orovane.Game.Simulation;
+using Orovane.Game.Core;
 
 namespace Orovane.Benchmarks;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orovane.Game.Machine;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Core;
 
 namespace Orovane.Game.Bonus;
 

@@ -1,6 +1,4 @@
 using Orovane.Game.Core;
-using Orovane.Game.Economy;
-using Orovane.Game.Machine;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
@@ -9,14 +7,15 @@ using Orovane.Game.Core.Links;
 namespace Orovane.Game.Bonus;
 
 /// <summary>
-/// Stand-in for the bonus game until its flow and faces exist: on a fixed board it draws one offer,
-/// takes it and pays it through the balance, so a spin that triggers the bonus runs through.
+/// The bonus game reduced to its outcome, until the board's flow and faces exist: on a fixed board it
+/// draws one offer, takes it at once and pays it through the balance, so a spin that triggers the
+/// bonus runs through.
 /// </summary>
 public sealed class FirstOfferBonusGame(GameContext ctx) : IBonusGame
 {
     private readonly BaleBoard _board = new();
 
-    public CS_BALANCE? BALANCE;
+    public IBalanceLink BALANCE = null!;
 
     /// <summary>Whether the theme doubles an offer on the x2 lamp.</summary>
     public bool X2Lamp;
@@ -38,6 +37,6 @@ public sealed class FirstOfferBonusGame(GameContext ctx) : IBonusGame
         ctx.Log.Info("BONUS PREMIO " + premio.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Prizes.Add(premio);
         yield return Wait.Seconds(1);
-        BALANCE?.WIN_SPIN(premio);
+        BALANCE.WIN_SPIN(premio);
     }
 }

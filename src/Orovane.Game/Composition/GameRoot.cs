@@ -1,92 +1,108 @@
+using System.Reflection;
 using Orovane.Game.Bonus;
+using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Economy;
 using Orovane.Game.Effects;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 using Orovane.Game.Popups;
 using Orovane.Game.Scene;
 using Orovane.Game.Server;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Core;
 
 namespace Orovane.Game.Composition;
 
 /// <summary>
-/// The composition root: builds every object of the game for one theme, wires their references and
-/// the scene tree, and runs the start-up. The window (or a test) then calls <see cref="Frame"/> once per frame.
+/// The composition root, and the only place that wires the game: builds every object of one theme,
+/// hands each its links, checks that none is missing, builds the scene and runs the start-up. The
+/// window (or a test) then calls <see cref="Frame"/> once per frame.
 /// </summary>
 public sealed class GameRoot
 {
-    private readonly IInput _input;
-    private bool _spinKeyDown;
-
     private GameRoot(GameContext ctx, int theme, GameServices services)
     {
         Context = ctx;
-        _input = services.Input;
 
         MASTER = new CS_MASTER(ctx, theme);
-        SOUND = new CS_SOUND(ctx) { MASTER = MASTER, AUDIO = services.Audio };
-        CARTELES = new CS_CARTELES(ctx) { MASTER = MASTER };
+        SOUND = new CS_SOUND(ctx) { AUDIO = services.Audio };
+        CARTELES = new CS_CARTELES(ctx);
         MAQUINA = new CS_MAQUINA(ctx);
         BALANCE = new CS_BALANCE(ctx);
         RAKE_LOG = new RAKE_LOG(ctx);
-        WINNER = new CS_WINNER(ctx) { MASTER = MASTER, SOUND = SOUND, CARTELES = CARTELES };
-        var reelSound = new ReelSoundBoard(SOUND.SONAR, SOUND.SPINER);
-        REELS = new CS_REELS(ctx) { MAQUINA = new MaquinaReelSource(MAQUINA), SOUND = reelSound };
-        SPIN_LONGPRESS = new CS_SPIN_LONGPRESS(ctx) { SOUND = reelSound };
-        BONUS = new FirstOfferBonusGame(ctx) { BALANCE = BALANCE, X2Lamp = MASTER.ID_APP == 0 };
-        SERVER = new CS_SERVER(ctx)
-        {
-            MASTER = MASTER,
-            BALANCE = BALANCE,
-            CARTELES = CARTELES,
-            HTTP = services.Http,
-            PUSH = services.Push,
-            RAKE_LOG = RAKE_LOG,
-            PushAppId = ctx.Settings.PushAppId,
-            HourReminderChannelId = ctx.Settings.HourReminderChannelId,
-            DiaryReminderChannelId = ctx.Settings.DiaryReminderChannelId,
-        };
-        WINNER.SERVER = SERVER;
+        WINNER = new CS_WINNER(ctx);
+        REELS = new CS_REELS(ctx);
+        SPIN_LONGPRESS = new CS_SPIN_LONGPRESS(ctx);
+        SERVER = new CS_SERVER(ctx);
+
+        SoundBoard = services.SoundBoard ?? SOUND;
+        SpinButton = services.SpinButton ?? SPIN_LONGPRESS;
+        Celebrations = services.Celebrations ?? WINNER;
+        MachineReels = services.Reels?.Invoke(MAQUINA) ?? REELS;
+        BONUS = services.BonusGame?.Invoke(BALANCE) ?? new FirstOfferBonusGame(ctx) { BALANCE = BALANCE, X2Lamp = MASTER.ID_APP == 0 };
 
         MASTER.CARTELES = CARTELES;
+        MASTER.SERVER = SERVER;
         MASTER.MAQUINA = MAQUINA;
         MASTER.BALANCE = BALANCE;
-        MASTER.BALANCE_LINK = BALANCE;
         MASTER.RAKE_LOG = RAKE_LOG;
-        MASTER.SERVER = SERVER;
-        MASTER.CurrentBetCoins = () =>
-            BALANCE.ARR_BET.Length > 0 ? BALANCE.ARR_BET[Math.Clamp(ctx.Prefs.GetInt("BET"), 0, BALANCE.ARR_BET.Length - 1)] : 10;
 
         MAQUINA.MASTER = MASTER;
-        MAQUINA.REELS = REELS;
+        MAQUINA.REELS = MachineReels;
         MAQUINA.BONUS = BONUS;
         MAQUINA.BALANCE = BALANCE;
         MAQUINA.RAKE_LOG = RAKE_LOG;
-        MAQUINA.SOUND = SOUND;
-        MAQUINA.WINNER = WINNER;
-        MAQUINA.SPIN_LONGPRESS = SPIN_LONGPRESS;
+        MAQUINA.SOUND = SoundBoard;
+        MAQUINA.WINNER = Celebrations;
+        MAQUINA.SPIN_LONGPRESS = SpinButton;
 
         BALANCE.MASTER = MASTER;
         BALANCE.MAQUINA = MAQUINA;
         BALANCE.RAKE_LOG = RAKE_LOG;
-        BALANCE.SOUND = SOUND;
-        BALANCE.SPIN_LONGPRESS = SPIN_LONGPRESS;
-        BALANCE.LEVELUP = level => CARTELES.MOSTRAR_LEVELUP(level);
+        BALANCE.SOUND = SoundBoard;
+        BALANCE.SPIN_LONGPRESS = SpinButton;
+        BALANCE.CARTELES = CARTELES;
 
         RAKE_LOG.MASTER = MASTER;
 
+        CARTELES.MASTER = MASTER;
+        CARTELES.SOUND = SoundBoard;
         CARTELES.BALANCE = BALANCE;
         CARTELES.MAQUINA = MAQUINA;
-        CARTELES.UseSoundControls(SOUND);
 
-        SPIN_LONGPRESS.clic_short = () => BALANCE.SPIN(false);
-        SPIN_LONGPRESS.clic_long = () => BALANCE.SPIN(true);
+        // The "MENU" popup's volume controls belong to the sound board, before it starts.
+        SOUND.SL_MUSIC = CARTELES.MENU_SL_MUSIC;
+        SOUND.SL_SFX = CARTELES.MENU_SL_SFX;
+        SOUND.TX_MUSIC = CARTELES.MENU_TX_MUSIC;
+        SOUND.TX_SFX = CARTELES.MENU_TX_SFX;
 
-        Scene = GameScene.Build(this);
+        WINNER.MASTER = MASTER;
+        WINNER.SOUND = SoundBoard;
+        WINNER.CARTELES = CARTELES;
+        WINNER.SERVER = SERVER;
+
+        REELS.MAQUINA = new MaquinaReelSource(MAQUINA);
+        REELS.SOUND = SoundBoard;
+
+        SPIN_LONGPRESS.BALANCE = BALANCE;
+        SPIN_LONGPRESS.SOUND = SoundBoard;
+
+        SERVER.MASTER = MASTER;
+        SERVER.BALANCE = BALANCE;
+        SERVER.CARTELES = CARTELES;
+        SERVER.RAKE_LOG = RAKE_LOG;
+        SERVER.HTTP = services.Http;
+        SERVER.PUSH = services.Push;
+        SERVER.PushAppId = ctx.Settings.PushAppId;
+        SERVER.HourReminderChannelId = ctx.Settings.HourReminderChannelId;
+        SERVER.DiaryReminderChannelId = ctx.Settings.DiaryReminderChannelId;
+
+        Verify();
+
+        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, SoundBoard, WINNER, CARTELES));
+        Attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS);
+        Keys = new KeyRouting(services.Input, MASTER, BALANCE, CARTELES, SPIN_LONGPRESS, Scene);
     }
 
     public GameContext Context { get; }
@@ -97,11 +113,22 @@ public sealed class GameRoot
     public CS_BALANCE BALANCE { get; }
     public RAKE_LOG RAKE_LOG { get; }
     public CS_WINNER WINNER { get; }
+
+    /// <summary>The animated reels the scene shows.</summary>
     public CS_REELS REELS { get; }
+
     public CS_SPIN_LONGPRESS SPIN_LONGPRESS { get; }
-    public FirstOfferBonusGame BONUS { get; }
+    public IBonusGame BONUS { get; }
     public CS_SERVER SERVER { get; }
     public GameScene Scene { get; }
+    public AttractMode Attract { get; }
+    public KeyRouting Keys { get; }
+
+    /// <summary>The parts in use: the game's own, or the substitutes a test handed over.</summary>
+    public ISoundBoard SoundBoard { get; }
+    public ISpinButton SpinButton { get; }
+    public ICelebrations Celebrations { get; }
+    public IReels MachineReels { get; }
 
     /// <summary>The 720 x 1280 canvas the window draws.</summary>
     public Node Canvas => Scene.Root;
@@ -120,6 +147,35 @@ public sealed class GameRoot
 
     public static GameRoot Create(GameContext ctx, int theme, IInput input) => Create(ctx, theme, new GameServices { Input = input });
 
+    /// <summary>
+    /// Throws, naming the object and the field, when a link the root should have set is missing. Every
+    /// public link field or property of the game's objects (typed by a link interface or a delegate)
+    /// must be set unless it is marked <see cref="OptionalLinkAttribute"/>.
+    /// </summary>
+    public void Verify()
+    {
+        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, SERVER];
+        var missing = new List<string>();
+        foreach (var part in parts) missing.AddRange(MissingLinks(part));
+        if (missing.Count > 0) throw new InvalidOperationException("the game is not fully wired: " + string.Join(", ", missing) + " not set");
+    }
+
+    /// <summary>The names ("CS_BALANCE.SOUND") of the required links of <paramref name="part"/> that are unset.</summary>
+    public static IEnumerable<string> MissingLinks(object part)
+    {
+        var type = part.GetType();
+        const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
+        foreach (var f in type.GetFields(Public))
+            if (IsLink(f.FieldType, f) && f.GetValue(part) is null) yield return type.Name + "." + f.Name;
+        foreach (var p in type.GetProperties(Public))
+            if (p.CanRead && p.GetIndexParameters().Length == 0 && IsLink(p.PropertyType, p) && p.GetValue(part) is null)
+                yield return type.Name + "." + p.Name;
+    }
+
+    private static bool IsLink(Type type, MemberInfo member) =>
+        member.GetCustomAttribute<OptionalLinkAttribute>() is null
+        && ((type.IsInterface && type.Namespace == typeof(IMaster).Namespace) || typeof(Delegate).IsAssignableFrom(type));
+
     /// <summary>The scene starts: the objects' own start hooks, then CS_MASTER's start-up order.</summary>
     public void Start()
     {
@@ -129,107 +185,15 @@ public sealed class GameRoot
         WINNER.Start();
         MASTER.Start();
         Scene.Started();
-        Context.Scheduler.AddUpdate(ReadKeys);
+        Keys.Start(Context.Scheduler);
     }
 
     /// <summary>One frame of the game: time, per-frame updates and timed sequences.</summary>
     public void Frame() => Context.Scheduler.Tick();
 
-    /// <summary>
-    /// The attract mode: auto-spin starts one second after this call, through the spin button's own
-    /// long press (held down now, let go once the long press has fired). Popups are answered the way a
-    /// player would (gifts collected, prompts put off), so the machine never stands still behind one.
-    /// </summary>
-    public Sequence StartDemo()
-    {
-        Context.Scheduler.Start(AnswerPopups(), "DEMO POPUPS");
-        return Context.Scheduler.Start(Demo(), "DEMO");
-    }
+    /// <inheritdoc cref="AttractMode.Start"/>
+    public Sequence StartDemo() => Attract.Start();
 
-    private IEnumerable<Wait?> Demo()
-    {
-        Context.Log.Info("DEMO");
-        SPIN_LONGPRESS.PointerDown(SPIN_LONGPRESS.id_dedo);
-        yield return Wait.Until(() => !SPIN_LONGPRESS.isDown);
-        SPIN_LONGPRESS.PointerUp(SPIN_LONGPRESS.id_dedo);
-    }
-
-    private IEnumerable<Wait?> AnswerPopups()
-    {
-        while (true)
-        {
-            yield return Wait.Seconds(0.25);
-            AnswerPopup();
-        }
-    }
-
-    /// <summary>
-    /// Answers the popup over the cabinet as a player would: collects a gift, puts a prompt off, closes
-    /// anything else. A button still sliding in is left for a later call. Returns whether a popup shows.
-    /// </summary>
-    public bool AnswerPopup()
-    {
-        var shown = CARTELES.MainShown;
-        if (shown is null) return false;
-        string answer = shown switch
-        {
-            "WELCOME" => "COLLECT_WELCOME",
-            "REGALO" => "COLLECT_REGALO",
-            "LOGIN" => "LOGIN_LATER",
-            "RATE" => "RATE_LATER",
-            _ => "",
-        };
-        var button = answer.Length == 0 ? null : CARTELES.ROOT.Descendants().OfType<Button>().FirstOrDefault(b => b.Name == answer);
-        if (button is null) CARTELES.CERRAR();
-        else if (button.Interactable && button.Visible)
-        {
-            button.SendPointerDown(0);
-            button.SendPointerUp(0);
-        }
-        return true;
-    }
-
-    private void ReadKeys()
-    {
-        MASTER.Update(_input);
-        foreach (var k in _input.Keys) OnKey(k);
-    }
-
-    private void OnKey(KeyEvent k)
-    {
-        // Keys act only on the cabinet: with a popup over it, the popup has the player's attention.
-        bool cabinet = CARTELES.MainShown is null;
-        switch (k.Key)
-        {
-            case GameKey.Spin:
-                // Space is the spin button's own finger: a second down before the key is let go (two
-                // presses queued in one frame) is the same finger, and one release lifts it.
-                if (k.Down)
-                {
-                    if (!_spinKeyDown && cabinet)
-                    {
-                        _spinKeyDown = true;
-                        SPIN_LONGPRESS.PointerDown(SPIN_LONGPRESS.id_dedo);
-                    }
-                }
-                else if (_spinKeyDown)
-                {
-                    _spinKeyDown = false;
-                    SPIN_LONGPRESS.PointerUp(SPIN_LONGPRESS.id_dedo);
-                }
-                break;
-            case GameKey.BetUp when k.Down && cabinet:
-                Scene.Press(Scene.BET_PLUS, BALANCE.BET_MAS);
-                break;
-            case GameKey.BetDown when k.Down && cabinet:
-                Scene.Press(Scene.BET_MINUS, BALANCE.BET_MENOS);
-                break;
-            case GameKey.BetMax when k.Down && cabinet:
-                Scene.Press(Scene.BET_MAX, BALANCE.BET_MAX);
-                break;
-            case GameKey.Info when k.Down && cabinet:
-                Scene.Press(Scene.BTN_INFO, BALANCE.INFO);
-                break;
-        }
-    }
+    /// <inheritdoc cref="AttractMode.AnswerPopup"/>
+    public bool AnswerPopup() => Attract.AnswerPopup();
 }

@@ -1,19 +1,14 @@
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
-using Orovane.Game.Core;
-using Orovane.Game.Scene;
 using Orovane.Game.Machine;
-using Orovane.Game.Economy;
-using Orovane.Game.Popups;
-using Orovane.Game.Bonus;
-using Orovane.Game.Server;
-using Orovane.Game.Effects;
+using Orovane.Game.Platform;
 
 namespace Orovane.Game.Composition;
 
-/// <summary>The platform services a run of the game hands to the composition root; absent ones get headless stand-ins.</summary>
+/// <summary>
+/// What a run of the game hands to the composition root: the platform services, and the parts a test
+/// may put in place of the real ones. Absent platform services get headless stand-ins; absent parts
+/// are the game's own.
+/// </summary>
 public sealed record GameServices
 {
     public IInput Input { get; init; } = new ManualInput();
@@ -23,4 +18,19 @@ public sealed record GameServices
     public IHttp? Http { get; init; }
 
     public IPushService? Push { get; init; }
+
+    /// <summary>The reels the machine spins, given the machine whose drawn cells they show; the animated reels when unset.</summary>
+    public Func<CS_MAQUINA, IReels>? Reels { get; init; }
+
+    /// <summary>The win celebrations the spin sequence waits for; the full-screen ones when unset.</summary>
+    public ICelebrations? Celebrations { get; init; }
+
+    /// <summary>The bonus game, given the balance that pays it; the game's own when unset.</summary>
+    public Func<IBalanceLink, IBonusGame>? BonusGame { get; init; }
+
+    /// <summary>The sound board every object plays through; the synthesised one when unset.</summary>
+    public ISoundBoard? SoundBoard { get; init; }
+
+    /// <summary>The spin button's face as the machine and the balance set it; the scene's button when unset.</summary>
+    public ISpinButton? SpinButton { get; init; }
 }

@@ -68,7 +68,7 @@ public static class Stages
             case "bigwin" or "megawin":
                 // The celebration alone, for its picture: no coins are paid and nothing is reported
                 // to the server, since no spin won them.
-                g.WINNER.SERVER = new LogWinnerReport(log);
+                g.WINNER.SERVER = new UnreportedWins(log);
                 long coins = stage == "bigwin" ? 25_000 : 120_000;
                 g.Context.Scheduler.Start(stage == "bigwin" ? g.WINNER.BIW_WIN(coins) : g.WINNER.MEGA_WIN(coins), "STAGE " + stage);
                 yield return Wait.Seconds(1.4);
@@ -79,6 +79,14 @@ public static class Stages
         }
         log.Info("STAGE " + stage + " READY");
         g.Context.Device.Quit();
+    }
+
+    /// <summary>Stands in for the server link while a celebration is staged: the notice is only logged.</summary>
+    private sealed class UnreportedWins(ILog log) : IServerLink
+    {
+        public void MASTER_START() { }
+
+        public void WINNER(int tipo) => log.Info("WINNER " + tipo + " (staged, not reported)");
     }
 
     private static void Tap(GameRoot g)

@@ -6,9 +6,6 @@ namespace Orovane.Game.Core;
 // popup "REGALO"; the support mail carries the player's account and level.
 public partial class CS_MASTER
 {
-    /// <summary>The balance, for the ad reward (250 + 50 x LEVEL).</summary>
-    public IBalanceLink? BALANCE_LINK;
-
     public void IR_STORE()
     {
         _ctx.Device.OpenUrl(Name_pack);
@@ -16,7 +13,7 @@ public partial class CS_MASTER
         Prefs.SetBool("RATE", true);
         Prefs.SetString("REGALO_TEXTO", "THANK YOU! HERE'S YOUR REWARD:");
         Prefs.SetLong("REGALO", 10000);
-        CARTELES?.MOSTRAR("REGALO");
+        CARTELES.MOSTRAR("REGALO");
     }
 
     public void IR_PRIVACIDAD() => _ctx.Device.OpenUrl(_ctx.Settings.PrivacyLink);
@@ -27,18 +24,18 @@ public partial class CS_MASTER
 
     public void FACE_REWARD()
     {
-        CARTELES?.CERRAR();
+        CARTELES.CERRAR();
         Prefs.SetString("REGALO_TEXTO", "THANK YOU! HERE'S YOUR REWARD:");
         Prefs.SetLong("REGALO", 10000);
-        CARTELES?.MOSTRAR("REGALO");
+        CARTELES.MOSTRAR("REGALO");
     }
 
     public void ADS_REWARD()
     {
-        CARTELES?.CERRAR();
+        CARTELES.CERRAR();
         Prefs.SetString("REGALO_TEXTO", "HERE'S YOUR REWARD FOR WATCHING AN AD:");
-        Prefs.SetLong("REGALO", BALANCE_LINK?.REWARD ?? 250 + 50L * Math.Max(1, Prefs.GetInt("LEVEL")));
-        CARTELES?.MOSTRAR("REGALO");
+        Prefs.SetLong("REGALO", BALANCE.REWARD);
+        CARTELES.MOSTRAR("REGALO");
     }
 
     /// <summary>The support mail link: subject with the theme's name, body with account, level and device id.</summary>

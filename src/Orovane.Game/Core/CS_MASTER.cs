@@ -1,6 +1,5 @@
 using System.Web;
 using Orovane.Game.Platform;
-using Orovane.Game.Popups;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
@@ -12,10 +11,10 @@ namespace Orovane.Game.Core;
 /// start-up order of the other subsystems, the one-second clock, the weekday and timed offers, and
 /// the number texts every screen shares.
 /// </summary>
-public partial class CS_MASTER
+public partial class CS_MASTER : IMaster
 {
     /// <summary>The welcome gift has been shown and neither collected nor closed yet.</summary>
-    public const string WelcomePending = "WELCOME_PENDIENTE";
+    public const string WelcomePending = StoreKeys.WelcomePending;
 
     private readonly GameContext _ctx;
     private IPreferences Prefs => _ctx.Prefs;
@@ -66,16 +65,19 @@ public partial class CS_MASTER
 
     // ---- references set by the composition root ----
 
-    public CS_CARTELES? CARTELES;
+    public IPopups CARTELES = null!;
 
-    /// <summary>Started in this order after CS_MASTER's own start: server link, machine, balance, rake ledger.</summary>
-    public IMasterStart? SERVER, MAQUINA, BALANCE, RAKE_LOG;
+    // Started in this order after CS_MASTER's own start: server link, machine, balance, rake ledger.
+    public IServerLink SERVER = null!;
+    public IMachineLink MAQUINA = null!;
+    public IBalanceLink BALANCE = null!;
+    public IRakeLog RAKE_LOG = null!;
 
-    /// <summary>The balance's hourly and daily bonus countdown, called every clock tick.</summary>
-    public Action? BONUS;
-
-    /// <summary>The current bet in coins (the bet ladder at the stored bet index), for pay texts.</summary>
-    public Func<long> CurrentBetCoins = () => 10;
+    int IMaster.LINES => LINES;
+    string IMaster.FREQ => FREQ;
+    int IMaster.hueco => hueco;
+    string IMaster.URL { get => URL; set => URL = value; }
+    string IMaster.PASW { get => PASW; set => PASW = value; }
 
     /// <summary>The theme's hue shift, read by the colour effects.</summary>
     public float hue => hue_mother_color[ID_APP];
@@ -91,10 +93,10 @@ public partial class CS_MASTER
         _ctx.Device.MultiTouch = false;
         _ctx.Log.Info("INICIO DateTime.Now " + GameCulture.FormatDate(_ctx.Clock.Now));
         MASTER_START();
-        SERVER?.MASTER_START();
-        MAQUINA?.MASTER_START();
-        BALANCE?.MASTER_START();
-        RAKE_LOG?.MASTER_START();
+        SERVER.MASTER_START();
+        MAQUINA.MASTER_START();
+        BALANCE.MASTER_START();
+        RAKE_LOG.MASTER_START();
     }
 
     public void MASTER_START()
@@ -120,12 +122,12 @@ public partial class CS_MASTER
             // Kept until the player collects or closes the gift: a game that ends with the welcome
             // still on screen (quit, crash, power cut) shows it again at the next start.
             Prefs.SetBool(WelcomePending, true);
-            CARTELES?.MOSTRAR("WELCOME");
-            CARTELES?.MOSTRAR("LOGIN");
+            CARTELES.MOSTRAR("WELCOME");
+            CARTELES.MOSTRAR("LOGIN");
         }
         else if (Prefs.GetBool(WelcomePending))
         {
-            CARTELES?.MOSTRAR("WELCOME");
+            CARTELES.MOSTRAR("WELCOME");
         }
         if (Prefs.GetInt("VERSION") == 1)
         {
@@ -260,7 +262,7 @@ public partial class CS_MASTER
     {
         yield return Wait.Seconds(1);
         SEGUNDOS++;
-        BONUS?.Invoke();
+        BALANCE.BONUS();
         SegunderoSequence = _ctx.Scheduler.Start(Segundero(), "Segundero");
     }
 
@@ -271,7 +273,7 @@ public partial class CS_MASTER
         _ctx.Log.Info("Length" + multiplicador);
         Prefs.SetInt("OFERTA_HOY", multiplicador);
         Prefs.SetInt("DIA_DE_OFERTA", _ctx.Clock.Now.DayOfYear);
-        if (Prefs.GetInt("SESSION") != 1) CARTELES?.MOSTRAR("OFERTA_TODAY");
+        if (Prefs.GetInt("SESSION") != 1) CARTELES.MOSTRAR("OFERTA_TODAY");
         _ctx.Log.Info("Sesion: " + Prefs.GetInt("SESSION"));
     }
 
@@ -279,7 +281,7 @@ public partial class CS_MASTER
     {
         if (Prefs.GetInt("SESSION") == 1) return;
         Prefs.SetString("TIME_OFERTA", GameCulture.FormatDate(_ctx.Clock.Now.AddSeconds(TIME)));
-        CARTELES?.MOSTRAR("OFERTA_TIEMPO");
+        CARTELES.MOSTRAR("OFERTA_TIEMPO");
     }
 
     // ---- per frame ----
@@ -313,7 +315,7 @@ public partial class CS_MASTER
         return v < 10f ? Fmt.N(v, 2) : v < 100f ? Fmt.N(v, 1) : Fmt.N(v, 0);
     }
 
-    public string NUMBER_PAY(float premio) => Fmt.N((float)CurrentBetCoins() * premio, 0);
+    public string NUMBER_PAY(float premio) => Fmt.N((float)BALANCE.BET_COINS * premio, 0);
 
     public string NUMBER_PAY_BET(float premio, float bet) => Fmt.N(premio * bet, 0);
 

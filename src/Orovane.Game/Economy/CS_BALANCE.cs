@@ -1,6 +1,5 @@
 using System.Globalization;
 using Orovane.Game.Core;
-using Orovane.Game.Machine;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
@@ -13,21 +12,21 @@ namespace Orovane.Game.Economy;
 /// into coins in single precision), the x2 indicator and the info toggle. The balance and the bet
 /// live only in the store; every operation reads and writes them there.
 /// </summary>
-public sealed partial class CS_BALANCE : IMasterStart, IBalanceLink
+public sealed partial class CS_BALANCE : IBalanceLink
 {
     private readonly GameContext _ctx;
 
     public CS_BALANCE(GameContext ctx) => _ctx = ctx;
 
     // ---- references set by the composition root ----
-    public CS_MASTER? MASTER;
-    public CS_MAQUINA? MAQUINA;
-    public RAKE_LOG? RAKE_LOG;
-    public ISoundBoard? SOUND;
-    public ISpinButton? SPIN_LONGPRESS;
+    public IMaster MASTER = null!;
+    public IMachineLink MAQUINA = null!;
+    public IRakeLog RAKE_LOG = null!;
+    public ISoundBoard SOUND = null!;
+    public ISpinButton SPIN_LONGPRESS = null!;
 
-    /// <summary>Opens the level-up popup with the reward in coins; the popup pays it. Unset: the popup is only requested by name.</summary>
-    public Action<int>? LEVELUP;
+    /// <summary>The level-up banner, which pays the reward when collected.</summary>
+    public IPopups CARTELES = null!;
 
     // ---- scene ----
     public Label TX_BALANCE = new("TX_BALANCE");
@@ -53,6 +52,12 @@ public sealed partial class CS_BALANCE : IMasterStart, IBalanceLink
 
     private IPreferences Prefs => _ctx.Prefs;
     private long Balance => Prefs.GetLong("BALANCE");
+
+    /// <summary>The current bet in coins; the smallest rung before the ladder is loaded.</summary>
+    public long BET_COINS => ARR_BET.Length > 0 ? ARR_BET[Bet] : 10;
+
+    /// <summary>The hourly and daily bonus countdown, ticked by CS_MASTER's clock; there is no bonus timer to count yet.</summary>
+    public void BONUS() { }
     private int Bet => Math.Clamp(Prefs.GetInt("BET"), 0, 24);
 
     public void MASTER_START()
@@ -75,13 +80,13 @@ public sealed partial class CS_BALANCE : IMasterStart, IBalanceLink
     public void REFRESCAR_DATOS()
     {
         TX_BET.Text = Number(ARR_BET[Bet]);
-        MAQUINA?.REFRESCAR_PAYTABLE();
+        MAQUINA.REFRESCAR_PAYTABLE();
         TX_WIN.Text = "";
         CHECK_X2();
         REFRESCAR_EXP();
     }
 
-    private string Number(long n) => MASTER?.NUMBER_INT(n) ?? Fmt.N0(n);
+    private string Number(long n) => MASTER.NUMBER_INT(n);
 
     /// <summary>The highest bet index the balance covers (0 below the smallest bet).</summary>
     public int HighestAffordableBet()
@@ -106,17 +111,17 @@ public sealed partial class CS_BALANCE : IMasterStart, IBalanceLink
     public void SPIN(bool TEMPAUTO)
     {
         AUTO = TEMPAUTO;
-        SOUND?.SONAR("clic_up");
-        if (MAQUINA is { ENJUEGO: true })
+        SOUND.SONAR("clic_up");
+        if (MAQUINA.ENJUEGO)
         {
             MAQUINA.STOP();
             return;
         }
         if (Balance < ARR_BET[Bet])
         {
-            SOUND?.SONAR("fin_monedas");
+            SOUND.SONAR("fin_monedas");
             AUTO = false;
-            SPIN_LONGPRESS?.CAMBIAR_BOTON("NORMAL");
+            SPIN_LONGPRESS.CAMBIAR_BOTON("NORMAL");
             OutOfCoins();
             return;
         }
@@ -128,9 +133,9 @@ public sealed partial class CS_BALANCE : IMasterStart, IBalanceLink
     {
         if (Balance < ARR_BET[Bet])
         {
-            SPIN_LONGPRESS?.CAMBIAR_BOTON("NORMAL");
-            SOUND?.SONAR("fin_monedas");
-            if (MAQUINA is not null) MAQUINA.ENJUEGO = false;
+            SPIN_LONGPRESS.CAMBIAR_BOTON("NORMAL");
+            SOUND.SONAR("fin_monedas");
+            MAQUINA.ENJUEGO = false;
             AUTO = false;
             OutOfCoins();
             return;
@@ -141,40 +146,40 @@ public sealed partial class CS_BALANCE : IMasterStart, IBalanceLink
     private void OutOfCoins()
     {
         if (Balance >= 10) BET_MAX();
-        else MASTER?.CARTELES?.MOSTRAR("OUTCOIN");
+        else CARTELES.MOSTRAR("OUTCOIN");
     }
 
     private void ChargeAndStart()
     {
-        SOUND?.SONAR("spin_press", 0.5f);
+        SOUND.SONAR("spin_press", 0.5f);
         CAMBIO_BALANCE(ARR_BET[Bet]);
         ADD_EXP();
-        RAKE_LOG?.ADD_SPIN();
-        if (MAQUINA is not null) _ctx.Scheduler.Start(MAQUINA.SPIN(), "SPIN");
+        RAKE_LOG.ADD_SPIN();
+        _ctx.Scheduler.Start(MAQUINA.SPIN(), "SPIN");
     }
 
     // ---- bet ----
 
     public void BET_MAS()
     {
-        if (MAQUINA is { ENJUEGO: true }) return;
-        SOUND?.SONAR("slot_bet+");
+        if (MAQUINA.ENJUEGO) return;
+        SOUND.SONAR("slot_bet+");
         int bet = Prefs.GetInt("BET");
         SetBet(bet >= 24 ? 0 : bet + 1);
     }
 
     public void BET_MENOS()
     {
-        if (MAQUINA is { ENJUEGO: true }) return;
-        SOUND?.SONAR("slot_bet-");
+        if (MAQUINA.ENJUEGO) return;
+        SOUND.SONAR("slot_bet-");
         int bet = Prefs.GetInt("BET");
         SetBet(bet <= 0 ? 24 : bet - 1);
     }
 
     public void BET_MAX()
     {
-        if (MAQUINA is { ENJUEGO: true }) return;
-        SOUND?.SONAR("slot_betmax");
+        if (MAQUINA.ENJUEGO) return;
+        SOUND.SONAR("slot_betmax");
         SetBet(HighestAffordableBet());
     }
 
@@ -183,7 +188,7 @@ public sealed partial class CS_BALANCE : IMasterStart, IBalanceLink
         Prefs.SetInt("BET", bet);
         TX_BET.Text = Number(ARR_BET[bet]);
         CHECK_X2();
-        MAQUINA?.REFRESCAR_PAYTABLE();
+        MAQUINA.REFRESCAR_PAYTABLE();
     }
 
     // ---- coins ----
@@ -209,11 +214,6 @@ public sealed partial class CS_BALANCE : IMasterStart, IBalanceLink
     // The count starts after the new balance is stored, so a newer change overtakes it.
     private void CountBalance(long from, long to, float step, float delay)
     {
-        if (MASTER is null)
-        {
-            TX_BALANCE.Text = Number(to);
-            return;
-        }
         _ctx.Scheduler.Start(MASTER.INCLEM_TEXT_BALANCE(TX_BALANCE, from, to, step, delay), "INCLEM_TEXT_BALANCE");
     }
 
@@ -242,10 +242,9 @@ public sealed partial class CS_BALANCE : IMasterStart, IBalanceLink
     private void Pay(float win_bet, long coins)
     {
         if (win_bet == 0f) return;
-        RAKE_LOG?.ADD_WIN(win_bet);
+        RAKE_LOG.ADD_WIN(win_bet);
         float step = win_bet > 9f ? 0.01f : win_bet > 3f ? 0.015f : 0.05f;
-        if (MASTER is not null) _ctx.Scheduler.Start(MASTER.INCLEM_TEXT(TX_WIN, 0, coins, step, 0.3f), "INCLEM_TEXT");
-        else TX_WIN.Text = Number(coins);
+        _ctx.Scheduler.Start(MASTER.INCLEM_TEXT(TX_WIN, 0, coins, step, 0.3f), "INCLEM_TEXT");
         SUBIR_EXP_TORNEO(win_bet);
         CAMBIO_BALANCE_SUMAR(coins);
     }
@@ -254,7 +253,7 @@ public sealed partial class CS_BALANCE : IMasterStart, IBalanceLink
 
     public void INFO()
     {
-        SOUND?.SONAR("clic_up");
+        SOUND.SONAR("clic_up");
         _ctx.Scheduler.Start(INFO_IE(), "INFO_IE");
     }
 
@@ -262,8 +261,7 @@ public sealed partial class CS_BALANCE : IMasterStart, IBalanceLink
     {
         if (CAMBIAR_INFO) yield break;
         CAMBIAR_INFO = true;
-        if (MAQUINA is not null)
-            yield return Wait.For(_ctx.Scheduler.Start(MODO_INFO ? MAQUINA.OCULTARINFO() : MAQUINA.MOSTRARINFO(), "INFO_SLIDE"));
+        yield return Wait.For(_ctx.Scheduler.Start(MODO_INFO ? MAQUINA.OCULTARINFO() : MAQUINA.MOSTRARINFO(), "INFO_SLIDE"));
         MODO_INFO = !MODO_INFO;
         CAMBIAR_INFO = false;
     }

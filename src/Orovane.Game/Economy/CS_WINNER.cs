@@ -1,18 +1,10 @@
 using Orovane.Game.Core;
-using Orovane.Game.Effects;
 using Orovane.Game.Platform;
-using Orovane.Game.Popups;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Economy;
-
-/// <summary>Until the server link is wired: the notice is only logged.</summary>
-public sealed class LogWinnerReport(ILog log) : IWinnerReport
-{
-    public void WINNER(int tipo) => log.Info("WINNER " + tipo);
-}
 
 /// <summary>
 /// The full-screen celebrations: big win, mega win and bonus win. Each darkens the screen, shows a
@@ -26,8 +18,6 @@ public class CS_WINNER : ICelebrations
     public CS_WINNER(GameContext ctx)
     {
         _ctx = ctx;
-        MASTER = new CS_MASTER(ctx, 0);
-        SERVER = new LogWinnerReport(ctx.Log);
 
         ROOT = new Node("WINNER") { Size = new Vec2(720, 1280) };
         fondo_win = ROOT.Add(new Image("fondo_win", "") { Size = new Vec2(720, 1280), Color = Rgba.Black.WithAlpha(0), Visible = false });
@@ -43,14 +33,14 @@ public class CS_WINNER : ICelebrations
 
     // ---- references set by the composition root ----
 
-    /// <summary>The application core (counting texts); a detached one until the root sets the scene's.</summary>
-    public CS_MASTER MASTER;
+    /// <summary>The counting texts.</summary>
+    public IMaster MASTER = null!;
 
-    public CS_SOUND? SOUND;
-    public CS_CARTELES? CARTELES;
+    public ISoundBoard SOUND = null!;
+    public IPopups CARTELES = null!;
 
     /// <summary>The server link's big-win notice.</summary>
-    public IWinnerReport SERVER;
+    public IServerLink SERVER = null!;
 
     // ---- scene fields ----
 
@@ -87,7 +77,7 @@ public class CS_WINNER : ICelebrations
         if (!yarate && !_ctx.Prefs.GetBool("RATE"))
         {
             yarate = true;
-            CARTELES?.MOSTRAR("RATE");
+            CARTELES.MOSTRAR("RATE");
         }
         yarate = true;
     }
@@ -95,7 +85,7 @@ public class CS_WINNER : ICelebrations
     /// <summary>The hourly bonus and the wheel's prize. <paramref name="diary"/> changes nothing.</summary>
     public IEnumerable<Wait?> BONUS_WIN(long MONEDAS, bool diary)
     {
-        SOUND?.SONAR("win_bonus");
+        SOUND.SONAR("win_bonus");
         foreach (var w in Celebrate(BONUSWIN, tx_BONUSWIN, MONEDAS, 0.015f, 0.3f, (5, 3), (3, 3), (1, 10), fadeOutAfter: 1)) yield return w;
     }
 

@@ -48,8 +48,7 @@ public sealed partial class CS_BALANCE
         if (Prefs.GetLong("EXP") >= NEWEXP(level))
         {
             int reward = (int)REWARD;
-            if (LEVELUP is not null) LEVELUP(reward);
-            else MASTER?.CARTELES?.MOSTRAR("LEVELUP");
+            CARTELES.MOSTRAR_LEVELUP(reward);
             _ctx.Log.Info("LEVELUP " + reward);
             level++;
             Prefs.SetInt("LEVEL", level);

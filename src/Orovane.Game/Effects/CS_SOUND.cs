@@ -34,8 +34,6 @@ public class CS_SOUND : ISoundBoard
 
     // ---- references and scene fields ----
 
-    public CS_MASTER? MASTER;
-
     /// <summary>The device the board plays on; the composition root sets the window's, tests a headless one.</summary>
     public IAudio AUDIO
     {

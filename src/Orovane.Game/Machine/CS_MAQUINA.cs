@@ -1,5 +1,4 @@
 using Orovane.Game.Core;
-using Orovane.Game.Economy;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
@@ -11,21 +10,21 @@ namespace Orovane.Game.Machine;
 /// The slot machine: its symbols, paylines and reel weights, the outcome draw and evaluation (on
 /// <see cref="SlotCore"/>), the spin sequence and the info slide.
 /// </summary>
-public sealed class CS_MAQUINA : IMasterStart, IMachineLink
+public sealed class CS_MAQUINA : IMachineLink
 {
     private readonly GameContext _ctx;
 
     public CS_MAQUINA(GameContext ctx) => _ctx = ctx;
 
     // ---- references set by the composition root ----
-    public CS_MASTER? MASTER;
-    public IReels? REELS;
-    public IBonusGame? BONUS;
-    public CS_BALANCE? BALANCE;
-    public RAKE_LOG? RAKE_LOG;
-    public ISoundBoard? SOUND;
-    public ICelebrations? WINNER;
-    public ISpinButton? SPIN_LONGPRESS;
+    public IMaster MASTER = null!;
+    public IReels REELS = null!;
+    public IBonusGame BONUS = null!;
+    public IBalanceLink BALANCE = null!;
+    public IRakeLog RAKE_LOG = null!;
+    public ISoundBoard SOUND = null!;
+    public ICelebrations WINNER = null!;
+    public ISpinButton SPIN_LONGPRESS = null!;
 
     /// <summary>The symbol objects under the machine in the scene, in child order; the theme's own when left empty.</summary>
     public CS_SYMBOL[]? Children;
@@ -56,7 +55,7 @@ public sealed class CS_MAQUINA : IMasterStart, IMachineLink
     public int[] MI_COMBI => Core?.MI_COMBI ?? [];
 
     private IPreferences Prefs => _ctx.Prefs;
-    private int Lines => MASTER?.LINES ?? 1;
+    private int Lines => MASTER.LINES;
 
     public void MASTER_START()
     {
@@ -65,10 +64,10 @@ public sealed class CS_MAQUINA : IMasterStart, IMachineLink
         _ctx.Log.Info("MIS LINES SON " + lines);
         for (int i = 0; i < LINES_PAY.Length; i++) LINES_PAY[i].Visible = i < lines;
 
-        SYMBOL = Children ?? ThemeSymbols.For(MASTER?.ID_APP ?? 0);
+        SYMBOL = Children ?? ThemeSymbols.For(MASTER.ID_APP);
         simbolos = SYMBOL.Select(s => s.SP_imagen).ToArray();
 
-        string theme = MASTER?.FREQ ?? ThemeTable.FreqShared;
+        string theme = MASTER.FREQ;
         if (!Prefs.HasKey("MAQ_FREQ")) Prefs.SetString("MAQ_FREQ", theme);
         TEXTO_FREQ = Prefs.GetString("MAQ_FREQ");
         var weights = new int[21];
@@ -83,7 +82,7 @@ public sealed class CS_MAQUINA : IMasterStart, IMachineLink
         for (int k = 0; k < 21; k++) PERCENTIL[k / 3, k % 3] = weights[k];
         MAXIMO = Core.MAXIMO;
 
-        REELS?.CARGAINICIAL(ULTIMO_SYMBOL_INT(0), ULTIMO_SYMBOL_INT(1), ULTIMO_SYMBOL_INT(2));
+        REELS.CARGAINICIAL(ULTIMO_SYMBOL_INT(0), ULTIMO_SYMBOL_INT(1), ULTIMO_SYMBOL_INT(2));
     }
 
     private SlotCore C => Core ?? throw new InvalidOperationException("the machine has not started");
@@ -141,7 +140,7 @@ public sealed class CS_MAQUINA : IMasterStart, IMachineLink
     {
         float g = C.COMPROBAR_COMBINACION(out bool bonus);
         if (bonus) ENBONUS = true;
-        foreach (int cell in C.Highlights) REELS?.ILUMNINAR(cell % 3, cell / 3 == 0 ? 1 : 0, true);
+        foreach (int cell in C.Highlights) REELS.ILUMNINAR(cell % 3, cell / 3 == 0 ? 1 : 0, true);
         Evaluations++;
         return g;
     }
@@ -151,7 +150,7 @@ public sealed class CS_MAQUINA : IMasterStart, IMachineLink
 
     public void REFRESCAR_PAYTABLE()
     {
-        if (MASTER is null || SYMBOL.Length < 7) return;
+        if (SYMBOL.Length < 7) return;
         var sc = SYMBOL[3].PremioPorScatter;
         float[] pays = [sc[0], sc[1], SYMBOL[0].PremioPorBar, sc[2], SYMBOL[0].PremioPorCombinacion,
             SYMBOL[1].PremioPorCombinacion, SYMBOL[2].PremioPorCombinacion, SYMBOL[4].PremioPorCombinacion, SYMBOL[5].PremioPorCombinacion];
@@ -164,51 +163,51 @@ public sealed class CS_MAQUINA : IMasterStart, IMachineLink
     public IEnumerable<Wait?> SPIN()
     {
         Prefs.SetInt("SPINES", Prefs.GetInt("SPINES") + 1);
-        if (BONUS is not null) _ctx.Scheduler.Start(BONUS.GOODLUCK(), "GOODLUCK");
+        _ctx.Scheduler.Start(BONUS.GOODLUCK(), "GOODLUCK");
         ENJUEGO = true;
         BORRAR_COMBIN();
-        BALANCE?.REFRESCAR_DATOS();
+        BALANCE.REFRESCAR_DATOS();
         DRAW();
         if (_ctx.Log.IsEnabled(LogLevel.Debug))
             for (int i = 0; i < LINES.Length; i++) _ctx.Log.Write(LogLevel.Debug, C.LineText(i));
 
         bool s = COMPROBAR_SUSPENSE();
-        if (REELS is not null) yield return Wait.For(_ctx.Scheduler.Start(REELS.GIRAR_REELS(s), "GIRAR_REELS"));
+        yield return Wait.For(_ctx.Scheduler.Start(REELS.GIRAR_REELS(s), "GIRAR_REELS"));
 
         float g = COMPROBAR_COMBINACION();
         LastWin = g;
-        BALANCE?.WIN_SPIN(g);
+        BALANCE.WIN_SPIN(g);
 
         if (ENBONUS)
         {
-            RAKE_LOG?.ADD_BONUS();
-            if (BONUS is not null) yield return Wait.For(_ctx.Scheduler.Start(BONUS.ACTIVAR_BONUS(), "ACTIVAR_BONUS"));
+            RAKE_LOG.ADD_BONUS();
+            yield return Wait.For(_ctx.Scheduler.Start(BONUS.ACTIVAR_BONUS(), "ACTIVAR_BONUS"));
             ENBONUS = false;
         }
 
-        long coins = BALANCE?.DINERO_CONVER(g) ?? 0;
+        long coins = BALANCE.DINERO_CONVER(g);
         if (g > 9f)
         {
-            SOUND?.SONAR("win_mega");
-            if (WINNER is not null) yield return Wait.For(_ctx.Scheduler.Start(WINNER.MEGA_WIN(coins), "MEGA_WIN"));
+            SOUND.SONAR("win_mega");
+            yield return Wait.For(_ctx.Scheduler.Start(WINNER.MEGA_WIN(coins), "MEGA_WIN"));
         }
         else if (g > 3f)
         {
-            SOUND?.SONAR("win_big");
-            if (WINNER is not null) yield return Wait.For(_ctx.Scheduler.Start(WINNER.BIW_WIN(coins), "BIW_WIN"));
+            SOUND.SONAR("win_big");
+            yield return Wait.For(_ctx.Scheduler.Start(WINNER.BIW_WIN(coins), "BIW_WIN"));
         }
         else if (g > 0f)
         {
-            SOUND?.SONAR("win_normal", 0.5f);
+            SOUND.SONAR("win_normal", 0.5f);
         }
 
-        if (BONUS is not null && BONUS.UPGRADE_LISTO)
+        if (BONUS.UPGRADE_LISTO)
         {
             BONUS.UPGRADE_LISTO = false;
             while (BONUS.EN_UPGRADE) yield return Wait.Seconds(0.3);
         }
 
-        if (BALANCE is not null && BALANCE.AUTO)
+        if (BALANCE.AUTO)
         {
             yield return Wait.Seconds(0.5);
             // A press in that half second ended the series: no further spin is charged.
@@ -219,11 +218,11 @@ public sealed class CS_MAQUINA : IMasterStart, IMachineLink
             }
         }
         ENJUEGO = false;
-        SPIN_LONGPRESS?.CAMBIAR_BOTON("NORMAL");
+        SPIN_LONGPRESS.CAMBIAR_BOTON("NORMAL");
     }
 
     /// <summary>Asks the reels to stop as fast as they can.</summary>
-    public void STOP() => REELS?.STOP_REELS();
+    public void STOP() => REELS.STOP_REELS();
 
     public IEnumerable<Wait?> MOSTRARINFO() => Slide("MOSTRARINFO", new Vec2(0, 0), new Vec2(0, 740));
 

@@ -74,7 +74,6 @@ public sealed class CS_REEL
     {
         pos_vibrar = 0.01f + (float)_ctx.Random.NextDouble() * 0.98f;
         var machine = REELS.MAQUINA;
-        if (machine is null) return;
         RT_REEL.Pictures[0] = machine.SYMBOL_IMAGEN(simbolo).Picture;
         for (int i = 1; i < Pictures; i++) RT_REEL.Pictures[i] = machine.SELECT_SYMBOL_SP(mireel).Picture;
     }
@@ -191,9 +190,9 @@ public sealed class CS_REEL
         Movimiento = _ctx.Scheduler.Start(Parar(), "STOP " + mireel);
     }
 
-    private void Pasar(IReelsMachine? machine)
+    private void Pasar(IReelsMachine machine)
     {
-        if (machine is not null) RT_REEL.Pictures[Slot(newtargetRotation, 4)] = machine.SELECT_SYMBOL_SP(mireel).Picture;
+        RT_REEL.Pictures[Slot(newtargetRotation, 4)] = machine.SELECT_SYMBOL_SP(mireel).Picture;
         newtargetRotation -= 45f;
     }
 

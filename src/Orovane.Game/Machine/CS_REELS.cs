@@ -35,10 +35,9 @@ public sealed class CS_REELS : IReels
     public float vel = 1.3f;
 
     /// <summary>The machine whose drawn cells the reels show. Set by the composition root.</summary>
-    public IReelsMachine? MAQUINA;
+    public IReelsMachine MAQUINA = null!;
 
-    /// <summary>The sound board. Set by the composition root.</summary>
-    public IReelSound SOUND = SilentReelSound.Instance;
+    public ISoundBoard SOUND = null!;
 
     /// <summary>Reels 0, 1, 2 from left to right.</summary>
     public CS_REEL[] CS_REEL_;
@@ -96,8 +95,8 @@ public sealed class CS_REELS : IReels
                 paso++;
                 if (!STOP_SPIN) yield return Wait.Seconds(0.1);
             }
-            var comb = MAQUINA?.COMB;
-            int symbol = comb is not null && comb.Count > a + 3 ? comb[a + 3] : 0;
+            var comb = MAQUINA.COMB;
+            int symbol = comb.Count > a + 3 ? comb[a + 3] : 0;
             Log.Info("(MAQUINA.COMB[(a+3)] " + symbol);
             CS_REEL_[a].STOP(symbol);
         }

@@ -65,14 +65,10 @@ public sealed class CS_SPIN_LONGPRESS : ISpinButton
     public string IM_STOP = "spin_stop";
     public string IM_STOP_PRESS = "spin_stop_press";
 
-    /// <summary>A short press: bound to the balance's SPIN(false).</summary>
-    public Action? clic_short;
+    /// <summary>A short press is the balance's SPIN(false), a long press its SPIN(true).</summary>
+    public IBalanceLink BALANCE = null!;
 
-    /// <summary>A long press: bound to the balance's SPIN(true).</summary>
-    public Action? clic_long;
-
-    /// <summary>The sound board. Set by the composition root.</summary>
-    public IReelSound SOUND = SilentReelSound.Instance;
+    public ISoundBoard SOUND = null!;
 
     // ---- state ----
 
@@ -108,7 +104,7 @@ public sealed class CS_SPIN_LONGPRESS : ISpinButton
         _ctx.Log.Info("LONG");
         buton.Picture = IM_AUTO;
         isDown = false;
-        clic_long?.Invoke();
+        BALANCE.SPIN(true);
     }
 
     public void PointerUp(int pointerId)
@@ -120,7 +116,7 @@ public sealed class CS_SPIN_LONGPRESS : ISpinButton
             buton.Picture = IM_STOP;
             MODO = STOP;
             isDown = false;
-            clic_short?.Invoke();
+            BALANCE.SPIN(false);
         }
         isDown = false;
     }

@@ -10,14 +10,14 @@ namespace Orovane.Game.Machine;
 /// The rake ledger: spins, the sum of win multiples and bonus games since the last reset, stored at
 /// once, and the gap rate moved every 20 spins toward a return of 0.95 to 0.97 of the bets.
 /// </summary>
-public sealed class RAKE_LOG : IMasterStart, IRakeLedgerLink
+public sealed class RAKE_LOG : IRakeLog
 {
     private readonly GameContext _ctx;
     private RakeLedger _l = new(0);
 
     public RAKE_LOG(GameContext ctx) => _ctx = ctx;
 
-    public CS_MASTER? MASTER;
+    public IMaster MASTER = null!;
 
     /// <summary>Diagnostic display of the ledger.</summary>
     public Label TX_LOG = new("TX_LOG");
@@ -70,7 +70,7 @@ public sealed class RAKE_LOG : IMasterStart, IRakeLedgerLink
     /// <summary>The server's reset: the theme's gap rate and zero totals.</summary>
     public void DELETE()
     {
-        int hueco = MASTER?.hueco ?? 0;
+        int hueco = MASTER.hueco;
         Prefs.SetInt("HUECO", hueco);
         Prefs.SetFloat("RAKE_WIN", 0);
         Prefs.SetFloat("RAKE_SPIN", 0);

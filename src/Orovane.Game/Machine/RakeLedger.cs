@@ -1,4 +1,5 @@
 using Orovane.Game.Core.Links;
+using Orovane.Game.Core;
 
 namespace Orovane.Game.Machine;
 

@@ -2,6 +2,7 @@ using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Core;
 
 namespace Orovane.Game.Machine;
 

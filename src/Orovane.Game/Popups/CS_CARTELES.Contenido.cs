@@ -28,7 +28,7 @@ public partial class CS_CARTELES
                 BOTON_SALE.ProductId = app == 0
                     ? iap + "_" + tier.ToString(CultureInfo.InvariantCulture)
                     : iap + "_" + tier.ToString(CultureInfo.InvariantCulture) + "_" + app.ToString(CultureInfo.InvariantCulture);
-                SOUND?.SONAR(0.2f, "cartel_02");
+                SOUND.SONAR(0.2f, "cartel_02");
                 if (COMPRAS is null)
                 {
                     _ctx.Log.Warn("OFERTA_TIEMPO SIN TIENDA");
@@ -48,7 +48,7 @@ public partial class CS_CARTELES
             }
             case "TORNEO":
             {
-                SOUND?.SONAR(0.5f, "torneo_premio");
+                SOUND.SONAR(0.5f, "torneo_premio");
                 int pos = p.GetInt("TORNEOWINNER_POS");
                 TORNEO_JPG.Picture = fondo_torneo[pos is >= 1 and <= 3 ? pos : 0];
                 TX_TORNEO_POS.Text = "YOU FINISHED #" + MASTER.NUMBER_INT((long)pos);
@@ -64,7 +64,7 @@ public partial class CS_CARTELES
                 break;
             case "OFERTA_TODAY":
             {
-                SOUND?.SONAR(0.2f, "cartel_04");
+                SOUND.SONAR(0.2f, "cartel_04");
                 int hoy = p.GetInt("OFERTA_HOY");
                 _ctx.Log.Info("cargando nuevo sprite" + hoy.ToString(CultureInfo.InvariantCulture));
                 if (hoy >= 0 && hoy < carteles_today.Length) CARTEL_TODAY_IMAGE.Picture = carteles_today[hoy];
@@ -77,7 +77,7 @@ public partial class CS_CARTELES
                 REGALO_MONEDAS_TX.Text = Label.CoinTag + MASTER.NUMBER_INT(p.GetLong("REGALO"));
                 break;
             case "CERDO":
-                SOUND?.SONAR(0.5f, "cerdito");
+                SOUND.SONAR(0.5f, "cerdito");
                 CARGARCERDO();
                 break;
             case "OUTCOIN":

@@ -3,6 +3,7 @@ using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Core;
 
 namespace Orovane.Game.Popups;
 
@@ -17,16 +18,6 @@ public partial class CS_CARTELES
     /// <summary>The sliders and percentages on the "MENU" popup; the sound board is given these.</summary>
     public Slider MENU_SL_MUSIC = null!, MENU_SL_SFX = null!;
     public Label MENU_TX_MUSIC = null!, MENU_TX_SFX = null!;
-
-    /// <summary>Hands the "MENU" popup's volume controls to the sound board (before it starts) and keeps it for the popups' sounds.</summary>
-    public void UseSoundControls(CS_SOUND sound)
-    {
-        SOUND = sound;
-        sound.SL_MUSIC = MENU_SL_MUSIC;
-        sound.SL_SFX = MENU_SL_SFX;
-        sound.TX_MUSIC = MENU_TX_MUSIC;
-        sound.TX_SFX = MENU_TX_SFX;
-    }
 
     /// <summary>Adds a panel to the manager (drawn in its layer, hidden until shown).</summary>
     public T AddPanel<T>(T panel) where T : Node
@@ -51,7 +42,7 @@ public partial class CS_CARTELES
             CERRAR();
         }));
         // Closing the welcome is the player's answer too: the gift is not offered again.
-        welcome.Find<Button>("WELCOME_CERRAR")!.Click += () => _ctx.Prefs.SetBool(Orovane.Game.Core.CS_MASTER.WelcomePending, false);
+        welcome.Find<Button>("WELCOME_CERRAR")!.Click += () => _ctx.Prefs.SetBool(StoreKeys.WelcomePending, false);
 
         // "LOGIN": log in with Facebook.
         var login = AddPanel(Panel("LOGIN", 640, 640, "LOG IN"));

@@ -14,7 +14,7 @@ namespace Orovane.Game.Popups;
 /// order they arrived), the pop layer (grows in, shrinks out) and the instant layer (no animation).
 /// It fills each popup from the player state before showing it, and runs the level-up banner.
 /// </summary>
-public partial class CS_CARTELES
+public partial class CS_CARTELES : IPopups
 {
     private readonly GameContext _ctx;
     private readonly List<string> _requested = new();
@@ -23,7 +23,6 @@ public partial class CS_CARTELES
     public CS_CARTELES(GameContext ctx)
     {
         _ctx = ctx;
-        MASTER = new CS_MASTER(ctx, 0);
         ROOT = new Node("CARTELES") { Size = new Vec2(720, 1280) };
         Fondo = ROOT.Add(new Button("Fondo", "") { Size = new Vec2(720, 1280), Color = Rgba.Black.WithAlpha(0), Visible = false });
         BuildPanels();
@@ -31,18 +30,23 @@ public partial class CS_CARTELES
 
     // ---- references set by the composition root ----
 
-    /// <summary>The application core (number texts); a detached one until the root sets the scene's.</summary>
-    public CS_MASTER MASTER;
+    /// <summary>The number texts and the outside links.</summary>
+    public IMaster MASTER = null!;
 
+    /// <summary>The shop's texts for the sale, piggy-bank and shop popups; none until the shop exists.</summary>
+    [OptionalLink]
     public IPopupShop? COMPRAS;
-    public CS_SOUND? SOUND;
-    public IBalanceLink? BALANCE;
-    public IMachineLink? MAQUINA;
+
+    public ISoundBoard SOUND = null!;
+    public IBalanceLink BALANCE = null!;
+    public IMachineLink MAQUINA = null!;
 
     /// <summary>The daily wheel is open (its EN_RULETA).</summary>
+    [OptionalLink]
     public Func<bool> EN_RULETA = () => false;
 
     /// <summary>The login popup's button: the social login (until it is wired the popup just closes).</summary>
+    [OptionalLink]
     public Action? LOGIN_FACEBOOK;
 
     // ---- scene fields ----
@@ -134,7 +138,7 @@ public partial class CS_CARTELES
         }
         else
         {
-            while (MAQUINA?.ENJUEGO == true)
+            while (MAQUINA.ENJUEGO)
             {
                 if (!WaitsForSpin(name)) yield break; // dropped
                 yield return Wait.Seconds(0.2);
@@ -169,7 +173,7 @@ public partial class CS_CARTELES
         panel.Visible = true;
         panel.BringToFront();
         OnPanelShown(panel);
-        SOUND?.SONAR("whoosh", 0.75f);
+        SOUND.SONAR("whoosh", 0.75f);
         for (int i = 0; i <= 21; i++) // parameter 0, 0.05, ... 1.05
         {
             float p = i * 0.05f;
@@ -266,7 +270,7 @@ public partial class CS_CARTELES
         }
 
         var panel = CARTELES[id_array];
-        SOUND?.SONAR("whoosh2");
+        SOUND.SONAR("whoosh2");
         for (int i = 0; i <= 21; i++)
         {
             float p = i * 0.05f;
@@ -309,11 +313,11 @@ public partial class CS_CARTELES
             LEVEL_UP.Position = new Vec2(curva_mostrar.Evaluate(i * 0.05f), LEVEL_UP.Position.Y);
             yield return Wait.Seconds(0.01);
         }
-        SOUND?.SONAR("levelup");
+        SOUND.SONAR("levelup");
         yield return Wait.Seconds(1);
 
-        BALANCE?.CAMBIO_BALANCE_SUMAR(numero);
-        SOUND?.SONAR("monedas_conteo");
+        BALANCE.CAMBIO_BALANCE_SUMAR(numero);
+        SOUND.SONAR("monedas_conteo");
         yield return Wait.Seconds(2);
 
         for (int i = 0; i <= 21; i++)
@@ -328,15 +332,15 @@ public partial class CS_CARTELES
 
     public void COLLECT_WELCOME()
     {
-        _ctx.Prefs.SetBool(Orovane.Game.Core.CS_MASTER.WelcomePending, false);
-        SOUND?.SONAR("monedas_conteo");
-        BALANCE?.CAMBIO_BALANCE_SUMAR(5000);
+        _ctx.Prefs.SetBool(StoreKeys.WelcomePending, false);
+        SOUND.SONAR("monedas_conteo");
+        BALANCE.CAMBIO_BALANCE_SUMAR(5000);
     }
 
     public void COLLECT_REGALO()
     {
-        SOUND?.SONAR("monedas_conteo");
-        BALANCE?.CAMBIO_BALANCE_SUMAR(_ctx.Prefs.GetLong("REGALO"));
+        SOUND.SONAR("monedas_conteo");
+        BALANCE.CAMBIO_BALANCE_SUMAR(_ctx.Prefs.GetLong("REGALO"));
         _ctx.Prefs.SetLong("REGALO", 0);
     }
 

@@ -4,9 +4,22 @@ using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
-using Orovane.Game.Composition;
+using Orovane.Game.Economy;
+using Orovane.Game.Popups;
 
 namespace Orovane.Game.Scene;
+
+/// <summary>The objects whose nodes the cabinet shows and whose operations its controls call.</summary>
+public sealed record SceneParts(
+    GameContext Context,
+    CS_MASTER MASTER,
+    CS_MAQUINA MAQUINA,
+    CS_BALANCE BALANCE,
+    CS_REELS REELS,
+    CS_SPIN_LONGPRESS SPIN_LONGPRESS,
+    ISoundBoard SOUND,
+    CS_WINNER WINNER,
+    CS_CARTELES CARTELES);
 
 /// <summary>
 /// The game scene's tree ("GUIA_RETRATO"): the theme's cabinet with its reels, the top bar (level,
@@ -25,11 +38,11 @@ public sealed class GameScene
     /// </summary>
     public const float RowStep = 101f;
 
-    private readonly GameRoot _root;
+    private readonly SceneParts _root;
     private readonly Image[] _winLines;
     private int _litFor;
 
-    private GameScene(GameRoot root, Node canvas, Image[] winLines)
+    private GameScene(SceneParts root, Node canvas, Image[] winLines)
     {
         _root = root;
         Root = canvas;
@@ -49,7 +62,7 @@ public sealed class GameScene
     /// <summary>The highlights of the winning paylines, one per payline.</summary>
     public IReadOnlyList<Image> WinLines => _winLines;
 
-    public static GameScene Build(GameRoot g)
+    public static GameScene Build(SceneParts g)
     {
         var master = g.MASTER;
         int theme = ThemeTable.IsValid(master.ID_APP) ? master.ID_APP : 0;
@@ -268,7 +281,7 @@ public sealed class GameScene
     }
 
     /// <summary>The pay table the machine panel uncovers: scatter counts, any bar, three of each symbol.</summary>
-    private static void BuildPayTable(GameRoot g, Node holder, int theme)
+    private static void BuildPayTable(SceneParts g, Node holder, int theme)
     {
         var light = ThemePalette.LightText[theme];
         var accent = ThemePalette.Accent[theme];

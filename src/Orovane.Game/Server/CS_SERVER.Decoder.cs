@@ -50,11 +50,11 @@ public partial class CS_SERVER
         switch (a)
         {
             case "METODO":
-                if (b == "REGALO_FACEBOOK") MASTER?.FACE_REWARD();
+                if (b == "REGALO_FACEBOOK") MASTER.FACE_REWARD();
                 else if (b == "CERRAR")
                 {
-                    BALANCE?.CAMBIO_BALANCE(0);
-                    CARTELES?.CERRAR();
+                    BALANCE.CAMBIO_BALANCE(0);
+                    CARTELES.CERRAR();
                 }
                 break;
 
@@ -194,7 +194,7 @@ public partial class CS_SERVER
                 if (was && !now) Scheduler.Start(REFRESCO_TORNEO(), "REFRESCO_TORNEO");
                 break;
         }
-        if (k == "LEVEL") BALANCE?.REFRESCAR_EXP();
+        if (k == "LEVEL") BALANCE.REFRESCAR_EXP();
     }
 
     private void Two(string a, string b, string v, string key)
@@ -206,7 +206,7 @@ public partial class CS_SERVER
                 {
                     case "TEXTO": Prefs.SetString("REGALO_TEXTO", v); break;
                     case "VARIABLE": if (Long(v, key, out var coins)) Prefs.SetLong("REGALO", coins); break;
-                    case "OK": CARTELES?.MOSTRAR("REGALO"); break;
+                    case "OK": CARTELES.MOSTRAR("REGALO"); break;
                 }
                 break;
 
@@ -234,10 +234,10 @@ public partial class CS_SERVER
                         }
                         else
                         {
-                            CARTELES?.CERRAR();
+                            CARTELES.CERRAR();
                             Prefs.SetString("REGALO_TEXTO", "YOUR COUPON HAS BEEN APPLIED!");
                             Prefs.SetLong("REGALO", valor);
-                            CARTELES?.MOSTRAR("REGALO");
+                            CARTELES.MOSTRAR("REGALO");
                         }
                         break;
                 }
@@ -246,7 +246,7 @@ public partial class CS_SERVER
     }
 
     /// <summary>The tournament-win popup.</summary>
-    private void INI_CARTEL_WINNER_TORNEO() => CARTELES?.MOSTRAR("TORNEO");
+    private void INI_CARTEL_WINNER_TORNEO() => CARTELES.MOSTRAR("TORNEO");
 
     // ---- values ----
 

@@ -157,7 +157,7 @@ public partial class CS_SERVER
     public Sequence START_WINNER(int tipo) => Scheduler.Start(WINNER(tipo), "WINNER");
 
     /// <summary>The celebrations' big-win notice: started, never waited for.</summary>
-    void IWinnerReport.WINNER(int tipo) => START_WINNER(tipo);
+    void IServerLink.WINNER(int tipo) => START_WINNER(tipo);
 
     public Sequence START_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
         Scheduler.Start(TIER(tipo, tier, monedas, name_cupon, add_cupon), "TIER");

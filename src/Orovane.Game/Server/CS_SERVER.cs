@@ -14,7 +14,7 @@ namespace Orovane.Game.Server;
 /// that sets the traffic going, and the push-notification service.
 /// Everything runs on the main thread; HTTP completions are posted back to it.
 /// </summary>
-public partial class CS_SERVER : IMasterStart, IWinnerReport
+public partial class CS_SERVER : IServerLink
 {
     private readonly GameContext _ctx;
     private IPreferences Prefs => _ctx.Prefs;
@@ -24,7 +24,6 @@ public partial class CS_SERVER : IMasterStart, IWinnerReport
     public CS_SERVER(GameContext ctx)
     {
         _ctx = ctx;
-        RAKE_LOG = new RakeLedgerReset(ctx.Prefs, () => MASTER?.hueco ?? ctx.Prefs.GetInt("HUECO"));
     }
 
     // ---- connection state ----
@@ -43,11 +42,23 @@ public partial class CS_SERVER : IMasterStart, IWinnerReport
 
     // ---- references set by the composition root ----
 
-    public CS_MASTER? MASTER;
-    public IBalanceLink? BALANCE;
-    public CS_CARTELES? CARTELES;
+    public IMaster MASTER = null!;
+    public IBalanceLink BALANCE = null!;
+    public IPopups CARTELES = null!;
+
+    /// <summary>The rake ledger, reset when the server sends new reel weights.</summary>
+    public IRakeLog RAKE_LOG = null!;
+
+    /// <summary>The social login; absent until the game has one.</summary>
+    [OptionalLink]
     public IFacebookLink? FACE;
+
+    /// <summary>The HTTP client; without one the game plays offline.</summary>
+    [OptionalLink]
     public IHttp? HTTP;
+
+    /// <summary>The push service; absent on a platform without one.</summary>
+    [OptionalLink]
     public IPushService? PUSH;
 
     /// <summary>The tournament; a data holder until the tournament panel takes its place.</summary>
@@ -58,9 +69,6 @@ public partial class CS_SERVER : IMasterStart, IWinnerReport
 
     /// <summary>The shop's promo-code state; on its own until the shop takes its place.</summary>
     public IPromoCodeLink COMPRAS = new PromoCodeState();
-
-    /// <summary>The rake ledger's reset; resets the stored totals until the ledger takes its place.</summary>
-    public IRakeLedgerLink RAKE_LOG;
 
     // ---- push settings (set by the composition root from the settings) ----
 
@@ -96,12 +104,8 @@ public partial class CS_SERVER : IMasterStart, IWinnerReport
     /// </summary>
     public void UseServer(string baseUrl, string password, string probeUrl)
     {
-        if (MASTER is not null)
-        {
-            MASTER.URL = baseUrl;
-            MASTER.PASW = password;
-        }
-        else Log.Warn("SERVIDOR SIN CS_MASTER: la direccion no se guarda");
+        MASTER.URL = baseUrl;
+        MASTER.PASW = password;
         InternetProbeUrl = probeUrl;
         Log.Info("SERVIDOR " + baseUrl);
         if (!Online) Scheduler.Start(ComprobarAhora(), "COMPROBAR AHORA");
@@ -118,8 +122,8 @@ public partial class CS_SERVER : IMasterStart, IWinnerReport
     /// <summary>A single-precision form value: up to 7 significant digits, exponent from 1E+07 up (2.5E+07).</summary>
     internal static string Txt(float v) => v.ToString("G7", GameCulture.EnUs);
 
-    private string URL => MASTER?.URL ?? _ctx.Settings.ServerUrl;
-    private string PASW => MASTER?.PASW ?? _ctx.Settings.ServerPassword;
+    private string URL => MASTER.URL;
+    private string PASW => MASTER.PASW;
     private string UserId => Txt(Prefs.GetInt("ID_SERVER"));
 
     private List<KeyValuePair<string, string>> Form(params (string Name, string Value)[] fields)

@@ -2,6 +2,7 @@ using Orovane.Game.Bonus;
 using Orovane.Game.Machine;
 using Orovane.Game.Core.Links;
 using Orovane.Game.Simulation;
+using Orovane.Game.Core;
 
 namespace Orovane.Game.Tests.Bonus;
 

@@ -3,6 +3,7 @@ using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Core;
 
@@ -57,7 +58,7 @@ public class NumberTextTests
     public void Pay_texts_multiply_in_single_precision()
     {
         var (m, _) = NewMaster();
-        m.CurrentBetCoins = () => 250;
+        m.BALANCE = new BalanceStub { Bet = 250 };
         Assert.Equal("625", m.NUMBER_PAY(2.5f));
         Assert.Equal("123,456,800", m.NUMBER_PAY_BET(123456789f, 1f));
         Assert.Equal("15", m.NUMBER_PAY_BET(0.5f, 30f));

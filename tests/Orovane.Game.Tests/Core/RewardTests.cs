@@ -4,6 +4,7 @@ using Orovane.Game.Popups;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Core;
 
@@ -13,7 +14,7 @@ public class RewardTests
     {
         var settings = new GameSettings { StoreLinks = ["https://store.example/amber", "", ""], SupportEmail = "help@orovane.example" };
         var ctx = GameContext.Headless(settings: settings);
-        var m = new CS_MASTER(ctx, 0) { CARTELES = new CS_CARTELES(ctx) };
+        var m = MasterRig.Wire(new CS_MASTER(ctx, 0), ctx);
         m.Start();
         ctx.Prefs.SetInt("LEVEL", level);
         return (m, ctx, (HeadlessDevice)ctx.Device);

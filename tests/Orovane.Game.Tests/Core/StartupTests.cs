@@ -3,6 +3,7 @@ using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Core;
 
@@ -20,7 +21,7 @@ public class StartupTests : IDisposable
         var prefs = _store.Open(log);
         var ctx = new GameContext(prefs, new Scheduler(new ManualClock(at ?? Start), log), log,
             new HeadlessDevice { Language = language }, GameSettings.Defaults(), new Random(1));
-        var master = new CS_MASTER(ctx, theme) { CARTELES = new Orovane.Game.Popups.CS_CARTELES(ctx) };
+        var master = MasterRig.Wire(new CS_MASTER(ctx, theme), ctx);
         master.Start();
         return (master, ctx, log);
     }
@@ -139,7 +140,7 @@ public class StartupTests : IDisposable
     {
         var (m, ctx, _) = Boot();
         int bonus = 0;
-        m.BONUS = () => bonus++;
+        ((BalanceStub)m.BALANCE).OnBonus = () => bonus++;
         ctx.Scheduler.RunFor(10.05);
         Assert.Equal(10, m.SEGUNDOS);
         Assert.Equal(10, bonus);

@@ -6,7 +6,7 @@ using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Tests.Doubles;
 
-/// <summary>Stand-in sound board until the real one exists: records and logs what is played.</summary>
+/// <summary>A sound board that records and logs what is played.</summary>
 public sealed class RecordingSound(GameContext ctx) : ISoundBoard
 {
     private readonly List<(string Id, float Volume)> _played = new();
@@ -15,6 +15,10 @@ public sealed class RecordingSound(GameContext ctx) : ISoundBoard
 
     public void SONAR(string ID) => SONAR(ID, 1f);
 
+    public void SONAR(float lapsus, string ID) => SONAR(ID, 1f);
+
+    public void SPINER(bool MODO) { }
+
     public void SONAR(string ID, float volumen)
     {
         _played.Add((ID, volumen));
@@ -22,7 +26,7 @@ public sealed class RecordingSound(GameContext ctx) : ISoundBoard
     }
 }
 
-/// <summary>Stand-in celebrations until the real ones exist: hold the caller as long as the real ones do, and record the request.</summary>
+/// <summary>Celebrations that hold the caller as long as the real ones do, and record the request.</summary>
 public sealed class RecordingCelebrations(GameContext ctx) : ICelebrations
 {
     private readonly List<(string Kind, long Coins)> _shown = new();

@@ -1,5 +1,6 @@
 using Orovane.Game.Economy;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Economy;
 
@@ -156,7 +157,7 @@ public class ExperienceTests
         g.Prefs.SetLong("BALANCE", 1000);
         g.Prefs.SetInt("BET", 3); // not the highest affordable (4): indicator hidden, experience doubled
         int rewards = 0;
-        g.Balance.LEVELUP = r => rewards = r;
+        g.Balance.CARTELES = new LevelUpWatch(g.Carteles, r => rewards = (int)r);
         g.Prefs.SetInt("BET", 0);
         g.Prefs.SetLong("BALANCE", 100);
         for (int i = 0; i < 10; i++)

@@ -1,67 +1,56 @@
 using Orovane.Game.Bonus;
+using Orovane.Game.Composition;
 using Orovane.Game.Core;
 using Orovane.Game.Economy;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
-using Orovane.Game.Popups;
-using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
+using Orovane.Game.Popups;
 using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Economy;
 
-/// <summary>The machine, balance and ledger of one theme wired as the game wires them, on a manual clock.</summary>
+/// <summary>
+/// The game of one theme as the composition root wires it, on a manual clock, with recording stand-ins
+/// for the sound board, the celebrations and the spin button's face, and reels that keep the real
+/// timings without drawing (or the animated reels and the real spin button, when asked).
+/// </summary>
 internal sealed class HeadlessGame
 {
     public readonly GameContext Ctx;
     public readonly MemoryLog Log = new(LogLevel.Info);
-    public readonly CS_MASTER Master;
-    public readonly CS_CARTELES Carteles;
-    public readonly CS_MAQUINA Maquina;
-    public readonly CS_BALANCE Balance;
-    public readonly RAKE_LOG Rake;
-    public readonly HeadlessReels Reels;
+    public readonly GameRoot Root;
     public readonly RecordingSound Sound;
     public readonly RecordingCelebrations Winner;
     public readonly RecordingSpinButton Button = new();
-    public readonly FirstOfferBonusGame Bonus;
+    private readonly HeadlessReels? _reels;
 
-    public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null)
+    public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null, bool animated = false)
     {
         Ctx = GameContext.Headless(log: Log, seed: seed);
-        Master = new CS_MASTER(Ctx, theme);
-        Carteles = new CS_CARTELES(Ctx);
-        Maquina = new CS_MAQUINA(Ctx);
-        Balance = new CS_BALANCE(Ctx);
-        Rake = new RAKE_LOG(Ctx);
-        Reels = new HeadlessReels(Ctx) { MAQUINA = Maquina };
         Sound = new RecordingSound(Ctx);
         Winner = new RecordingCelebrations(Ctx);
-        Bonus = new FirstOfferBonusGame(Ctx) { BALANCE = Balance, X2Lamp = theme == 0 };
-
-        Master.CARTELES = Carteles;
-        Master.MAQUINA = Maquina;
-        Master.BALANCE = Balance;
-        Master.RAKE_LOG = Rake;
-        Master.CurrentBetCoins = () => Balance.ARR_BET.Length == 25 ? Balance.ARR_BET[Math.Clamp(Ctx.Prefs.GetInt("BET"), 0, 24)] : 10;
-        Maquina.MASTER = Master;
-        Maquina.REELS = Reels;
-        Maquina.BONUS = Bonus;
-        Maquina.BALANCE = Balance;
-        Maquina.RAKE_LOG = Rake;
-        Maquina.SOUND = Sound;
-        Maquina.WINNER = Winner;
-        Maquina.SPIN_LONGPRESS = Button;
-        Balance.MASTER = Master;
-        Balance.MAQUINA = Maquina;
-        Balance.RAKE_LOG = Rake;
-        Balance.SOUND = Sound;
-        Balance.SPIN_LONGPRESS = Button;
-        Rake.MASTER = Master;
+        Root = GameRoot.Create(Ctx, theme, new GameServices
+        {
+            Reels = animated ? null : m => new HeadlessReels(Ctx) { MAQUINA = m },
+            SoundBoard = Sound,
+            Celebrations = Winner,
+            SpinButton = animated ? null : Button,
+        });
+        _reels = Root.MachineReels as HeadlessReels;
         beforeStart?.Invoke(this);
-        Master.Start();
+        Root.Start();
     }
+
+    public CS_MASTER Master => Root.MASTER;
+    public CS_CARTELES Carteles => Root.CARTELES;
+    public CS_MAQUINA Maquina => Root.MAQUINA;
+    public CS_BALANCE Balance => Root.BALANCE;
+    public RAKE_LOG Rake => Root.RAKE_LOG;
+    public FirstOfferBonusGame Bonus => (FirstOfferBonusGame)Root.BONUS;
+
+    /// <summary>The timing reels the machine spins (not with <c>animated</c>).</summary>
+    public HeadlessReels Reels => _reels ?? throw new InvalidOperationException("this game spins the animated reels");
 
     public IPreferences Prefs => Ctx.Prefs;
     public Scheduler Scheduler => Ctx.Scheduler;

@@ -5,15 +5,17 @@ using Orovane.Game.Tests.Popups;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Composition;
 
 namespace Orovane.Game.Tests.Effects;
 
 public class CelebrationTests
 {
-    private sealed class RecordingReport : IWinnerReport
+    private sealed class RecordingReport : IServerLink
     {
         public readonly List<int> Types = new();
         public void WINNER(int tipo) => Types.Add(tipo);
+        public void MASTER_START() { }
     }
 
     private readonly PopupFixture _f = new();
@@ -149,10 +151,9 @@ public class CelebrationTests
     }
 
     [Fact]
-    public void The_default_winner_notice_only_logs_until_the_server_link_is_wired()
+    public void Celebrations_without_their_server_link_are_named_by_the_wiring_check()
     {
-        var w = new CS_WINNER(_f.Ctx) { MASTER = _f.Master };
-        _f.S.Start(w.BIW_WIN(10));
-        Assert.True(_f.Log.Contains("WINNER 1"));
+        var w = new CS_WINNER(_f.Ctx) { MASTER = _f.Master, SOUND = _f.Sound, CARTELES = _f.Carteles };
+        Assert.Equal(["CS_WINNER.SERVER"], GameRoot.MissingLinks(w));
     }
 }

@@ -4,6 +4,7 @@ using static Orovane.Game.Tests.Machine.MachineFixtures;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Core;
 
 namespace Orovane.Game.Tests.Machine;
 

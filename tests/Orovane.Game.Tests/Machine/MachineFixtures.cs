@@ -1,5 +1,6 @@
 using Orovane.Game.Machine;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Core;
 
 namespace Orovane.Game.Tests.Machine;
 

@@ -5,27 +5,25 @@ using Orovane.Game.Popups;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Popups;
 
 /// <summary>The machine's "in a spin" flag, switched by the test.</summary>
-public sealed class TestMachine : IMachineLink
-{
-    public bool ENJUEGO { get; set; }
-}
+public sealed class TestMachine : MachineStub;
 
 /// <summary>
 /// A balance of the test's own: BALANCE lives in the real player store and the label counts towards
 /// it with the core's counting text, as the game's balance does.
 /// </summary>
-public sealed class TestBalance(GameContext ctx, CS_MASTER master) : IBalanceLink
+public sealed class TestBalance(GameContext ctx, CS_MASTER master) : BalanceStub
 {
     public readonly Label TX_BALANCE = new("TX_BALANCE", "0");
     public readonly List<long> Given = new();
 
-    public void CAMBIO_BALANCE(long amount) => Change(-amount);
+    public override void CAMBIO_BALANCE(long amount) => Change(-amount);
 
-    public void CAMBIO_BALANCE_SUMAR(long amount)
+    public override void CAMBIO_BALANCE_SUMAR(long amount)
     {
         Given.Add(amount);
         Change(amount);
@@ -39,9 +37,7 @@ public sealed class TestBalance(GameContext ctx, CS_MASTER master) : IBalanceLin
         ctx.Scheduler.Start(master.INCLEM_TEXT_BALANCE(TX_BALANCE, before, after, 0.02f, 0f), "balance");
     }
 
-    public void REFRESCAR_EXP() { }
-    public bool AUTO => false;
-    public long REWARD => 250 + 50 * ctx.Prefs.GetInt("LEVEL");
+    public override long REWARD => 250 + 50 * ctx.Prefs.GetInt("LEVEL");
 }
 
 /// <summary>A shop of the test's own, with fixed prices and coins.</summary>
@@ -71,12 +67,19 @@ public sealed class PopupFixture
         Ctx = GameContext.Headless(prefs: prefs, log: Log, seed: seed);
         Master = new CS_MASTER(Ctx, theme);
         Audio = new HeadlessAudio(() => Ctx.Scheduler.GameTime);
-        Sound = new CS_SOUND(Ctx) { AUDIO = Audio, MASTER = Master };
-        Carteles = new CS_CARTELES(Ctx) { MASTER = Master, MAQUINA = Machine };
-        Carteles.UseSoundControls(Sound);
+        Sound = new CS_SOUND(Ctx) { AUDIO = Audio };
+        Carteles = new CS_CARTELES(Ctx) { MASTER = Master, MAQUINA = Machine, SOUND = Sound };
+        Sound.SL_MUSIC = Carteles.MENU_SL_MUSIC;
+        Sound.SL_SFX = Carteles.MENU_SL_SFX;
+        Sound.TX_MUSIC = Carteles.MENU_TX_MUSIC;
+        Sound.TX_SFX = Carteles.MENU_TX_SFX;
         Balance = new TestBalance(Ctx, Master);
         Carteles.BALANCE = Balance;
         Master.CARTELES = Carteles;
+        Master.BALANCE = Balance;
+        Master.MAQUINA = Machine;
+        Master.SERVER = new ServerStub();
+        Master.RAKE_LOG = new RakeStub();
         Carteles.Shown += n => Shown.Add((n, Ctx.Scheduler.GameTime));
         Sound.Start();
     }

@@ -13,11 +13,7 @@ public class MachineReelsTests
     public void Every_spin_rests_on_the_drawn_cells_and_lights_exactly_the_winning_ones(int theme, int seed)
     {
         CS_REELS? reels = null;
-        var g = new HeadlessGame(theme, seed, x =>
-        {
-            reels = new CS_REELS(x.Ctx) { MAQUINA = new MaquinaReelSource(x.Maquina) };
-            x.Maquina.REELS = reels;
-        });
+        var g = new HeadlessGame(theme, seed, x => reels = x.Root.REELS, animated: true);
         g.Prefs.SetLong("BALANCE", 1_000_000);
         var machine = new MaquinaReelSource(g.Maquina);
         int lit = 0, ends = 0;
@@ -72,15 +68,7 @@ public class MachineReelsTests
     public void A_long_press_runs_auto_spins_and_a_short_press_stops_the_reels_and_ends_the_series()
     {
         CS_SPIN_LONGPRESS? button = null;
-        var g = new HeadlessGame(0, 9, x =>
-        {
-            x.Maquina.REELS = new CS_REELS(x.Ctx) { MAQUINA = new MaquinaReelSource(x.Maquina) };
-            button = new CS_SPIN_LONGPRESS(x.Ctx);
-            button.clic_short = () => x.Balance.SPIN(false);
-            button.clic_long = () => x.Balance.SPIN(true);
-            x.Maquina.SPIN_LONGPRESS = button;
-            x.Balance.SPIN_LONGPRESS = button;
-        });
+        var g = new HeadlessGame(0, 9, x => button = x.Root.SPIN_LONGPRESS, animated: true);
         g.Prefs.SetLong("BALANCE", 1_000_000);
         var b = button!;
         int spinsBefore = g.Prefs.GetInt("SPINES");

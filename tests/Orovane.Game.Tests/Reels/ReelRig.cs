@@ -4,6 +4,7 @@ using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Reels;
 
@@ -24,11 +25,13 @@ public sealed class FixedMachine : IReelsMachine
 }
 
 /// <summary>Records what the reels play, with the game time it was asked for.</summary>
-public sealed class SoundRecorder(Scheduler scheduler) : IReelSound
+public sealed class SoundRecorder(Scheduler scheduler) : ISoundBoard
 {
     public readonly List<(string Name, double At)> Played = new();
     public readonly List<(bool On, double At)> Spin = new();
     public void SONAR(string ID) => Played.Add((ID, scheduler.GameTime));
+    public void SONAR(string ID, float volumen) => SONAR(ID);
+    public void SONAR(float lapsus, string ID) => SONAR(ID);
     public void SPINER(bool MODO) => Spin.Add((MODO, scheduler.GameTime));
     public int Count(string name) => Played.Count(p => p.Name == name);
 }

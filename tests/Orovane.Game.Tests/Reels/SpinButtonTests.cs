@@ -4,6 +4,7 @@ using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Reels;
 
@@ -22,9 +23,8 @@ public class SpinButtonTests
         _button = new CS_SPIN_LONGPRESS(_ctx)
         {
             SOUND = _sound,
+            BALANCE = new BalanceStub { OnSpin = auto => _fired.Add((auto ? "long" : "short", _ctx.Scheduler.RealTime)) },
         };
-        _button.clic_short = () => _fired.Add(("short", _ctx.Scheduler.RealTime));
-        _button.clic_long = () => _fired.Add(("long", _ctx.Scheduler.RealTime));
         _ctx.Scheduler.RunFor(5, 0.25); // well into the run, so press times are not near zero
     }
 

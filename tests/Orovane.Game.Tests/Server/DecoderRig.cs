@@ -5,19 +5,19 @@ using Orovane.Game.Server;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Tests.Doubles;
+using Orovane.Game.Machine;
 
 namespace Orovane.Game.Tests.Server;
 
 /// <summary>Stands in for the balance, which is not part of the server link: it counts what it is asked.</summary>
-public sealed class BalanceProbe : IBalanceLink
+public sealed class BalanceProbe : BalanceStub
 {
     public List<long> Changes { get; } = new();
     public int ExpRefreshes { get; private set; }
-    public void CAMBIO_BALANCE(long amount) => Changes.Add(amount);
-    public void CAMBIO_BALANCE_SUMAR(long amount) => Changes.Add(-amount);
-    public void REFRESCAR_EXP() => ExpRefreshes++;
-    public bool AUTO => false;
-    public long REWARD => 0;
+    public override void CAMBIO_BALANCE(long amount) => Changes.Add(amount);
+    public override void CAMBIO_BALANCE_SUMAR(long amount) => Changes.Add(-amount);
+    public override void REFRESCAR_EXP() => ExpRefreshes++;
 }
 
 /// <summary>A server link on a headless context with the popups, a balance probe and the data holders.</summary>
@@ -27,15 +27,20 @@ public sealed class DecoderRig
     {
         Log = log ?? new MemoryLog();
         Ctx = GameContext.Headless(prefs: prefs, log: Log);
-        Carteles = new CS_CARTELES(Ctx);
-        Server = new CS_SERVER(Ctx) { CARTELES = Carteles, BALANCE = Balance };
+        Master = new CS_MASTER(Ctx, 0) { BALANCE = Balance };
+        Carteles = new CS_CARTELES(Ctx) { MASTER = Master, SOUND = SilentSound.Instance, BALANCE = Balance, MAQUINA = new MachineStub() };
+        Master.CARTELES = Carteles;
+        Rake = new RAKE_LOG(Ctx) { MASTER = Master };
+        Server = new CS_SERVER(Ctx) { MASTER = Master, CARTELES = Carteles, BALANCE = Balance, RAKE_LOG = Rake };
     }
 
     public ILog Log { get; }
     public MemoryLog MemoryLog => (MemoryLog)Log;
     public GameContext Ctx { get; }
     public IPreferences Prefs => Ctx.Prefs;
+    public CS_MASTER Master { get; }
     public CS_CARTELES Carteles { get; }
+    public RAKE_LOG Rake { get; }
     public BalanceProbe Balance { get; } = new();
     public CS_SERVER Server { get; }
     public TournamentFeed Torneo => (TournamentFeed)Server.TORNEO;

@@ -3,6 +3,7 @@ using Orovane.Game.Server;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Server;
 
@@ -235,7 +236,7 @@ public class DecoderTests
     public void A_new_reel_table_resets_the_rake_ledger()
     {
         var rig = new DecoderRig();
-        rig.Server.MASTER = new Orovane.Game.Core.CS_MASTER(rig.Ctx, 0) { hueco = 30 };
+        rig.Rake.MASTER = rig.Server.MASTER = new Orovane.Game.Core.CS_MASTER(rig.Ctx, 0) { hueco = 30 };
         rig.Prefs.SetInt("HUECO", 12);
         rig.Prefs.SetFloat("RAKE_WIN", 50);
         rig.Prefs.SetFloat("RAKE_SPIN", 60);
@@ -261,13 +262,9 @@ public class DecoderTests
     }
 
     /// <summary>A balance whose experience display is broken.</summary>
-    private sealed class BrokenBalance : IBalanceLink
+    private sealed class BrokenBalance : BalanceStub
     {
-        public void CAMBIO_BALANCE(long amount) { }
-        public void CAMBIO_BALANCE_SUMAR(long amount) { }
-        public void REFRESCAR_EXP() => throw new InvalidOperationException("display broke");
-        public bool AUTO => false;
-        public long REWARD => 0;
+        public override void REFRESCAR_EXP() => throw new InvalidOperationException("display broke");
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
 using Orovane.Platform.Local;
+using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Server;
 
@@ -57,10 +58,9 @@ public sealed class LinkRig : IAsyncDisposable
         Ctx = new GameContext(new MemoryPreferences(Log), new Scheduler(Clock, Log), Log, new HeadlessDevice(), settings, new Random(7));
         Http = new NetHttp(Ctx.Scheduler, TimeSpan.FromSeconds(10));
         Push = new LocalPushService(Path.Combine(dir, "push"), Ctx.Scheduler, Log);
-        Master = new CS_MASTER(Ctx, 0);
-        Carteles = new CS_CARTELES(Ctx);
-        Server = new CS_SERVER(Ctx) { MASTER = Master, CARTELES = Carteles, HTTP = Http, PUSH = Push };
-        Master.CARTELES = Carteles;
+        Master = MasterRig.Wire(new CS_MASTER(Ctx, 0), Ctx);
+        Carteles = (CS_CARTELES)Master.CARTELES;
+        Server = new CS_SERVER(Ctx) { MASTER = Master, CARTELES = Carteles, BALANCE = Master.BALANCE, RAKE_LOG = Master.RAKE_LOG, HTTP = Http, PUSH = Push };
         Master.SERVER = Server;
     }
 

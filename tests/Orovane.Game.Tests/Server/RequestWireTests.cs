@@ -5,6 +5,7 @@ using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
 using Orovane.Platform.Local;
+using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Server;
 
@@ -31,7 +32,8 @@ public sealed class RequestWireTests : IDisposable
         var settings = new GameSettings { ServerUrl = _wire.BaseUrl, ServerPassword = Pw, InternetProbeUrl = _wire.ProbeUrl };
         _ctx = new GameContext(new MemoryPreferences(_log), new Scheduler(_clock, _log), _log, new HeadlessDevice(), settings);
         _http = new NetHttp(_ctx.Scheduler);
-        _server = new CS_SERVER(_ctx) { HTTP = _http };
+        var master = MasterRig.Wire(new CS_MASTER(_ctx, 0) { URL = settings.ServerUrl, PASW = settings.ServerPassword }, _ctx);
+        _server = new CS_SERVER(_ctx) { MASTER = master, CARTELES = master.CARTELES, BALANCE = master.BALANCE, RAKE_LOG = master.RAKE_LOG, HTTP = _http };
         _server.InternetProbeUrl = _wire.ProbeUrl;
         var p = _ctx.Prefs;
         p.SetInt("ID_SERVER", 57);

@@ -1,7 +1,10 @@
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+
 namespace Orovane.Game.Core.Links;
 
-/// <summary>What other subsystems ask of the balance.</summary>
-public interface IBalanceLink
+/// <summary>What other subsystems ask of the balance (CS_BALANCE).</summary>
+public interface IBalanceLink : IMasterStart
 {
     /// <summary>Takes coins (a negative amount gives); stores BALANCE at once and counts the label.</summary>
     void CAMBIO_BALANCE(long amount);
@@ -12,9 +15,30 @@ public interface IBalanceLink
     /// <summary>Redraws the level label and bar from the stored experience.</summary>
     void REFRESCAR_EXP();
 
+    /// <summary>Redraws the bet, the pay table and the x2 lamp after a spin.</summary>
+    void REFRESCAR_DATOS();
+
+    /// <summary>The spin button's press: a spin (or a stop), with auto-spin when held.</summary>
+    void SPIN(bool TEMPAUTO);
+
+    /// <summary>Charges the next auto-spin and starts it, or ends auto-spin.</summary>
+    void RESPIN();
+
+    /// <summary>Pays a win multiple of the current bet.</summary>
+    void WIN_SPIN(float win_bet);
+
+    /// <summary>A win multiple of the current bet in whole coins.</summary>
+    long DINERO_CONVER(float win_bet);
+
+    /// <summary>The hourly and daily bonus countdown, ticked once a second.</summary>
+    void BONUS();
+
     /// <summary>Auto-spin is on.</summary>
     bool AUTO { get; }
 
-    /// <summary>The ad reward in coins: 250 + 50 x LEVEL.</summary>
+    /// <summary>The current bet in coins (the ladder at the stored bet index).</summary>
+    long BET_COINS { get; }
+
+    /// <summary>The level and ad reward in coins: 250 + 50 x LEVEL.</summary>
     long REWARD { get; }
 }

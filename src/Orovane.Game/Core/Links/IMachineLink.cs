@@ -1,8 +1,24 @@
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+
 namespace Orovane.Game.Core.Links;
 
-/// <summary>What other subsystems read of the machine.</summary>
-public interface IMachineLink
+/// <summary>What other subsystems ask of the machine (CS_MAQUINA).</summary>
+public interface IMachineLink : IMasterStart
 {
-    /// <summary>A spin is running.</summary>
-    bool ENJUEGO { get; }
+    /// <summary>A spin is running (the balance ends it when auto-spin runs out of coins).</summary>
+    bool ENJUEGO { get; set; }
+
+    /// <summary>The spin sequence: draw, reels, evaluation, pay and celebrations.</summary>
+    IEnumerable<Wait?> SPIN();
+
+    /// <summary>The player asked to stop the reels quickly.</summary>
+    void STOP();
+
+    /// <summary>Rewrites the pay table's amounts for the current bet.</summary>
+    void REFRESCAR_PAYTABLE();
+
+    /// <summary>Slides the machine down to show the information panel, and back.</summary>
+    IEnumerable<Wait?> MOSTRARINFO();
+    IEnumerable<Wait?> OCULTARINFO();
 }

@@ -1,13 +1,17 @@
-using Orovane.Game.Core;
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
-
 namespace Orovane.Game.Core.Links;
 
-/// <summary>The sound board as the machine and the balance use it: effects by name.</summary>
+/// <summary>What other subsystems ask of the sound board (CS_SOUND): effects by name and the spinning-reels loop.</summary>
 public interface ISoundBoard
 {
+    /// <summary>Plays the named effect once.</summary>
     void SONAR(string ID);
+
+    /// <summary>Plays the named effect once at a volume.</summary>
     void SONAR(string ID, float volumen);
+
+    /// <summary>Plays the named effect once, after a delay in seconds.</summary>
+    void SONAR(float lapsus, string ID);
+
+    /// <summary>Starts (true) or stops (false) the spinning-reels loop.</summary>
+    void SPINER(bool MODO);
 }

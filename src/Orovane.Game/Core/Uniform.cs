@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Orovane.Game.Core.Links;
 
-namespace Orovane.Game.Machine;
+namespace Orovane.Game.Core;
 
 /// <summary>
 /// A uniform integer source: <see cref="Next"/> draws from 0 to n - 1, and 0 when n is 0 or less.

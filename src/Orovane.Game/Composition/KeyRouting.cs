@@ -1,0 +1,61 @@
+using Orovane.Game.Core;
+using Orovane.Game.Economy;
+using Orovane.Game.Machine;
+using Orovane.Game.Platform;
+using Orovane.Game.Platform.Timing;
+using Orovane.Game.Popups;
+using Orovane.Game.Scene;
+
+namespace Orovane.Game.Composition;
+
+/// <summary>The keyboard, once a frame: the back key, and the keys that work the cabinet's controls.</summary>
+public sealed class KeyRouting(IInput input, CS_MASTER master, CS_BALANCE balance, CS_CARTELES carteles, CS_SPIN_LONGPRESS button, GameScene scene)
+{
+    private bool _spinKeyDown;
+
+    public void Start(Scheduler scheduler) => scheduler.AddUpdate(ReadKeys);
+
+    private void ReadKeys()
+    {
+        master.Update(input);
+        foreach (var k in input.Keys) OnKey(k);
+    }
+
+    private void OnKey(KeyEvent k)
+    {
+        // Keys act only on the cabinet: with a popup over it, the popup has the player's attention.
+        bool cabinet = carteles.MainShown is null;
+        switch (k.Key)
+        {
+            case GameKey.Spin:
+                // Space is the spin button's own finger: a second down before the key is let go (two
+                // presses queued in one frame) is the same finger, and one release lifts it.
+                if (k.Down)
+                {
+                    if (!_spinKeyDown && cabinet)
+                    {
+                        _spinKeyDown = true;
+                        button.PointerDown(button.id_dedo);
+                    }
+                }
+                else if (_spinKeyDown)
+                {
+                    _spinKeyDown = false;
+                    button.PointerUp(button.id_dedo);
+                }
+                break;
+            case GameKey.BetUp when k.Down && cabinet:
+                scene.Press(scene.BET_PLUS, balance.BET_MAS);
+                break;
+            case GameKey.BetDown when k.Down && cabinet:
+                scene.Press(scene.BET_MINUS, balance.BET_MENOS);
+                break;
+            case GameKey.BetMax when k.Down && cabinet:
+                scene.Press(scene.BET_MAX, balance.BET_MAX);
+                break;
+            case GameKey.Info when k.Down && cabinet:
+                scene.Press(scene.BTN_INFO, balance.INFO);
+                break;
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using Orovane.Game.Core;
+using Orovane.Game.Machine;
+using Orovane.Game.Popups;
+using Orovane.Game.Core.Links;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
+
+namespace Orovane.Game.Tests.Doubles;
+
+/// <summary>A balance that does nothing: a test overrides what it watches.</summary>
+public class BalanceStub : IBalanceLink
+{
+    public virtual void MASTER_START() { }
+    public virtual void CAMBIO_BALANCE(long amount) { }
+    public virtual void CAMBIO_BALANCE_SUMAR(long amount) { }
+    public virtual void REFRESCAR_EXP() { }
+    public virtual void REFRESCAR_DATOS() { }
+    public virtual void SPIN(bool TEMPAUTO) => OnSpin?.Invoke(TEMPAUTO);
+    public virtual void RESPIN() { }
+    public virtual void WIN_SPIN(float win_bet) { }
+    public virtual long DINERO_CONVER(float win_bet) => 0;
+    public virtual void BONUS() => OnBonus?.Invoke();
+    public virtual bool AUTO => false;
+    public virtual long BET_COINS => Bet;
+
+    /// <summary>The bet in coins this balance reports.</summary>
+    public long Bet { get; set; } = 10;
+
+    /// <summary>Called at each tick of the bonus countdown.</summary>
+    public Action? OnBonus { get; set; }
+
+    /// <summary>Called at each press of the spin button, with whether it was the long one.</summary>
+    public Action<bool>? OnSpin { get; set; }
+    public virtual long REWARD => RewardOf?.Invoke() ?? 0;
+
+    /// <summary>The level and ad reward this balance reports.</summary>
+    public Func<long>? RewardOf { get; set; }
+}
+
+/// <summary>A machine whose "in a spin" flag the test switches; it never spins.</summary>
+public class MachineStub : IMachineLink
+{
+    public bool ENJUEGO { get; set; }
+    public virtual void MASTER_START() { }
+    public IEnumerable<Wait?> SPIN() { yield break; }
+    public void STOP() { }
+    public void REFRESCAR_PAYTABLE() { }
+    public IEnumerable<Wait?> MOSTRARINFO() { yield break; }
+    public IEnumerable<Wait?> OCULTARINFO() { yield break; }
+}
+
+/// <summary>A sound board that plays nothing.</summary>
+public sealed class SilentSound : ISoundBoard
+{
+    public static readonly SilentSound Instance = new();
+    public void SONAR(string ID) { }
+    public void SONAR(string ID, float volumen) { }
+    public void SONAR(float lapsus, string ID) { }
+    public void SPINER(bool MODO) { }
+}
+
+/// <summary>A server link that only counts the big-win notices it is given.</summary>
+public sealed class ServerStub : IServerLink
+{
+    public List<int> Winners { get; } = new();
+    public void MASTER_START() { }
+    public void WINNER(int tipo) => Winners.Add(tipo);
+}
+
+/// <summary>A rake ledger that counts nothing.</summary>
+public sealed class RakeStub : IRakeLog
+{
+    public void MASTER_START() { }
+    public void ADD_SPIN() { }
+    public void ADD_WIN(float ganar) { }
+    public void ADD_BONUS() { }
+    public void DELETE() { }
+}
+
+/// <summary>The real popups, with the level-up rewards they are asked to show reported to the test.</summary>
+public sealed class LevelUpWatch(IPopups popups, Action<long> levelUp) : IPopups
+{
+    public void MOSTRAR(string name) => popups.MOSTRAR(name);
+    public void CERRAR() => popups.CERRAR();
+
+    public void MOSTRAR_LEVELUP(long numero)
+    {
+        levelUp(numero);
+        popups.MOSTRAR_LEVELUP(numero);
+    }
+}
+
+/// <summary>
+/// CS_MASTER on its own, for the tests of its start-up and links: the real popup manager, and
+/// stand-ins for the server link, the machine, the balance and the rake ledger it starts.
+/// </summary>
+public static class MasterRig
+{
+    public static CS_MASTER Wire(CS_MASTER master, GameContext ctx)
+    {
+        var balance = new BalanceStub { RewardOf = () => 250 + 50L * ctx.Prefs.GetInt("LEVEL") };
+        var machine = new MachineStub();
+        master.CARTELES = new CS_CARTELES(ctx) { MASTER = master, SOUND = SilentSound.Instance, BALANCE = balance, MAQUINA = machine };
+        master.SERVER = new ServerStub();
+        master.MAQUINA = machine;
+        master.BALANCE = balance;
+        master.RAKE_LOG = new RAKE_LOG(ctx) { MASTER = master };
+        return master;
+    }
+}
+
+/// <summary>The popup manager's requests, read through the link the master holds.</summary>
+public static class PopupLinkExtensions
+{
+    extension(IPopups popups)
+    {
+        public IReadOnlyList<string> Requested => ((CS_CARTELES)popups).Requested;
+    }
+}
