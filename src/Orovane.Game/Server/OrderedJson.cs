@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
-using Orovane.Game.Core.Links;
+using System.Text.Json;
 
 namespace Orovane.Game.Server;
 
@@ -52,13 +52,28 @@ public sealed class JsonNode
 }
 
 /// <summary>
-/// A strict JSON reader (RFC 8259) that keeps document order and string texts as written.
-/// Anything that is not one whole JSON value (truncated, trailing garbage, nested deeper than
-/// <see cref="MaxDepth"/>) is rejected as a whole, so a broken reply applies nothing.
+/// A strict JSON reader (RFC 8259) that keeps document order and string texts as written, resting
+/// on the runtime's <see cref="Utf8JsonReader"/>: it reports members in document order and gives a
+/// string's bytes as they stand between the quotes, so nothing is unescaped unless asked for.
+/// Anything that is not one whole JSON value (truncated, trailing garbage, comments, trailing
+/// commas, nested deeper than <see cref="MaxDepth"/>) is rejected as a whole, so a broken reply
+/// applies nothing.
 /// </summary>
 public static class OrderedJson
 {
     public const int MaxDepth = 128;
+
+    // The reader may go one level deeper than we allow, so that our own check (with its own
+    // message) is the one that trips on a value nested too deeply.
+    private static readonly JsonReaderOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Disallow,
+        AllowTrailingCommas = false,
+        MaxDepth = MaxDepth + 1,
+    };
+
+    // Short replies are transcoded on the stack; longer ones borrow a pooled buffer.
+    private const int StackBytes = 1024;
 
     /// <summary>Parses one JSON value; false (and a reason) when the text is not exactly one valid value.</summary>
     public static bool TryParse(string? text, out JsonNode? value, out string error)
@@ -66,13 +81,48 @@ public static class OrderedJson
         value = null;
         error = "";
         if (text is null) { error = "no text"; return false; }
-        var p = new Parser(text);
-        p.SkipWs();
-        var v = p.ParseValue(0);
-        if (v is null) { error = p.Error; return false; }
-        p.SkipWs();
-        if (p.Pos != text.Length) { error = $"unexpected text after the value at offset {p.Pos}"; return false; }
-        value = v;
+
+        // A lone surrogate (which no decoded reply can hold) becomes U+FFFD here.
+        int max = text.Length <= StackBytes / 3 ? StackBytes
+            : text.Length <= 1 << 20 ? Encoding.UTF8.GetMaxByteCount(text.Length)
+            : Encoding.UTF8.GetByteCount(text);
+        byte[]? rented = max > StackBytes ? ArrayPool<byte>.Shared.Rent(max) : null;
+        Span<byte> buffer = rented ?? stackalloc byte[StackBytes];
+        try
+        {
+            int length = Encoding.UTF8.GetBytes(text, buffer);
+            return Parse(buffer[..length], out value, out error);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private static bool Parse(ReadOnlySpan<byte> utf8, out JsonNode? value, out string error)
+    {
+        value = null;
+        var tree = new TreeBuilder();
+        try
+        {
+            // First as if more text might follow: a reply cut short inside an object or array (a
+            // dropped connection) then ends the loop quietly instead of throwing, and is refused here.
+            var reader = new Utf8JsonReader(utf8, isFinalBlock: false, new JsonReaderState(Options));
+            if (!tree.Consume(ref reader)) { error = tree.Error; return false; }
+            if (tree.Open > 0) { error = $"unexpected end at byte offset {utf8.Length}"; return false; }
+
+            // Then the rest (a bare value at the top, trailing blanks) as the end of the text.
+            var rest = new Utf8JsonReader(utf8[(int)reader.BytesConsumed..], isFinalBlock: true, reader.CurrentState);
+            if (!tree.Consume(ref rest)) { error = tree.Error; return false; }
+            if (tree.Root is null || tree.Open > 0) { error = $"unexpected end at byte offset {utf8.Length}"; return false; }
+        }
+        catch (JsonException ex)
+        {
+            error = ex.Message;
+            return false;
+        }
+        value = tree.Root;
+        error = "";
         return true;
     }
 
@@ -108,180 +158,77 @@ public static class OrderedJson
         return sb.ToString();
     }
 
-    // Whole runs of plain string text, blanks and digits are skipped with the runtime's vectorised
-    // searches: replies are small, but the decoder sees a great many of them.
-    private static readonly SearchValues<char> StringStops = SearchValues.Create(
-        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\u000b\f\r\u000e\u000f" +
-        "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f");
-    private static readonly SearchValues<char> Blanks = SearchValues.Create(" \t\n\r");
-    private static readonly SearchValues<char> Digits = SearchValues.Create("0123456789");
-
-    private sealed class Parser(string s)
+    /// <summary>Builds the tree from the reader's tokens, one open container per frame.</summary>
+    private sealed class TreeBuilder
     {
-        public int Pos;
-        public string Error = "";
-
-        // Failures return null with a reason instead of throwing: broken replies are common input
-        // (the fuzz test feeds a million of them) and must stay cheap.
-        private JsonNode? Fail(string what)
+        private struct Frame
         {
-            if (Error.Length == 0) Error = $"{what} at offset {Pos}";
-            return null;
+            public List<KeyValuePair<string, JsonNode>>? Members;
+            public List<JsonNode>? Items;
+            public string? Name;
         }
 
-        public void SkipWs()
-        {
-            if (Pos >= s.Length) return;
-            int n = s.AsSpan(Pos).IndexOfAnyExcept(Blanks);
-            Pos = n < 0 ? s.Length : Pos + n;
-        }
+        private Frame[] _stack = new Frame[4];
 
-        private void SkipDigits()
-        {
-            if (Pos >= s.Length) return;
-            int n = s.AsSpan(Pos).IndexOfAnyExcept(Digits);
-            Pos = n < 0 ? s.Length : Pos + n;
-        }
+        public int Open { get; private set; }
+        public JsonNode? Root { get; private set; }
+        public string Error { get; private set; } = "";
 
-        public JsonNode? ParseValue(int depth)
+        /// <summary>Takes tokens until the reader has no more; false when a value is nested too deeply.</summary>
+        public bool Consume(ref Utf8JsonReader r)
         {
-            if (Pos >= s.Length) return Fail("unexpected end");
-            char c = s[Pos];
-            switch (c)
+            while (r.Read())
             {
-                case '{': return ParseObject(depth + 1);
-                case '[': return ParseArray(depth + 1);
-                case '"':
-                    {
-                        var raw = ParseStringRaw();
-                        return raw is null ? null : JsonNode.Str(raw);
-                    }
-                case 't': return Literal("true") ? JsonNode.True : Fail("bad literal");
-                case 'f': return Literal("false") ? JsonNode.False : Fail("bad literal");
-                case 'n': return Literal("null") ? JsonNode.Null : Fail("bad literal");
-                default:
-                    if (c == '-' || (c >= '0' && c <= '9'))
-                    {
-                        var n = ParseNumber();
-                        return n is null ? null : JsonNode.Num(n);
-                    }
-                    return Fail($"unexpected character '{c}'");
+                switch (r.TokenType)
+                {
+                    case JsonTokenType.StartObject:
+                    case JsonTokenType.StartArray:
+                        if (r.CurrentDepth >= MaxDepth)
+                        {
+                            Error = $"nested too deeply at byte offset {r.TokenStartIndex}";
+                            return false;
+                        }
+                        if (Open == _stack.Length) Array.Resize(ref _stack, Open * 2);
+                        _stack[Open++] = r.TokenType == JsonTokenType.StartObject
+                            ? new Frame { Members = new() }
+                            : new Frame { Items = new() };
+                        break;
+                    case JsonTokenType.EndObject:
+                        Add(JsonNode.Obj(_stack[--Open].Members!));
+                        break;
+                    case JsonTokenType.EndArray:
+                        Add(JsonNode.Arr(_stack[--Open].Items!));
+                        break;
+                    case JsonTokenType.PropertyName:
+                        _stack[Open - 1].Name = Text(r.ValueSpan);
+                        break;
+                    case JsonTokenType.String:
+                        Add(JsonNode.Str(Text(r.ValueSpan)));
+                        break;
+                    case JsonTokenType.Number:
+                        Add(JsonNode.Num(Text(r.ValueSpan)));
+                        break;
+                    case JsonTokenType.True: Add(JsonNode.True); break;
+                    case JsonTokenType.False: Add(JsonNode.False); break;
+                    case JsonTokenType.Null: Add(JsonNode.Null); break;
+                }
             }
-        }
-
-        private bool Literal(string word)
-        {
-            if (Pos + word.Length > s.Length || string.CompareOrdinal(s, Pos, word, 0, word.Length) != 0) return false;
-            Pos += word.Length;
             return true;
         }
 
-        private JsonNode? ParseObject(int depth)
-        {
-            if (depth > MaxDepth) return Fail("nested too deeply");
-            Pos++; // {
-            var members = new List<KeyValuePair<string, JsonNode>>();
-            SkipWs();
-            if (Pos < s.Length && s[Pos] == '}') { Pos++; return JsonNode.Obj(members); }
-            while (true)
-            {
-                SkipWs();
-                if (Pos >= s.Length || s[Pos] != '"') return Fail("expected a member name");
-                string? name = ParseStringRaw();
-                if (name is null) return null;
-                SkipWs();
-                if (Pos >= s.Length || s[Pos] != ':') return Fail("expected ':'");
-                Pos++;
-                SkipWs();
-                var v = ParseValue(depth);
-                if (v is null) return null;
-                members.Add(new(name, v));
-                SkipWs();
-                if (Pos >= s.Length) return Fail("unexpected end in an object");
-                if (s[Pos] == ',') { Pos++; continue; }
-                if (s[Pos] == '}') { Pos++; return JsonNode.Obj(members); }
-                return Fail("expected ',' or '}'");
-            }
-        }
+        // The reader's value bytes are the text as written (escapes included), never unescaped here.
+        private static string Text(ReadOnlySpan<byte> raw) => raw.IsEmpty ? "" : Encoding.UTF8.GetString(raw);
 
-        private JsonNode? ParseArray(int depth)
+        private void Add(JsonNode v)
         {
-            if (depth > MaxDepth) return Fail("nested too deeply");
-            Pos++; // [
-            var items = new List<JsonNode>();
-            SkipWs();
-            if (Pos < s.Length && s[Pos] == ']') { Pos++; return JsonNode.Arr(items); }
-            while (true)
+            if (Open == 0) { Root = v; return; }
+            ref var f = ref _stack[Open - 1];
+            if (f.Members is not null)
             {
-                SkipWs();
-                var v = ParseValue(depth);
-                if (v is null) return null;
-                items.Add(v);
-                SkipWs();
-                if (Pos >= s.Length) return Fail("unexpected end in an array");
-                if (s[Pos] == ',') { Pos++; continue; }
-                if (s[Pos] == ']') { Pos++; return JsonNode.Arr(items); }
-                return Fail("expected ',' or ']'");
+                f.Members.Add(new(f.Name!, v));
+                f.Name = null;
             }
-        }
-
-        /// <summary>Reads a string and returns its text between the quotes, escapes untouched but checked.</summary>
-        private string? ParseStringRaw()
-        {
-            Pos++; // opening quote
-            int start = Pos;
-            while (true)
-            {
-                int run = Pos < s.Length ? s.AsSpan(Pos).IndexOfAny(StringStops) : -1;
-                if (run < 0) { Pos = s.Length; Fail("unterminated string"); return null; }
-                Pos += run;
-                char c = s[Pos];
-                if (c == '"') break;
-                if (c < 0x20) { Fail("control character in a string"); return null; }
-                if (c == '\\')
-                {
-                    if (Pos + 1 >= s.Length) { Fail("unterminated escape"); return null; }
-                    char e = s[Pos + 1];
-                    if (e == 'u')
-                    {
-                        if (Pos + 6 > s.Length) { Fail("short \\u escape"); return null; }
-                        for (int k = Pos + 2; k < Pos + 6; k++)
-                            if (!Uri.IsHexDigit(s[k])) { Fail("bad \\u escape"); return null; }
-                        Pos += 6;
-                        continue;
-                    }
-                    if (e is not ('"' or '\\' or '/' or 'b' or 'f' or 'n' or 'r' or 't')) { Fail("bad escape"); return null; }
-                    Pos += 2;
-                    continue;
-                }
-            }
-            string raw = s.Substring(start, Pos - start);
-            Pos++; // closing quote
-            return raw;
-        }
-
-        private string? ParseNumber()
-        {
-            int start = Pos;
-            if (s[Pos] == '-') Pos++;
-            if (Pos >= s.Length) { Fail("bad number"); return null; }
-            if (s[Pos] == '0') Pos++;
-            else if (s[Pos] >= '1' && s[Pos] <= '9') SkipDigits();
-            else { Fail("bad number"); return null; }
-            if (Pos < s.Length && s[Pos] == '.')
-            {
-                Pos++;
-                if (Pos >= s.Length || !char.IsAsciiDigit(s[Pos])) { Fail("bad fraction"); return null; }
-                SkipDigits();
-            }
-            if (Pos < s.Length && (s[Pos] == 'e' || s[Pos] == 'E'))
-            {
-                Pos++;
-                if (Pos < s.Length && (s[Pos] == '+' || s[Pos] == '-')) Pos++;
-                if (Pos >= s.Length || !char.IsAsciiDigit(s[Pos])) { Fail("bad exponent"); return null; }
-                SkipDigits();
-            }
-            return s.Substring(start, Pos - start);
+            else f.Items!.Add(v);
         }
     }
 }
