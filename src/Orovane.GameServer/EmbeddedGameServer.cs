@@ -42,16 +42,13 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     internal static async Task<EmbeddedGameServer> StartAsync(GameServerOptions options, TimeProvider? time,
         Action<ILoggingBuilder>? logging, CancellationToken ct = default)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(EmbeddedGameServer).Assembly.GetName().Name });
-        builder.Logging.ClearProviders();
-        if (logging is not null) logging(builder.Logging);
-        GameServerHosting.ConfigureKestrel(builder, options);
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
-        if (time is not null) builder.Services.AddSingleton(time);
-        builder.Services.AddGameServer(options);
-
-        var app = builder.Build();
-        app.MapGameServer();
+        var app = GameServerHosting.BuildWebHost(options, builder =>
+        {
+            builder.Logging.ClearProviders();
+            if (logging is not null) logging(builder.Logging);
+            builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+            if (time is not null) builder.Services.AddSingleton(time);
+        });
         try
         {
             await app.Services.MigrateGameServerAsync(ct);

@@ -8,6 +8,7 @@ using Microsoft.Extensions.Logging;
 using Orovane.GameServer.Endpoints;
 using Orovane.GameServer.Protocol;
 using Orovane.GameServer.Storage;
+using Orovane.GameServer.Tournaments;
 
 namespace Orovane.GameServer;
 
@@ -38,15 +39,21 @@ public static class GameServerHosting
                 "variable GameServer__Password");
         services.AddSingleton(options);
         services.TryAddSingleton(TimeProvider.System);
-        services.TryAddSingleton<IGameStore>(sp =>
-            GameStoreFactory.Create(options.Database, sp.GetRequiredService<ILoggerFactory>()));
+        services.TryAddSingleton(sp => GameStore.Open(options.Database, sp.GetRequiredService<ILoggerFactory>()));
+        services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Players);
+        services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Queue);
+        services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Remote);
+        services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Codes);
+        services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Tournaments);
+        services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Logs);
+        services.AddSingleton<TournamentService>();
         services.AddSingleton<GameServices>();
         return services;
     }
 
     /// <summary>Creates or migrates the database; call once before serving.</summary>
     public static Task MigrateGameServerAsync(this IServiceProvider services, CancellationToken ct = default) =>
-        services.GetRequiredService<IGameStore>().MigrateAsync(ct);
+        services.GetRequiredService<GameStore>().MigrateAsync(ct);
 
     /// <summary>Maps the form endpoints under /app/tamrin4/ and the probe page.</summary>
     public static IEndpointRouteBuilder MapGameServer(this IEndpointRouteBuilder routes)
@@ -63,12 +70,29 @@ public static class GameServerHosting
         return routes;
     }
 
-    /// <summary>Kestrel settings shared by the standalone and the embedded server.</summary>
-    internal static void ConfigureKestrel(WebApplicationBuilder builder, GameServerOptions options) =>
+    /// <summary>
+    /// Builds the web host of both the standalone server (serve) and the embedded one: Kestrel with the
+    /// shared limits, the stores and the endpoints. <paramref name="configure"/> adds what differs between
+    /// them (configuration, logging, where to listen, a clock) before the services are registered.
+    /// </summary>
+    internal static WebApplication BuildWebHost(GameServerOptions options, Action<WebApplicationBuilder> configure,
+        string? contentRoot = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(GameServerHosting).Assembly.GetName().Name,
+            ContentRootPath = contentRoot,
+        });
+        configure(builder);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
+        builder.Services.AddGameServer(options);
+        var app = builder.Build();
+        app.MapGameServer();
+        return app;
+    }
 }

@@ -52,6 +52,56 @@ public class TournamentRulesTests
         Assert.Equal(valid, TournamentRules.IsValidName(name));
 }
 
+public class TournamentPayoutTests
+{
+    private static readonly DateTimeOffset Start = new(2026, 3, 7, 17, 0, 0, TimeSpan.Zero);
+
+    private static readonly Tournament Ended =
+        new(7, 3, "ALPHA", Start, Start.AddMinutes(30), false, 1000, 1000, [50, 30, 20]);
+
+    private static readonly TournamentConfig Config =
+        TournamentConfig.Default with { Minutes = 30, Names = ["ALPHA", "BETA", "GAMMA"] };
+
+    [Fact]
+    public void The_paid_positions_win_their_share_and_every_entrant_with_points_is_handed_them_back()
+    {
+        var s = TournamentPayout.Settle(Ended, [new(11, 300), new(12, 300), new(13, 45.5), new(14, 0)], Config, Ended.Ends);
+
+        Assert.Equal(4, s.Entries);
+        Assert.Equal(5000, s.Pool);
+        Assert.Equal([11L, 12L, 13L], s.Entrants.Select(e => e.PlayerId));
+        Assert.Equal([2500L, 1500L, 1000L], s.Entrants.Select(e => e.Prize));
+        Assert.Equal(3, s.Prizes);
+        Assert.Equal([new("TORNEOWINNER-PREMIO-0", "2500"), new("TORNEOWINNER-POS-0", "1")], s.Entrants[0].PrizeCommands);
+        Assert.Equal([new("TORNEO-INFO-RESTARPUNTOS", "45.5")], s.Entrants[2].ResetCommands);
+    }
+
+    [Fact]
+    public void An_entrant_past_the_paid_positions_gets_its_points_back_and_no_prize()
+    {
+        var s = TournamentPayout.Settle(Ended, [new(1, 9), new(2, 8), new(3, 7), new(4, 6)], Config, Ended.Ends);
+        var last = s.Entrants[3];
+        Assert.Equal((4, 0L), (last.Position, last.Prize));
+        Assert.Empty(last.PrizeCommands);
+        Assert.Equal([new("TORNEO-INFO-RESTARPUNTOS", "6")], last.ResetCommands);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(29, 0)]
+    [InlineData(30, 30)]
+    [InlineData(95, 95)]
+    public void The_next_tournament_follows_on_unless_a_whole_length_has_gone_by(int minutesLate, int startsAfterEnd)
+    {
+        var s = TournamentPayout.Settle(Ended, [], Config, Ended.Ends.AddMinutes(minutesLate));
+        Assert.Equal(4, s.Next.Seq);
+        Assert.Equal("BETA", s.Next.Name);
+        Assert.Equal(Ended.Ends.AddMinutes(startsAfterEnd), s.Next.Starts);
+        Assert.Equal(s.Next.Starts.AddMinutes(30), s.Next.Ends);
+        Assert.Empty(s.Entrants);
+    }
+}
+
 public class CommandReplyTests
 {
     private static QueuedGroup Gift(long id, string coins) => new(id, QueuedKind.Gift,

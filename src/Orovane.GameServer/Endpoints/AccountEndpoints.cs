@@ -23,8 +23,8 @@ internal static class AccountEndpoints
     {
         var app = form.Int("ID_APP", 0, 2);
         if (!form.IsValid) return Invalid;
-        var id = await s.Store.CreatePlayerAsync(app, s.Now, ct);
+        var id = await s.Players.CreatePlayerAsync(app, s.Now, ct);
         s.Log.LogInformation("account {Id} created for theme {App}", id, app);
-        return Json(new CommandReply().Add("PRE-INT-ID_SERVER", id));
+        return Json(new CommandReply().Add(ReplyCommands.AccountId, id));
     }
 }

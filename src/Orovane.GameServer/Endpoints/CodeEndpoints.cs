@@ -21,24 +21,12 @@ internal static class CodeEndpoints
         var reply = new CommandReply();
         var outcome = code.Length == 0 || user == 0
             ? new RedeemOutcome(user == 0 ? RedeemResult.NoAccount : RedeemResult.Unknown)
-            : await s.Store.RedeemCodeAsync(user, code, s.Now, ct);
-        switch (outcome.Result)
+            : await s.Codes.RedeemCodeAsync(user, code, s.Now, ct);
+        if (outcome.Result == RedeemResult.Accepted)
         {
-            case RedeemResult.Accepted:
-                reply.Add("CODE-REWARD", outcome.Kind.ToString()).Add("CODE-VALOR", outcome.Value).Add("CODE-RESULT", "ACEPTADO");
-                s.Log.LogInformation("account {User} redeemed a {Kind} code worth {Value}", user, outcome.Kind, outcome.Value);
-                break;
-            case RedeemResult.Used:
-                reply.Add("CODE-RESULT", "USADO");
-                break;
-            case RedeemResult.NoAccount:
-                // The client leaves its status line for any other verdict; there is no account to record a use for.
-                reply.Add("CODE-RESULT", "SIN CUENTA");
-                break;
-            default:
-                reply.Add("CODE-RESULT", "CODE NO EXISTE");
-                break;
+            reply.Add(ReplyCommands.CodeReward, outcome.Kind.ToString()).Add(ReplyCommands.CodeValue, outcome.Value);
+            s.Log.LogInformation("account {User} redeemed a {Kind} code worth {Value}", user, outcome.Kind, outcome.Value);
         }
-        return Json(reply);
+        return Json(reply.Add(ReplyCommands.CodeResult, ReplyCommands.CodeVerdict(outcome.Result)));
     }
 }

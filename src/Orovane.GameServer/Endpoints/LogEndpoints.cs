@@ -30,7 +30,7 @@ internal static class LogEndpoints
         var user = form.UserId();
         var tipo = form.Int("TIPO");
         if (!form.IsValid) return Task.FromResult(Invalid);
-        return Kept(s, "WINNER.php", user, s.Store.LogWinnerAsync(user, tipo, s.Now, ct));
+        return Kept(s, "WINNER.php", user, s.Logs.LogWinnerAsync(user, tipo, s.Now, ct));
     }
 
     private static Task<IResult> Rake(GameForm form, GameServices s, CancellationToken ct)
@@ -38,7 +38,7 @@ internal static class LogEndpoints
         var r = new RakeReport(form.UserId(), form.Float("RAKE_WIN"), form.Float("RAKE_SPIN"), form.Float("RAKE_BONUS"),
             form.Text("RAKE_FREQ", 512), form.Int("HUECO"));
         if (!form.IsValid) return Task.FromResult(Invalid);
-        return Kept(s, "RAKE_DEBUG.php", r.PlayerId, s.Store.LogRakeAsync(r, s.Now, ct));
+        return Kept(s, "RAKE_DEBUG.php", r.PlayerId, s.Logs.LogRakeAsync(r, s.Now, ct));
     }
 
     private static Task<IResult> Tier(GameForm form, GameServices s, bool failed, CancellationToken ct)
@@ -46,7 +46,7 @@ internal static class LogEndpoints
         var r = new TierReport(form.UserId(), failed, form.Text("TIPO", 32), form.Int("TIER"), form.Float("MONEDAS"),
             form.Text("NAME_CUPON", 64), form.Float("ADD_CUPON"));
         if (!form.IsValid) return Task.FromResult(Invalid);
-        return Kept(s, failed ? "TIER_LOG_DEBUG.php" : "TIER_LOG.php", r.PlayerId, s.Store.LogTierAsync(r, s.Now, ct));
+        return Kept(s, failed ? "TIER_LOG_DEBUG.php" : "TIER_LOG.php", r.PlayerId, s.Logs.LogTierAsync(r, s.Now, ct));
     }
 
     private static Task<IResult> Ranking(GameForm form, GameServices s, CancellationToken ct)
@@ -54,6 +54,6 @@ internal static class LogEndpoints
         var r = new RankingReport(form.UserId(), form.Int("RANKING_1"), form.Float("RANKING_2"), form.Float("RANKING_3"),
             form.Int("RANKING_4"));
         if (!form.IsValid) return Task.FromResult(Invalid);
-        return Kept(s, "REFRESCO_RANKING.php", r.PlayerId, s.Store.LogRankingAsync(r, s.Now, ct));
+        return Kept(s, "REFRESCO_RANKING.php", r.PlayerId, s.Logs.LogRankingAsync(r, s.Now, ct));
     }
 }

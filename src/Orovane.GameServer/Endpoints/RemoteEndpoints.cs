@@ -18,12 +18,12 @@ internal static class RemoteEndpoints
         var app = form.Int("ID_APP", 0, 2);
         if (!form.IsValid) return Invalid;
 
-        var remote = await s.Store.GetRemoteAsync(app, ct);
+        var remote = await s.Remote.GetRemoteAsync(app, ct);
         var reply = new CommandReply();
         if (remote.Version.Length == 0 || string.Equals(remote.Version, fecha, StringComparison.Ordinal))
             return Json(reply);
-        foreach (var v in remote.Values) reply.Add($"PRE-{v.Type}-{v.Key}", v.Value);
-        reply.Add("PRE-DATE-REMOTE_FECHA", remote.Version);
+        foreach (var v in remote.Values) reply.Add(ReplyCommands.Stored(v.Type, v.Key), v.Value);
+        reply.Add(ReplyCommands.RemoteVersion, remote.Version);
         return Json(reply);
     }
 

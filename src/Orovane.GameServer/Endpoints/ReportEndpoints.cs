@@ -24,16 +24,16 @@ internal static class ReportEndpoints
         if (!form.IsValid) return Invalid;
 
         // Prizes of a tournament that is over go out with the reports even while nobody refreshes the tournament.
-        await s.Store.CloseDueTournamentAsync(s.Now, ct);
-        var outcome = user > 0 ? await s.Store.ReportAsync(report, s.Now, ct) : new ReportOutcome(false, []);
+        await s.Tournaments.CloseDueAsync(s.Now, ct);
+        var outcome = user > 0 ? await s.Players.ReportAsync(report, s.Now, ct) : new ReportOutcome(false, []);
         if (outcome.Known) return Json(new CommandReply().AddQueued(outcome.Delivered));
 
         // A game without an account (its first account request failed, or this server lost the account)
         // is given one here, the same way a new account is.
-        var id = await s.Store.CreatePlayerAsync(-1, s.Now, ct);
-        await s.Store.ReportAsync(report with { PlayerId = id }, s.Now, ct);
+        var id = await s.Players.CreatePlayerAsync(-1, s.Now, ct);
+        await s.Players.ReportAsync(report with { PlayerId = id }, s.Now, ct);
         s.Log.LogInformation("account {Id} created for a report from account {User}", id, user);
-        return Json(new CommandReply().Add("PRE-INT-ID_SERVER", id));
+        return Json(new CommandReply().Add(ReplyCommands.AccountId, id));
     }
 
     private static async Task<IResult> SocialReport(GameForm form, GameServices s, CancellationToken ct)
@@ -44,7 +44,7 @@ internal static class ReportEndpoints
             form.Text("EMAIL_FACEBOOK", 254));
         if (!form.IsValid) return Invalid;
 
-        var outcome = user > 0 ? await s.Store.ReportSocialAsync(report, s.Now, ct) : new ReportOutcome(false, []);
+        var outcome = user > 0 ? await s.Players.ReportSocialAsync(report, SocialIdentity.IsRealIdentity(report.FacebookId), s.Now, ct) : new ReportOutcome(false, []);
         if (!outcome.Known)
         {
             s.Log.LogWarning("REFRESCO_DATOS_FULL.php from unknown account {User} ignored", user);
@@ -53,7 +53,7 @@ internal static class ReportEndpoints
         var reply = new CommandReply().AddQueued(outcome.Delivered);
         if (outcome.FacebookReward)
         {
-            reply.Add("METODO-REGALO_FACEBOOK-0", "1");
+            reply.Add(ReplyCommands.SocialLoginReward, ReplyCommands.SocialLoginRewardOn);
             s.Log.LogInformation("account {User} earned the social login reward", user);
         }
         return Json(reply);

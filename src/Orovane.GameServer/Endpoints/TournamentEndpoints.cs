@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Orovane.GameServer.Protocol;
@@ -21,7 +20,7 @@ internal static class TournamentEndpoints
         if (!form.IsValid) return Invalid;
 
         var now = s.Now;
-        var outcome = await s.Store.RefreshTournamentAsync(user, points, now, ct);
+        var outcome = await s.Tournaments.RefreshAsync(user, points, now, ct);
         var reply = new CommandReply().AddQueued(outcome.Delivered);
         AddView(reply, outcome.View, now);
         return Json(reply);
@@ -31,25 +30,24 @@ internal static class TournamentEndpoints
     {
         var t = v.Tournament;
         var left = (int)Math.Clamp((t.Ends - now).TotalSeconds, 0, int.MaxValue);
-        reply.Add("TORNEO-INFO-NAME", t.Name)
-            .Add("TORNEO-INFO-FIN", left)
-            .Add("TORNEO-INFO-PLAYER", v.Players)
-            .Add("TORNEO-INFO-POOL", v.Pool)
-            .Add("TORNEO-INFO-MULTI", 1);
+        reply.Add(ReplyCommands.TournamentName, t.Name)
+            .Add(ReplyCommands.TournamentSecondsLeft, left)
+            .Add(ReplyCommands.TournamentPlayers, v.Players)
+            .Add(ReplyCommands.TournamentPool, v.Pool)
+            .Add(ReplyCommands.TournamentMultiplier, 1);
         for (var i = 0; i < v.Rows.Count; i++)
         {
             var row = v.Rows[i];
-            var n = i.ToString(CultureInfo.InvariantCulture);
-            reply.Add("TORNEOCELDAS-IDS-" + n, row.PlayerId)
-                .Add("TORNEOCELDAS-NAME-" + n, row.Name)
-                .Add("TORNEOCELDAS-AVATAR-" + n, row.Avatar)
-                .Add("TORNEOCELDAS-PREMIOS-" + n, TournamentRules.Prize(v.Pool, t.PrizePercents, row.Position))
-                .Add("TORNEOCELDAS-POS-" + n, row.Position)
-                .Add("TORNEOCELDAS-PUNTOS-" + n, SqlGameStore.FormatPoints(row.Points));
+            reply.Add(ReplyCommands.CellId(i), row.PlayerId)
+                .Add(ReplyCommands.CellName(i), row.Name)
+                .Add(ReplyCommands.CellAvatar(i), row.Avatar)
+                .Add(ReplyCommands.CellPrize(i), TournamentRules.Prize(v.Pool, t.PrizePercents, row.Position))
+                .Add(ReplyCommands.CellPosition(i), row.Position)
+                .Add(ReplyCommands.CellPoints(i), ReplyCommands.FormatPoints(row.Points));
         }
-        reply.Add("TORNEOCELDAS-MIPOS-0", v.MyPosition);
+        reply.Add(ReplyCommands.TournamentMyPosition, v.MyPosition);
         var minutes = Math.Max(1, v.Minutes);
-        reply.Add("TORNEONEXT-LINE-0",
+        reply.Add(ReplyCommands.TournamentMarquee,
             TournamentRules.MarqueeLine(t.Name, v.NextName, left, v.AfterNextName, left + minutes * 60));
     }
 }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -127,31 +126,4 @@ internal static class FormEndpoint
         services.Log.LogWarning("{Endpoint} refused: {Why}", file, why);
         return Results.Text("BAD REQUEST: " + why, "text/plain", statusCode: StatusCodes.Status400BadRequest);
     }
-}
-
-/// <summary>What every handler needs: the store, the clock, the settings, a log.</summary>
-internal sealed class GameServices
-{
-    private readonly byte[] _passwordHash;
-
-    public GameServices(Storage.IGameStore store, TimeProvider time, GameServerOptions options, ILogger<GameServices> log)
-    {
-        if (string.IsNullOrEmpty(options.Password))
-            throw new InvalidOperationException("the setting GameServer:Password is not set");
-        Store = store;
-        Time = time;
-        Options = options;
-        Log = log;
-        _passwordHash = SHA256.HashData(Encoding.UTF8.GetBytes(options.Password));
-    }
-
-    public Storage.IGameStore Store { get; }
-    public TimeProvider Time { get; }
-    public GameServerOptions Options { get; }
-    public ILogger Log { get; }
-    public DateTimeOffset Now => Time.GetUtcNow();
-
-    /// <summary>Compares digests so neither the content nor the length of the password leaks through timing.</summary>
-    public bool PasswordMatches(string candidate) =>
-        CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(candidate)), _passwordHash);
 }

@@ -57,6 +57,39 @@ public sealed record TournamentConfig(
 public sealed record Tournament(long Id, long Seq, string Name, DateTimeOffset Starts, DateTimeOffset Ends, bool Done,
     long BasePool, long PoolPerPlayer, IReadOnlyList<int> PrizePercents);
 
+/// <summary>A tournament about to be opened, as the rules planned it.</summary>
+public sealed record NewTournament(long Seq, string Name, DateTimeOffset Starts, DateTimeOffset Ends, long BasePool,
+    long PoolPerPlayer, IReadOnlyList<int> PrizePercents);
+
+/// <summary>One entry of a tournament's ranking, most points first (the older account first on a tie).</summary>
+public sealed record RankedEntry(long PlayerId, double Points);
+
+/// <summary>
+/// What closing a tournament does for one entrant: the prize commands and a result row when the prize is
+/// above 0, and always the points handed back.
+/// </summary>
+public sealed record EntrantSettlement(long PlayerId, int Position, double Points, long Prize,
+    IReadOnlyList<Command> PrizeCommands, IReadOnlyList<Command> ResetCommands);
+
+/// <summary>The payout of a finished tournament, decided by the rules, and the tournament that follows it.</summary>
+public sealed record TournamentSettlement(int Entries, long Pool, IReadOnlyList<EntrantSettlement> Entrants, NewTournament Next)
+{
+    public int Prizes => Entrants.Count(e => e.Prize > 0);
+}
+
+/// <summary>The stored row of a ranking: the social fields as kept, not yet made into what the client shows.</summary>
+public sealed record StandingRow(long PlayerId, double Points, string FacebookName, string FacebookId);
+
+/// <summary>
+/// The rows of the running tournament around a player (the top rows when <see cref="MyPosition"/> is 0),
+/// the first of them at <see cref="FirstPosition"/>, and the settings they were read with.
+/// </summary>
+public sealed record TournamentStanding(int Players, int MyPosition, int FirstPosition, IReadOnlyList<StandingRow> Rows,
+    TournamentConfig Config);
+
+/// <summary>A player's tournament refresh as stored: whether the player is in the ranking, and what was handed over.</summary>
+public sealed record EntryOutcome(bool Entrant, IReadOnlyList<QueuedGroup> Delivered);
+
 public sealed record TournamentRow(long PlayerId, double Points, string Name, string Avatar, int Position);
 
 /// <summary>What one player's tournament refresh sees: the running tournament around that player.</summary>

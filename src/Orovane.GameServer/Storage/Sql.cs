@@ -114,6 +114,10 @@ internal sealed class Sql(DbConnection connection, DbTransaction? transaction, D
         }
     }
 
+    /// <summary>Times are kept as Unix seconds.</summary>
+    public static long Unix(DateTimeOffset t) => t.ToUnixTimeSeconds();
+    public static DateTimeOffset FromUnix(long s) => DateTimeOffset.FromUnixTimeSeconds(s);
+
     public static long Long(DbDataReader r, int i) => r.IsDBNull(i) ? 0 : Convert.ToInt64(r.GetValue(i));
     public static double Double(DbDataReader r, int i) => r.IsDBNull(i) ? 0 : Convert.ToDouble(r.GetValue(i));
     public static string Text(DbDataReader r, int i) => r.IsDBNull(i) ? "" : Convert.ToString(r.GetValue(i)) ?? "";

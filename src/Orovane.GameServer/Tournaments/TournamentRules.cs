@@ -30,6 +30,11 @@ public static class TournamentRules
         return Math.Clamp(myPosition - 1, 1, players - Rows + 1);
     }
 
+    /// <summary>The tournament of sequence number <paramref name="seq"/> starting at <paramref name="starts"/>.</summary>
+    public static NewTournament Plan(long seq, DateTimeOffset starts, TournamentConfig config) =>
+        new(seq, NameFor(seq, config.Names), starts, starts.AddMinutes(config.Minutes), config.BasePool,
+            config.PoolPerPlayer, config.PrizePercents);
+
     /// <summary>Name of the tournament with sequence number <paramref name="seq"/>.</summary>
     public static string NameFor(long seq, IReadOnlyList<string> names) =>
         names.Count == 0 ? "TOURNAMENT" : names[(int)(seq % names.Count)];

@@ -6,16 +6,16 @@ namespace Orovane.GameServer.Storage;
 
 /// <summary>
 /// The deployment store: PostgreSQL, shared by any number of stateless server processes. Concurrent
-/// writers are kept apart by PostgreSQL's row locks on the conditional statements of the base class.
+/// writers are kept apart by PostgreSQL's row locks on the conditional statements of the stores.
 /// </summary>
-public sealed class PostgresGameStore : SqlGameStore
+internal sealed class PostgresDatabase : SqlDatabase
 {
     /// <summary>Advisory lock id that keeps two processes starting at once from migrating together.</summary>
     private const long MigrationLock = 0x4F524F56;
     private readonly NpgsqlDataSource _source;
     private readonly NpgsqlDataSource _relaxed;
 
-    public PostgresGameStore(string connectionString, ILogger<PostgresGameStore> log) : base(log)
+    public PostgresDatabase(string connectionString, ILogger<PostgresDatabase> log) : base(log)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
@@ -45,14 +45,14 @@ public sealed class PostgresGameStore : SqlGameStore
     private protected override Task LockMigrationAsync(Sql db, CancellationToken ct) =>
         db.ExecAsync("SELECT pg_advisory_xact_lock(@id)", ct, ("@id", MigrationLock));
 
-    private protected override string RelaxedCommit => "SET LOCAL synchronous_commit TO OFF; ";
-    private protected override string DurableCommit => "SET LOCAL synchronous_commit TO ON; ";
+    public override string RelaxedCommit => "SET LOCAL synchronous_commit TO OFF; ";
+    public override string DurableCommit => "SET LOCAL synchronous_commit TO ON; ";
 
     /// <summary>
     /// Without an explicit transaction a batch of statements is one implicit transaction that ends with the
     /// batch, which spares the round trip of a separate COMMIT.
     /// </summary>
-    private protected override async Task<T> WriteRelaxedAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
+    public override async Task<T> WriteRelaxedAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
     {
         for (var attempt = 1; ; attempt++)
         {

@@ -16,7 +16,7 @@ namespace Orovane.GameServer.Storage;
 /// mode) run on a thread of their own: left to the writer, each one held every queued write for the
 /// 10 to 70 ms its syncs take.
 /// </summary>
-public sealed class SqliteGameStore : SqlGameStore
+internal sealed class SqliteDatabase : SqlDatabase
 {
     private const int MaxBatch = 128;
     private readonly string _connectionString;
@@ -30,7 +30,7 @@ public sealed class SqliteGameStore : SqlGameStore
     private readonly ManualResetEventSlim _stopping = new();
     private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(250);
 
-    public SqliteGameStore(string path, ILogger<SqliteGameStore> log) : base(log)
+    public SqliteDatabase(string path, ILogger<SqliteDatabase> log) : base(log)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -118,10 +118,10 @@ public sealed class SqliteGameStore : SqlGameStore
         public override void Fail(Exception ex) => _done.TrySetException(ex);
     }
 
-    private protected override Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
+    public override Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
     {
         var op = new WriteOp<T>(work, ct);
-        if (!_writes.Writer.TryWrite(op)) throw new ObjectDisposedException(nameof(SqliteGameStore));
+        if (!_writes.Writer.TryWrite(op)) throw new ObjectDisposedException(nameof(SqliteDatabase));
         return op.Task;
     }
 

@@ -1,0 +1,28 @@
+using System.Globalization;
+
+namespace Orovane.GameServer.Protocol;
+
+/// <summary>How the client's social login fields read: "NULL" stands for "not logged in".</summary>
+internal static class SocialIdentity
+{
+    private const string Placeholder = "NULL";
+
+    private static bool IsSet(string text) =>
+        text.Length > 0 && !text.Equals(Placeholder, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A real social id (the first one of an account earns the login reward).</summary>
+    public static bool IsRealIdentity(string facebookId) => IsSet(facebookId);
+
+    /// <summary>The name shown for a player: the social name when there is one, else "PLAYER id".</summary>
+    public static string DisplayName(long id, string facebookName) =>
+        IsSet(facebookName) ? facebookName : "PLAYER " + id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The client builds a picture address from this id, so only a plain numeric id is passed on.</summary>
+    public static string AvatarOf(string facebookId) =>
+        facebookId.Length is > 0 and <= 24 && facebookId.All(char.IsAsciiDigit) ? facebookId : Placeholder;
+
+    /// <summary>An empty row of the tournament table.</summary>
+    public const string EmptyName = "---";
+
+    public const string NoAvatar = Placeholder;
+}

@@ -1,0 +1,75 @@
+namespace Orovane.GameServer.Storage;
+
+/// <summary>The tables, in portable SQL; "{ID}" stands for the dialect's auto-numbered primary key.</summary>
+internal static class SqlSchema
+{
+    public const int Version = 1;
+
+    public const string V1 = """
+        CREATE TABLE players (
+            id {ID},
+            app_id BIGINT NOT NULL,
+            created_at BIGINT NOT NULL,
+            last_seen BIGINT NOT NULL,
+            balance BIGINT NOT NULL DEFAULT 0,
+            spins BIGINT NOT NULL DEFAULT 0,
+            level BIGINT NOT NULL DEFAULT 0,
+            push_id TEXT NOT NULL DEFAULT '',
+            market TEXT NOT NULL DEFAULT '',
+            country TEXT NOT NULL DEFAULT '',
+            fb_id TEXT NOT NULL DEFAULT '',
+            fb_name TEXT NOT NULL DEFAULT '',
+            fb_email TEXT NOT NULL DEFAULT '',
+            fb_rewarded BIGINT NOT NULL DEFAULT 0,
+            banned BIGINT NOT NULL DEFAULT 0,
+            pending_points DOUBLE PRECISION NOT NULL DEFAULT 0);
+        CREATE TABLE queue (
+            id {ID},
+            player_id BIGINT NOT NULL,
+            channel BIGINT NOT NULL,
+            kind BIGINT NOT NULL,
+            body TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE INDEX queue_player ON queue (player_id, id);
+        CREATE TABLE remote_values (
+            app_id BIGINT NOT NULL, name TEXT NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL,
+            PRIMARY KEY (app_id, name));
+        CREATE TABLE remote_versions (app_id BIGINT PRIMARY KEY, version TEXT NOT NULL);
+        CREATE TABLE codes (
+            code TEXT PRIMARY KEY, kind TEXT NOT NULL, value BIGINT NOT NULL, expires_at BIGINT,
+            max_uses BIGINT NOT NULL, uses BIGINT NOT NULL DEFAULT 0, disabled BIGINT NOT NULL DEFAULT 0);
+        CREATE TABLE code_uses (
+            code TEXT NOT NULL, player_id BIGINT NOT NULL, used_at BIGINT NOT NULL, PRIMARY KEY (code, player_id));
+        CREATE TABLE settings (name TEXT PRIMARY KEY, value TEXT NOT NULL);
+        CREATE TABLE tournaments (
+            id {ID},
+            seq BIGINT NOT NULL UNIQUE,
+            name TEXT NOT NULL,
+            starts_at BIGINT NOT NULL,
+            ends_at BIGINT NOT NULL,
+            done BIGINT NOT NULL DEFAULT 0,
+            players BIGINT NOT NULL DEFAULT 0,
+            base_pool BIGINT NOT NULL,
+            per_player BIGINT NOT NULL,
+            prizes TEXT NOT NULL);
+        CREATE TABLE entries (
+            tournament_id BIGINT NOT NULL, player_id BIGINT NOT NULL, rank_key DOUBLE PRECISION NOT NULL,
+            PRIMARY KEY (tournament_id, player_id));
+        CREATE INDEX entries_rank ON entries (tournament_id, rank_key, player_id);
+        CREATE TABLE tournament_results (
+            tournament_id BIGINT NOT NULL, position BIGINT NOT NULL, player_id BIGINT NOT NULL,
+            points DOUBLE PRECISION NOT NULL, prize BIGINT NOT NULL, PRIMARY KEY (tournament_id, position));
+        CREATE TABLE winner_log (id {ID}, player_id BIGINT NOT NULL, tipo BIGINT NOT NULL, logged_at BIGINT NOT NULL);
+        CREATE TABLE rake_latest (
+            player_id BIGINT PRIMARY KEY, win DOUBLE PRECISION NOT NULL, spin DOUBLE PRECISION NOT NULL,
+            bonus DOUBLE PRECISION NOT NULL, freq TEXT NOT NULL, hueco BIGINT NOT NULL, logged_at BIGINT NOT NULL);
+        CREATE TABLE tier_log (
+            id {ID}, player_id BIGINT NOT NULL, failed BIGINT NOT NULL, tipo TEXT NOT NULL, tier BIGINT NOT NULL,
+            coins DOUBLE PRECISION NOT NULL, coupon_name TEXT NOT NULL, coupon_add DOUBLE PRECISION NOT NULL,
+            logged_at BIGINT NOT NULL);
+        CREATE TABLE ranking_latest (
+            player_id BIGINT PRIMARY KEY, r1 BIGINT NOT NULL, r2 DOUBLE PRECISION NOT NULL,
+            r3 DOUBLE PRECISION NOT NULL, r4 BIGINT NOT NULL, logged_at BIGINT NOT NULL)
+        """;
+}
+

@@ -1,0 +1,199 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Text.Json;
+using Orovane.GameServer.Tournaments;
+
+namespace Orovane.GameServer.Storage;
+
+internal sealed class SqlTournamentStore(SqlDatabase database) : ITournamentStore
+{
+    public Task<TournamentConfig> GetConfigAsync(CancellationToken ct = default) =>
+        database.ReadAsync(db => TournamentSql.ReadConfigAsync(db, ct), ct);
+
+    public Task SetConfigAsync(TournamentConfig config, CancellationToken ct = default) =>
+        database.WriteAsync(async db => await db.ExecAsync(
+            "INSERT INTO settings (name, value) VALUES (@n, @v) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
+            ct, ("@n", TournamentSql.ConfigKey), ("@v", JsonSerializer.Serialize(config))), ct);
+
+    public Task<Tournament?> RunningAsync(CancellationToken ct = default) =>
+        database.ReadAsync(db => TournamentSql.RunningAsync(db, ct), ct);
+
+    public Task OpenNextAsync(Func<long, TournamentConfig, NewTournament> plan, CancellationToken ct = default) =>
+        database.WriteAsync(async db =>
+        {
+            var config = await TournamentSql.ReadConfigAsync(db, ct);
+            var next = Convert.ToInt64(await db.ScalarAsync("SELECT COALESCE(MAX(seq) + 1, 0) FROM tournaments", ct),
+                CultureInfo.InvariantCulture);
+            return await OpenAsync(db, plan(next, config), ct);
+        }, ct);
+
+    private static Task<int> OpenAsync(Sql db, NewTournament t, CancellationToken ct) =>
+        db.ExecAsync(
+            "INSERT INTO tournaments (seq, name, starts_at, ends_at, done, base_pool, per_player, prizes) " +
+            "VALUES (@seq, @name, @s, @e, 0, @base, @per, @prizes) ON CONFLICT (seq) DO NOTHING", ct,
+            ("@seq", t.Seq), ("@name", t.Name), ("@s", Sql.Unix(t.Starts)), ("@e", Sql.Unix(t.Ends)),
+            ("@base", t.BasePool), ("@per", t.PoolPerPlayer), ("@prizes", JsonSerializer.Serialize(t.PrizePercents)));
+
+    /// <summary>
+    /// The conditional UPDATE lets exactly one transaction, in whichever process, do the paying; any other
+    /// finds the tournament already done and does nothing.
+    /// </summary>
+    public Task<TournamentSettlement?> CloseAsync(Tournament t, DateTimeOffset now,
+        Func<IReadOnlyList<RankedEntry>, TournamentConfig, TournamentSettlement> settle, CancellationToken ct = default) =>
+        database.WriteAsync<TournamentSettlement?>(async db =>
+        {
+            if (await db.ExecAsync("UPDATE tournaments SET done = 1 WHERE id = @id AND done = 0", ct, ("@id", t.Id)) == 0)
+                return null;
+            var ranking = await db.QueryAsync(
+                "SELECT player_id, 0 - rank_key FROM entries WHERE tournament_id = @t ORDER BY rank_key, player_id",
+                r => new RankedEntry(Sql.Long(r, 0), Sql.Double(r, 1)), ct, ("@t", t.Id));
+            var settlement = settle(ranking, await TournamentSql.ReadConfigAsync(db, ct));
+            foreach (var e in settlement.Entrants)
+            {
+                if (e.Prize > 0)
+                {
+                    await QueueSql.InsertAsync(db, e.PlayerId, Channel.Any, QueuedKind.Prize, e.PrizeCommands, now, ct);
+                    await db.ExecAsync(
+                        "INSERT INTO tournament_results (tournament_id, position, player_id, points, prize) " +
+                        "VALUES (@t, @pos, @p, @pts, @prize)", ct,
+                        ("@t", t.Id), ("@pos", (long)e.Position), ("@p", e.PlayerId), ("@pts", e.Points), ("@prize", e.Prize));
+                }
+                await QueueSql.InsertAsync(db, e.PlayerId, Channel.Tournament, QueuedKind.PointsReset, e.ResetCommands, now, ct);
+                await db.ExecAsync("UPDATE players SET pending_points = pending_points + @pts WHERE id = @p", ct,
+                    ("@pts", e.Points), ("@p", e.PlayerId));
+            }
+            await OpenAsync(db, settlement.Next, ct);
+            return settlement;
+        }, ct);
+
+    public Task<EntryOutcome> EnterAsync(Tournament t, long playerId, float? points, DateTimeOffset now,
+        Func<IReadOnlyList<QueuedGroup>, double> handedBack, CancellationToken ct = default) =>
+        database.WriteAsync(async db =>
+        {
+            if (playerId <= 0) return new EntryOutcome(false, []);
+            var found = await db.QueryAsync(
+                database.RelaxedCommit + "UPDATE players SET last_seen = @now WHERE id = @id RETURNING banned, pending_points",
+                r => (Banned: Sql.Long(r, 0) != 0, Pending: Sql.Double(r, 1)), ct, ("@now", Sql.Unix(now)), ("@id", playerId));
+            if (found.Count == 0) return new EntryOutcome(false, []);
+            var player = found[0];
+            var entrant = false;
+            if (!player.Banned && points is { } p)
+            {
+                var score = Math.Max(0, p - player.Pending);
+                if (await db.ExecAsync(
+                        "UPDATE entries SET rank_key = @k WHERE tournament_id = @t AND player_id = @p", ct,
+                        ("@k", 0 - score), ("@t", t.Id), ("@p", playerId)) == 0 &&
+                    await db.ExecAsync(
+                        "INSERT INTO entries (tournament_id, player_id, rank_key) VALUES (@t, @p, @k) " +
+                        "ON CONFLICT (tournament_id, player_id) DO NOTHING", ct,
+                        ("@t", t.Id), ("@p", playerId), ("@k", 0 - score)) == 1)
+                    await db.ExecAsync("UPDATE tournaments SET players = players + 1 WHERE id = @t", ct, ("@t", t.Id));
+                entrant = true;
+            }
+            var groups = await QueueSql.DequeueAsync(database, db, playerId, Channel.Tournament, ct);
+            var deducted = handedBack(groups);
+            if (deducted > 0)
+                await db.ExecAsync(
+                    "UPDATE players SET pending_points = CASE WHEN pending_points - @d < 0 THEN 0 ELSE pending_points - @d END " +
+                    "WHERE id = @p", ct, ("@d", deducted), ("@p", playerId));
+            return new EntryOutcome(entrant, groups);
+        }, ct);
+
+    // The most rows of a view, and the most on one side of the player. They are written into the statements:
+    // SQLite compiles a bound LIMIT value into the plan and prepares the statement again whenever it changes.
+    private static readonly string RowLimit = TournamentRules.Rows.ToString(CultureInfo.InvariantCulture);
+    private static readonly string NeighbourLimit = (TournamentRules.Rows - 1).ToString(CultureInfo.InvariantCulture);
+
+    public Task<TournamentStanding> StandingAsync(Tournament t, long playerId, CancellationToken ct = default) =>
+        database.ReadAsync(db => StandingAsync(db, t, playerId, ct), ct);
+
+    private static async Task<TournamentStanding> StandingAsync(Sql db, Tournament t, long playerId, CancellationToken ct)
+    {
+        var players = (int)Convert.ToInt64(await db.ScalarAsync(
+            "SELECT players FROM tournaments WHERE id = @t", ct, ("@t", t.Id)) ?? 0L, CultureInfo.InvariantCulture);
+        // rank_key is minus the points: the ranking (most points first, the older account first on a tie)
+        // is then one ascending index order, and a row-value comparison seeks straight to a player's place.
+        const string RowColumns = "SELECT e.player_id, 0 - e.rank_key, p.fb_name, p.fb_id FROM entries e " +
+                                  "LEFT JOIN players p ON p.id = e.player_id WHERE e.tournament_id = @t ";
+        static StandingRow Map(DbDataReader r) => new(Sql.Long(r, 0), Sql.Double(r, 1), Sql.Text(r, 2), Sql.Text(r, 3));
+
+        var myPosition = 0;
+        List<StandingRow> rows;
+        var mine = playerId > 0
+            ? await db.QueryAsync(RowColumns + "AND e.player_id = @p", Map, ct, ("@t", t.Id), ("@p", playerId))
+            : [];
+        if (mine.Count == 0)
+        {
+            rows = await db.QueryAsync(RowColumns + "ORDER BY e.rank_key, e.player_id LIMIT " + RowLimit, Map, ct,
+                ("@t", t.Id));
+        }
+        else
+        {
+            // The rank is the number of entries ahead; the neighbours are found by seeking the ranking index
+            // from the player's own place, so the cost does not grow with the player's position.
+            var me = mine[0];
+            const string Ahead = "AND (e.rank_key, e.player_id) < (@k, @p) ";
+            const string Behind = "AND (e.rank_key, e.player_id) > (@k, @p) ";
+            var key = 0 - me.Points;
+            myPosition = 1 + (int)Convert.ToInt64(await db.ScalarAsync(
+                "SELECT COUNT(*) FROM entries e WHERE e.tournament_id = @t " + Ahead, ct,
+                ("@t", t.Id), ("@k", key), ("@p", playerId)), CultureInfo.InvariantCulture);
+            players = Math.Max(players, myPosition);
+            var above = myPosition - TournamentRules.WindowStart(myPosition, players);
+            var before = above == 0 ? [] : await db.QueryAsync(
+                RowColumns + Ahead + "ORDER BY e.rank_key DESC, e.player_id DESC LIMIT " + NeighbourLimit, Map, ct,
+                ("@t", t.Id), ("@k", key), ("@p", playerId));
+            before = before.Take(above).Reverse().ToList();
+            var after = await db.QueryAsync(
+                RowColumns + Behind + "ORDER BY e.rank_key, e.player_id LIMIT " + NeighbourLimit, Map, ct,
+                ("@t", t.Id), ("@k", key), ("@p", playerId));
+            rows = [.. before, me, .. after.Take(TournamentRules.Rows - 1 - before.Count)];
+        }
+        var start = myPosition == 0 ? 1 : myPosition - (rows.FindIndex(r => r.PlayerId == playerId));
+        return new TournamentStanding(players, myPosition, start, rows, await TournamentSql.ReadConfigAsync(db, ct));
+    }
+
+    public Task<bool> EndNowAsync(DateTimeOffset now, CancellationToken ct = default) =>
+        database.WriteAsync(async db => await db.ExecAsync(
+            "UPDATE tournaments SET ends_at = @now WHERE done = 0 AND ends_at > @now", ct, ("@now", Sql.Unix(now))) > 0, ct);
+
+    public Task<IReadOnlyList<TournamentResult>> LastResultsAsync(int limit, CancellationToken ct = default) =>
+        database.ReadAsync<IReadOnlyList<TournamentResult>>(async db => await db.QueryAsync(
+            "SELECT tournament_id, position, player_id, points, prize FROM tournament_results " +
+            "ORDER BY tournament_id DESC, position LIMIT @n",
+            r => new TournamentResult(Sql.Long(r, 0), (int)Sql.Long(r, 1), Sql.Long(r, 2), Sql.Double(r, 3), Sql.Long(r, 4)),
+            ct, ("@n", (long)limit)), ct);
+}
+
+/// <summary>The tournament statements other stores' transactions use too.</summary>
+internal static class TournamentSql
+{
+    public const string ConfigKey = "tournament";
+
+    private const string TournamentColumns = "id, seq, name, starts_at, ends_at, done, base_pool, per_player, prizes";
+
+    private static Tournament MapTournament(DbDataReader r) => new(
+        Sql.Long(r, 0), Sql.Long(r, 1), Sql.Text(r, 2), Sql.FromUnix(Sql.Long(r, 3)), Sql.FromUnix(Sql.Long(r, 4)),
+        Sql.Long(r, 5) != 0, Sql.Long(r, 6), Sql.Long(r, 7),
+        JsonSerializer.Deserialize<int[]>(Sql.Text(r, 8)) ?? []);
+
+    public static async Task<Tournament?> RunningAsync(Sql db, CancellationToken ct) =>
+        (await db.QueryAsync($"SELECT {TournamentColumns} FROM tournaments WHERE done = 0 ORDER BY seq DESC LIMIT 1",
+            MapTournament, ct)).FirstOrDefault();
+
+    /// <summary>The stored settings; the defaults when none are stored or the stored ones no longer pass the checks.</summary>
+    public static async Task<TournamentConfig> ReadConfigAsync(Sql db, CancellationToken ct)
+    {
+        var json = (string?)await db.ScalarAsync("SELECT value FROM settings WHERE name = @n", ct, ("@n", ConfigKey));
+        if (json is null) return TournamentConfig.Default;
+        try
+        {
+            var c = JsonSerializer.Deserialize<TournamentConfig>(json);
+            return c is not null && TournamentRules.IsValid(c, out _) ? c : TournamentConfig.Default;
+        }
+        catch (JsonException)
+        {
+            return TournamentConfig.Default;
+        }
+    }
+}
