@@ -78,9 +78,9 @@ public sealed class GameWindow : IDisposable
         _glow = new GlowSprite();
         _glow.Load();
         _pictures = new PictureCache();
-        var ctx = new RenderContext(_log, PainterRegistry.Discover(_log), _fonts, _pictures, _glow) { Theme = _theme };
+        var ctx = new RenderContext(_log, StandardArt.Painters(_log), _fonts, _pictures, _glow) { Theme = _theme };
         _pictures.Context = ctx;
-        _renderer = Renderer.Discover(ctx);
+        _renderer = new Renderer(ctx, StandardArt.Drawers());
         Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
     }
 
