@@ -6,6 +6,7 @@ using Orovane.Desktop.Rendering;
 using Orovane.Game.Platform;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using SceneCanvas = Orovane.Game.Scene.Canvas;
 
 namespace Orovane.Desktop.App;
 
@@ -16,9 +17,6 @@ namespace Orovane.Desktop.App;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    public const int CanvasWidth = 720;
-    public const int CanvasHeight = 1280;
-
     private static readonly Color Bars = new(8, 6, 10, 255);
 
     private readonly ILog _log;
@@ -81,7 +79,7 @@ public sealed class GameWindow : IDisposable
         var ctx = new RenderContext(_log, StandardArt.Painters(_log), _fonts, _pictures, _glow) { Theme = _theme };
         _pictures.Context = ctx;
         _renderer = new Renderer(ctx, StandardArt.Drawers());
-        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
+        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), SceneCanvas.Width, SceneCanvas.Height);
     }
 
     public void Show(IScene scene)
@@ -112,7 +110,7 @@ public sealed class GameWindow : IDisposable
         ctx.Time += scene.Scheduler.DeltaTime;
         ctx.RealTime = (float)Raylib.GetTime();
 
-        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
+        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), SceneCanvas.Width, SceneCanvas.Height);
         _renderer.Prepare(scene.Canvas);
 
         // The canvas is drawn straight into the window through a scale, clipped to its letterbox:
@@ -262,4 +260,4 @@ public sealed class GameWindow : IDisposable
 }
 
 public readonly record struct FrameTiming(double UpdateMs, double DrawMs, double PresentMs)
-{}
+{ }

@@ -2,7 +2,7 @@ using Orovane.Game.Platform;
 
 namespace Orovane.Desktop.App;
 
-/// <summary>A scene the window shows: its node tree on the 720 x 1280 canvas and the scheduler that runs it.</summary>
+/// <summary>A scene the window shows: its node tree on the canvas (<see cref="Orovane.Game.Scene.Canvas"/>) and the scheduler that runs it.</summary>
 public interface IScene
 {
     Node Canvas { get; }
