@@ -21,19 +21,19 @@ public class CoverClipTests
         {
             Assert.Equal(p, p.Intersect(bound));
             for (int x = p.X0; x < p.X1; x++)
-            for (int y = p.Y0; y < p.Y1; y++)
-                count[x - bound.X0, y - bound.Y0]++;
+                for (int y = p.Y0; y < p.Y1; y++)
+                    count[x - bound.X0, y - bound.Y0]++;
         }
         for (int x = bound.X0; x < bound.X1; x++)
-        for (int y = bound.Y0; y < bound.Y1; y++)
-        {
-            // The whole pixel (its four corners) well inside a cover may be left out; any other must be painted once.
-            bool hidden = covers.Any(c => c.Contains(new System.Numerics.Vector2(x, y), 1f) && c.Contains(new System.Numerics.Vector2(x + 1, y), 1f)
-                                          && c.Contains(new System.Numerics.Vector2(x, y + 1), 1f) && c.Contains(new System.Numerics.Vector2(x + 1, y + 1), 1f));
-            int n = count[x - bound.X0, y - bound.Y0];
-            Assert.True(n <= 1, $"pixel {x},{y} is in {n} parts");
-            if (!hidden) Assert.True(n == 1, $"pixel {x},{y} shows but is in no part");
-        }
+            for (int y = bound.Y0; y < bound.Y1; y++)
+            {
+                // The whole pixel (its four corners) well inside a cover may be left out; any other must be painted once.
+                bool hidden = covers.Any(c => c.Contains(new System.Numerics.Vector2(x, y), 1f) && c.Contains(new System.Numerics.Vector2(x + 1, y), 1f)
+                                              && c.Contains(new System.Numerics.Vector2(x, y + 1), 1f) && c.Contains(new System.Numerics.Vector2(x + 1, y + 1), 1f));
+                int n = count[x - bound.X0, y - bound.Y0];
+                Assert.True(n <= 1, $"pixel {x},{y} is in {n} parts");
+                if (!hidden) Assert.True(n == 1, $"pixel {x},{y} shows but is in no part");
+            }
     }
 
     [Fact]

@@ -13,8 +13,8 @@ namespace Orovane.Desktop.Tests;
 public class OcclusionTests
 {
     private static readonly MemoryLog Log = new();
-    private static readonly RenderContext Ctx = new(Log, PainterRegistry.Discover(Log), new FontLibrary(Log), new PictureCache(), new GlowSprite());
-    private static readonly Renderer Drawers = Renderer.Discover(Ctx);
+    private static readonly RenderContext Ctx = new(Log, StandardArt.Painters(Log), new FontLibrary(Log), new PictureCache(), new GlowSprite());
+    private static readonly Renderer Drawers = new(Ctx, StandardArt.Drawers());
 
     private static Matrix3x2 Extra(Node n) => Drawers.DrawerFor(n.GetType())?.Extra(n) ?? Matrix3x2.Identity;
 

@@ -87,12 +87,12 @@ public class RegistryTests
     private static readonly MemoryLog Log = new();
 
     private static RenderContext Context() =>
-        new(Log, PainterRegistry.Discover(Log), new FontLibrary(Log), new PictureCache(), new GlowSprite());
+        new(Log, StandardArt.Painters(Log), new FontLibrary(Log), new PictureCache(), new GlowSprite());
 
     [Fact]
     public void Every_node_kind_finds_its_drawer_and_new_kinds_inherit_one()
     {
-        var r = Renderer.Discover(Context());
+        var r = new Renderer(Context(), StandardArt.Drawers());
         Assert.IsType<ImageDrawer>(r.DrawerFor(typeof(Image)));
         Assert.IsType<ButtonDrawer>(r.DrawerFor(typeof(Button)));
         Assert.IsType<LabelDrawer>(r.DrawerFor(typeof(Label)));
@@ -108,7 +108,7 @@ public class RegistryTests
     [Fact]
     public void Every_picture_of_the_game_and_loading_scenes_has_a_painter()
     {
-        var painters = PainterRegistry.Discover(Log);
+        var painters = StandardArt.Painters(Log);
         var missing = new List<string>();
         for (int theme = 0; theme < 3; theme++)
         {
@@ -127,7 +127,7 @@ public class RegistryTests
     public void An_unknown_picture_is_logged_once_and_drawn_plain()
     {
         var log = new MemoryLog();
-        var painters = PainterRegistry.Discover(log);
+        var painters = StandardArt.Painters(log);
         var a = painters.Get("no_such_art");
         var b = painters.Get("no_such_art");
         Assert.Same(a, b);

@@ -265,7 +265,10 @@ internal sealed class Png
                 int a = i >= channels ? row[i - channels] : 0, b = prev[i], c = i >= channels ? prev[i - channels] : 0;
                 row[i] = (byte)(row[i] + f switch
                 {
-                    0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2,
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
                     4 => Paeth(a, b, c),
                     _ => throw new InvalidDataException($"filter {f}"),
                 });

@@ -8,6 +8,7 @@ using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using SceneCanvas = Orovane.Game.Platform.SceneModel.Canvas;
 
 namespace Orovane.Desktop.App;
 
@@ -18,9 +19,6 @@ namespace Orovane.Desktop.App;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    public const int CanvasWidth = 720;
-    public const int CanvasHeight = 1280;
-
     private static readonly Color Bars = new(8, 6, 10, 255);
 
     private readonly ILog _log;
@@ -80,10 +78,10 @@ public sealed class GameWindow : IDisposable
         _glow = new GlowSprite();
         _glow.Load();
         _pictures = new PictureCache();
-        var ctx = new RenderContext(_log, PainterRegistry.Discover(_log), _fonts, _pictures, _glow) { Theme = _theme };
+        var ctx = new RenderContext(_log, StandardArt.Painters(_log), _fonts, _pictures, _glow) { Theme = _theme };
         _pictures.Context = ctx;
-        _renderer = Renderer.Discover(ctx);
-        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
+        _renderer = new Renderer(ctx, StandardArt.Drawers());
+        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), SceneCanvas.Width, SceneCanvas.Height);
     }
 
     public void Show(IScene scene)
@@ -114,7 +112,7 @@ public sealed class GameWindow : IDisposable
         ctx.Time += scene.Scheduler.DeltaTime;
         ctx.RealTime = (float)Raylib.GetTime();
 
-        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
+        Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), SceneCanvas.Width, SceneCanvas.Height);
         _renderer.Prepare(scene.Canvas);
 
         // The canvas is drawn straight into the window through a scale, clipped to its letterbox:
@@ -264,4 +262,4 @@ public sealed class GameWindow : IDisposable
 }
 
 public readonly record struct FrameTiming(double UpdateMs, double DrawMs, double PresentMs)
-{}
+{ }

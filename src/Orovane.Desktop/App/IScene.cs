@@ -4,7 +4,7 @@ using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.App;
 
-/// <summary>A scene the window shows: its node tree on the 720 x 1280 canvas and the scheduler that runs it.</summary>
+/// <summary>A scene the window shows: its node tree on the canvas (<see cref="Orovane.Game.Platform.SceneModel.Canvas"/>) and the scheduler that runs it.</summary>
 public interface IScene
 {
     Node Canvas { get; }

@@ -1,6 +1,7 @@
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using Canvas = Orovane.Game.Platform.SceneModel.Canvas;
 
 namespace Orovane.Desktop.App;
 
@@ -10,11 +11,8 @@ namespace Orovane.Desktop.App;
 /// </summary>
 public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, float CanvasWidth, float CanvasHeight)
 {
-    public const float DefaultCanvasWidth = 720f;
-    public const float DefaultCanvasHeight = 1280f;
-
     public static Letterbox Fit(float windowWidth, float windowHeight,
-        float canvasWidth = DefaultCanvasWidth, float canvasHeight = DefaultCanvasHeight)
+        float canvasWidth = Canvas.Width, float canvasHeight = Canvas.Height)
     {
         if (windowWidth <= 0 || windowHeight <= 0 || canvasWidth <= 0 || canvasHeight <= 0)
             return new Letterbox(0f, 0f, 0f, canvasWidth, canvasHeight);
@@ -36,7 +34,7 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
 
     /// <summary>A window size that shows the canvas whole on a monitor of the given size (with room for panels).</summary>
     public static (int Width, int Height) StartSize(int monitorWidth, int monitorHeight, int preferredHeight = 960,
-        float canvasWidth = DefaultCanvasWidth, float canvasHeight = DefaultCanvasHeight)
+        float canvasWidth = Canvas.Width, float canvasHeight = Canvas.Height)
     {
         int h = preferredHeight;
         if (monitorHeight > 0) h = Math.Min(h, monitorHeight - 64);

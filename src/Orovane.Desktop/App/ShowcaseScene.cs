@@ -3,6 +3,7 @@ using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Core.Links;
+using SceneCanvas = Orovane.Game.Platform.SceneModel.Canvas;
 
 namespace Orovane.Desktop.App;
 
@@ -12,6 +13,9 @@ namespace Orovane.Desktop.App;
 /// </summary>
 public sealed class ShowcaseScene : IScene
 {
+    // The root is at the canvas's origin, so its children's positions are canvas pixels from the top left.
+    private const float Mid = SceneCanvas.Width / 2;
+
     private static readonly string[] Faces = ["star", "gem_red", "coin", "gem_blue", "sparkle", "gem_green", "star", "gem_violet"];
 
     private readonly IDevice _device;
@@ -26,21 +30,27 @@ public sealed class ShowcaseScene : IScene
         _input = input;
         Scheduler = scheduler;
         theme = ThemeTable.IsValid(theme) ? theme : 0;
-        Canvas = new Node("SHOWCASE") { Size = new Vec2(720, 1280) };
+        Canvas = new Node("SHOWCASE") { Size = new Vec2(SceneCanvas.Width, SceneCanvas.Height) };
         Canvas.Add(new Image("FONDO", "cabinet_background")
         {
-            Position = new Vec2(360, 640), Size = new Vec2(720, 1280),
-            Color = ThemePalette.BackgroundTop[theme], GradientBottom = ThemePalette.BackgroundBottom[theme],
+            Position = new Vec2(Mid, SceneCanvas.Height / 2),
+            Size = new Vec2(SceneCanvas.Width, SceneCanvas.Height),
+            Color = ThemePalette.BackgroundTop[theme],
+            GradientBottom = ThemePalette.BackgroundBottom[theme],
         });
         var name = ThemeTable.Rows[theme].Name;
 
         Canvas.Add(new Label("NAME", name.ToUpperInvariant())
         {
-            Position = new Vec2(360, 150), Size = new Vec2(640, 110), FontSize = 84,
-            Color = Rgba.Hex("fff3c4"), OutlineColor = Rgba.Hex("1a0a02"), OutlineWidth = 6,
+            Position = new Vec2(Mid, 150),
+            Size = new Vec2(640, 110),
+            FontSize = 84,
+            Color = Rgba.Hex("fff3c4"),
+            OutlineColor = Rgba.Hex("1a0a02"),
+            OutlineWidth = 6,
         });
 
-        var cabinet = Canvas.Add(new Node("CABINET") { Position = new Vec2(360, 560) });
+        var cabinet = Canvas.Add(new Node("CABINET") { Position = new Vec2(Mid, 560) });
         cabinet.Add(new Image("FRAME", "cabinet_frame") { Size = new Vec2(660, 520), Color = ThemePalette.Frame[theme], GradientBottom = ThemePalette.Panel[theme] });
         cabinet.Add(new Image("REEL_WINDOW", "reel_window") { Size = new Vec2(600, 450), Color = Rgba.Hex("20181a"), GradientBottom = Rgba.Hex("050405") });
         for (int i = 0; i < 3; i++)
@@ -52,16 +62,20 @@ public sealed class ShowcaseScene : IScene
         }
         _drums[1].Lit[1] = true;
 
-        var balancePlate = Canvas.Add(new Image("BALANCE_PLATE", "panel") { Position = new Vec2(360, 890), Size = new Vec2(520, 96), CornerRadius = 30, Color = ThemePalette.Panel[theme] });
+        var balancePlate = Canvas.Add(new Image("BALANCE_PLATE", "panel") { Position = new Vec2(Mid, 890), Size = new Vec2(520, 96), CornerRadius = 30, Color = ThemePalette.Panel[theme] });
         TX_BALANCE = balancePlate.Add(new Label("TX_BALANCE", "<sprite=0> 1,250,000")
         {
-            Size = new Vec2(470, 80), FontSize = 60, Color = Rgba.Hex("ffe27a"), OutlineColor = Rgba.Hex("2a1203"), OutlineWidth = 3,
+            Size = new Vec2(470, 80),
+            FontSize = 60,
+            Color = Rgba.Hex("ffe27a"),
+            OutlineColor = Rgba.Hex("2a1203"),
+            OutlineWidth = 3,
         });
 
-        Canvas.Add(new Slider("VOLUME") { Position = new Vec2(360, 990), Size = new Vec2(420, 40), Value = 0.6f, Color = ThemePalette.Accent[theme] });
-        var code = Canvas.Add(new TextInput("CODE") { Position = new Vec2(360, 1060), Size = new Vec2(420, 64), Placeholder = "PROMO CODE", FontSize = 32 });
+        Canvas.Add(new Slider("VOLUME") { Position = new Vec2(Mid, 990), Size = new Vec2(420, 40), Value = 0.6f, Color = ThemePalette.Accent[theme] });
+        var code = Canvas.Add(new TextInput("CODE") { Position = new Vec2(Mid, 1060), Size = new Vec2(420, 64), Placeholder = "PROMO CODE", FontSize = 32 });
         code.Submitted += text => log.Info($"SHOWCASE CODE {text}");
-        Spin = Canvas.Add(new Button("SPIN", "button_gold") { Position = new Vec2(360, 1175), Size = new Vec2(330, 120), CornerRadius = 50 });
+        Spin = Canvas.Add(new Button("SPIN", "button_gold") { Position = new Vec2(Mid, 1175), Size = new Vec2(330, 120), CornerRadius = 50 });
         Spin.Add(new Label("SPIN_TEXT", "SPIN") { Size = new Vec2(280, 100), FontSize = 68, Color = Rgba.Hex("5a2a00"), OutlineColor = Rgba.Hex("fff3c4"), OutlineWidth = 2 });
         Spin.Click += () =>
         {
@@ -69,7 +83,7 @@ public sealed class ShowcaseScene : IScene
             log.Info("SHOWCASE SPIN PRESSED");
         };
 
-        _coins = Canvas.Add(new ParticleEmitter("COINS") { Position = new Vec2(360, 900), Size = new Vec2(300, 20), ParticleSize = 54, Spread = 40 });
+        _coins = Canvas.Add(new ParticleEmitter("COINS") { Position = new Vec2(Mid, 900), Size = new Vec2(300, 20), ParticleSize = 54, Spread = 40 });
     }
 
     public Node Canvas { get; }

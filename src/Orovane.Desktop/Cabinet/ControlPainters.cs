@@ -12,18 +12,28 @@ namespace Orovane.Desktop.Cabinet;
 /// The faces of the cabinet's smaller controls: bet down ("bet_minus"), bet up ("bet_plus"), maximum
 /// bet ("bet_max") and the info button ("btn_info"). A held button draws its face pushed in.
 /// </summary>
-public abstract class ControlFacePainter(string picture) : IPainter
+public sealed class ControlFacePainter(Func<int, (Rgba Top, Rgba Bottom)> colours, ControlFacePainter.Glyph glyph) : IPainter
 {
-    public IEnumerable<string> Pictures => [picture];
+    /// <summary>Draws the sign on a face, centred on <paramref name="centre"/>, in a square of <paramref name="size"/>.</summary>
+    public delegate void Glyph(in Paint p, Vector2 centre, float size);
 
-    protected abstract (Rgba Top, Rgba Bottom) Colours(int theme);
+    public static ControlFacePainter BetMinus() => new(_ => (Rgba.Hex("ff7a6a"), Rgba.Hex("a8121c")), MinusGlyph);
 
-    protected abstract void Glyph(in Paint p, Vector2 centre, float size);
+    public static ControlFacePainter BetPlus() => new(_ => (Rgba.Hex("7ae86a"), Rgba.Hex("1a7d22")), PlusGlyph);
+
+    public static ControlFacePainter BetMax() => new(theme => theme switch
+    {
+        1 => (Rgba.Hex("7ff3e6"), Rgba.Hex("0b6f7c")),
+        2 => (Rgba.Hex("ff8ae6"), Rgba.Hex("8a1a8a")),
+        _ => (Rgba.Hex("ffb347"), Rgba.Hex("a4460a")),
+    }, MaxBetGlyph);
+
+    public static ControlFacePainter Info() => new(_ => (Rgba.Hex("6ab8ff"), Rgba.Hex("1d3f9a")), InfoGlyph);
 
     public void Draw(in Paint p)
     {
         int theme = Math.Clamp(p.Theme, 0, 2);
-        var (top, bottom) = Colours(theme);
+        var (top, bottom) = colours(theme);
         bool pressed = p.Node is Button { Pressed: true };
         var rim = ThemePalette.Frame[theme];
         float r = MathF.Min(p.H, p.W) * 0.5f * (p.W > p.H * 1.4f ? 0.8f : 1f);
@@ -43,56 +53,32 @@ public abstract class ControlFacePainter(string picture) : IPainter
             float gh = h * 0.42f;
             Gfx.RoundedGradient(x + w * 0.08f, y + h * 0.06f, w * 0.84f, gh, MathF.Min(ir, gh / 2f), p.C(new Rgba(1, 1, 1, 0.45f)), p.C(new Rgba(1, 1, 1, 0.03f)));
         }
-        Glyph(p, new Vector2(p.Centre.X, y + push + (h - push) * 0.47f), MathF.Min(w, h));
+        glyph(p, new Vector2(p.Centre.X, y + push + (h - push) * 0.47f), MathF.Min(w, h));
     }
 
-    protected static void Bar(in Paint p, Vector2 c, float len, float t, bool vertical)
+    private static void Bar(in Paint p, Vector2 c, float len, float t, bool vertical)
     {
         var half = vertical ? new Vector2(0, len / 2) : new Vector2(len / 2, 0);
         Gfx.Line(c - half, c + half, t + 5f, p.C(Art.Ink));
         Gfx.Line(c - half, c + half, t, p.C(Rgba.White));
     }
-}
 
-public sealed class BetMinusFace() : ControlFacePainter("bet_minus")
-{
-    protected override (Rgba, Rgba) Colours(int theme) => (Rgba.Hex("ff7a6a"), Rgba.Hex("a8121c"));
-    protected override void Glyph(in Paint p, Vector2 c, float s) => Bar(p, c, s * 0.5f, s * 0.14f, false);
-}
+    private static void MinusGlyph(in Paint p, Vector2 c, float s) => Bar(p, c, s * 0.5f, s * 0.14f, false);
 
-public sealed class BetPlusFace() : ControlFacePainter("bet_plus")
-{
-    protected override (Rgba, Rgba) Colours(int theme) => (Rgba.Hex("7ae86a"), Rgba.Hex("1a7d22"));
-
-    protected override void Glyph(in Paint p, Vector2 c, float s)
+    private static void PlusGlyph(in Paint p, Vector2 c, float s)
     {
         Bar(p, c, s * 0.5f, s * 0.14f, false);
         Bar(p, c, s * 0.5f, s * 0.14f, true);
         Gfx.Line(c - new Vector2(s * 0.25f, 0), c + new Vector2(s * 0.25f, 0), s * 0.14f, p.C(Rgba.White));
     }
-}
 
-public sealed class BetMaxFace() : ControlFacePainter("bet_max")
-{
-    protected override (Rgba, Rgba) Colours(int theme) => theme switch
-    {
-        1 => (Rgba.Hex("7ff3e6"), Rgba.Hex("0b6f7c")),
-        2 => (Rgba.Hex("ff8ae6"), Rgba.Hex("8a1a8a")),
-        _ => (Rgba.Hex("ffb347"), Rgba.Hex("a4460a")),
-    };
-
-    protected override void Glyph(in Paint p, Vector2 c, float s)
+    private static void MaxBetGlyph(in Paint p, Vector2 c, float s)
     {
         float size = Art.Fit(p, "MAX BET", p.H * 0.42f, p.W * 0.72f);
         Art.Text(p, "MAX BET", c, size, Rgba.White, Art.Ink, MathF.Max(1.5f, size * 0.08f));
     }
-}
 
-public sealed class InfoFace() : ControlFacePainter("btn_info")
-{
-    protected override (Rgba, Rgba) Colours(int theme) => (Rgba.Hex("6ab8ff"), Rgba.Hex("1d3f9a"));
-
-    protected override void Glyph(in Paint p, Vector2 c, float s)
+    private static void InfoGlyph(in Paint p, Vector2 c, float s)
     {
         Art.Dome(p, c + new Vector2(0, -s * 0.2f), s * 0.075f, Rgba.White, Rgba.Hex("cfe0ff"), Art.Ink, 2.5f);
         Bar(p, c + new Vector2(0, s * 0.08f), s * 0.3f, s * 0.14f, true);

@@ -14,8 +14,6 @@ namespace Orovane.Desktop.Cabinet;
 /// </summary>
 public sealed class WinLinePainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["win_line"];
-
     public void Draw(in Paint p)
     {
         var c = p.Centre;
@@ -49,8 +47,6 @@ public sealed class WinLinePainter : IPainter
 /// </summary>
 public sealed class SuspenseLightPainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["reel_suspense_light"];
-
     public void Draw(in Paint p)
     {
         var tint = p.Tint;
@@ -82,8 +78,6 @@ public sealed class SuspenseLightPainter : IPainter
 /// </summary>
 public sealed class ReelGlassPainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["reel_glass"];
-
     public void Draw(in Paint p)
     {
         float a = p.Tint.A;
@@ -106,8 +100,6 @@ public sealed class ReelGlassPainter : IPainter
 /// <summary>"reel_divider": the polished metal post between two reels, in the theme's frame colour.</summary>
 public sealed class ReelDividerPainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["reel_divider"];
-
     public void Draw(in Paint p)
     {
         var metal = ThemePalette.Frame[Math.Clamp(p.Theme, 0, 2)];
@@ -122,8 +114,6 @@ public sealed class ReelDividerPainter : IPainter
 /// <summary>"payline_marker": the lamp at the end of a payline, lit in the image's colour (dim when the image is dark).</summary>
 public sealed class PaylineMarkerPainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["payline_marker"];
-
     public void Draw(in Paint p)
     {
         var tint = p.Tint;

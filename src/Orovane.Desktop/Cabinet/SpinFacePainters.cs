@@ -13,15 +13,18 @@ namespace Orovane.Desktop.Cabinet;
 /// auto-spin (blue with the turning arrows), stop (red) and stop pressed. A pressed face sits lower
 /// in its rim and darker, so the state reads even on a still screenshot.
 /// </summary>
-public abstract class SpinFacePainter(string picture) : IPainter
+public sealed class SpinFacePainter(SpinFacePainter.Look look) : IPainter
 {
-    public IEnumerable<string> Pictures => [picture];
+    /// <summary>A face's colours, its word, whether it is pushed in and whether it shows the auto-spin arrows.</summary>
+    public readonly record struct Look(Rgba Top, Rgba Bottom, string Word, bool Pressed, bool Arrows);
 
-    protected abstract (Rgba Top, Rgba Bottom, string Word, bool Pressed, bool Arrows) Look { get; }
+    public static readonly Look Spin = new(Rgba.Hex("ffd34a"), Rgba.Hex("d86a08"), "SPIN", false, false);
+    public static readonly Look Auto = new(Rgba.Hex("5fc8ff"), Rgba.Hex("1640b8"), "AUTO", false, true);
+    public static readonly Look Stop = new(Rgba.Hex("ff6a5a"), Rgba.Hex("a80e1c"), "STOP", false, false);
 
     public void Draw(in Paint p)
     {
-        var (top, bottom, word, pressed, arrows) = Look;
+        var (top, bottom, word, pressed, arrows) = look;
         var rim = ThemePalette.Frame[Math.Clamp(p.Theme, 0, 2)];
         float r = p.H * 0.48f;
         float depth = p.H * 0.09f;
@@ -104,29 +107,4 @@ public abstract class SpinFacePainter(string picture) : IPainter
             Gfx.Triangle(head, tip + side * t * 1.6f, tip - side * t * 1.6f, p.C(Rgba.White));
         }
     }
-}
-
-public sealed class SpinNormalFace() : SpinFacePainter("spin_normal")
-{
-    protected override (Rgba, Rgba, string, bool, bool) Look => (Rgba.Hex("ffd34a"), Rgba.Hex("d86a08"), "SPIN", false, false);
-}
-
-public sealed class SpinPressFace() : SpinFacePainter("spin_press")
-{
-    protected override (Rgba, Rgba, string, bool, bool) Look => (Rgba.Hex("ffd34a"), Rgba.Hex("d86a08"), "SPIN", true, false);
-}
-
-public sealed class SpinAutoFace() : SpinFacePainter("spin_auto")
-{
-    protected override (Rgba, Rgba, string, bool, bool) Look => (Rgba.Hex("5fc8ff"), Rgba.Hex("1640b8"), "AUTO", false, true);
-}
-
-public sealed class SpinStopFace() : SpinFacePainter("spin_stop")
-{
-    protected override (Rgba, Rgba, string, bool, bool) Look => (Rgba.Hex("ff6a5a"), Rgba.Hex("a80e1c"), "STOP", false, false);
-}
-
-public sealed class SpinStopPressFace() : SpinFacePainter("spin_stop_press")
-{
-    protected override (Rgba, Rgba, string, bool, bool) Look => (Rgba.Hex("ff6a5a"), Rgba.Hex("a80e1c"), "STOP", true, false);
 }

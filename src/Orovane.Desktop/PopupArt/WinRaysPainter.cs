@@ -14,8 +14,6 @@ public sealed class WinRaysPainter : IPainter
 {
     private const int Rays = 16;
 
-    public IEnumerable<string> Pictures => ["win_rays"];
-
     public void Draw(in Paint p)
     {
         var c = p.Centre;

@@ -10,7 +10,7 @@ public readonly record struct DrawState(Matrix3x2 World, float Alpha);
 
 /// <summary>
 /// Draws one kind of node (and, unless a more specific drawer exists, the kinds derived from it).
-/// Drawers are found by reflection like painters. The node's transform is loaded when
+/// Drawers are listed in <see cref="StandardArt"/>. The node's transform is loaded when
 /// <see cref="Draw"/> runs, so a drawer draws around (0, 0) in the node's own space; its children are
 /// drawn by the renderer afterwards.
 /// </summary>

@@ -168,34 +168,34 @@ public static class Occlusion
         switch (n)
         {
             case Image img when img.GetType() == typeof(Image) || img.GetType() == typeof(Button):
-            {
-                if (NodeLook.Glow(img) > 0)
                 {
-                    box = new RoundedBox(-w * 0.775f, -h * 0.775f, w * 1.55f, h * 1.55f, 0);
+                    if (NodeLook.Glow(img) > 0)
+                    {
+                        box = new RoundedBox(-w * 0.775f, -h * 0.775f, w * 1.55f, h * 1.55f, 0);
+                        return true;
+                    }
+                    if (img.Picture is "panel" or "panel_light")
+                    {
+                        float min = MathF.Min(w, h);
+                        float r = MathF.Min(img.CornerRadius > 0 ? img.CornerRadius : MathF.Min(24f, min * 0.25f), min / 2);
+                        box = new RoundedBox(-w / 2, -h / 2, w, h, MathF.Max(0, r));
+                        return true;
+                    }
+                    // Painters paint into their rectangle; a little room for outlines and shadows.
+                    float pad = 3f + 0.05f * MathF.Max(w, h);
+                    box = new RoundedBox(-w / 2 - pad, -h / 2 - pad, w + 2 * pad, h + 2 * pad, 0);
                     return true;
                 }
-                if (img.Picture is "panel" or "panel_light")
-                {
-                    float min = MathF.Min(w, h);
-                    float r = MathF.Min(img.CornerRadius > 0 ? img.CornerRadius : MathF.Min(24f, min * 0.25f), min / 2);
-                    box = new RoundedBox(-w / 2, -h / 2, w, h, MathF.Max(0, r));
-                    return true;
-                }
-                // Painters paint into their rectangle; a little room for outlines and shadows.
-                float pad = 3f + 0.05f * MathF.Max(w, h);
-                box = new RoundedBox(-w / 2 - pad, -h / 2 - pad, w + 2 * pad, h + 2 * pad, 0);
-                return true;
-            }
             case Label label when label.GetType() == typeof(Label):
-            {
-                if (string.IsNullOrEmpty(label.Text) || label.FontSize <= 0) return true;
-                if (!label.ShrinkToFit || w <= 0) return false; // as wide as its text: not bounded here
-                int lines = 1 + label.Text.Count(c => c == '\n');
-                float pad = label.OutlineWidth + 4f;
-                float th = MathF.Max(h, label.FontSize * 1.18f * lines);
-                box = new RoundedBox(-w / 2 - pad, -th / 2 - pad, w + 2 * pad, th + 2 * pad, 0);
-                return true;
-            }
+                {
+                    if (string.IsNullOrEmpty(label.Text) || label.FontSize <= 0) return true;
+                    if (!label.ShrinkToFit || w <= 0) return false; // as wide as its text: not bounded here
+                    int lines = 1 + label.Text.Count(c => c == '\n');
+                    float pad = label.OutlineWidth + 4f;
+                    float th = MathF.Max(h, label.FontSize * 1.18f * lines);
+                    box = new RoundedBox(-w / 2 - pad, -th / 2 - pad, w + 2 * pad, th + 2 * pad, 0);
+                    return true;
+                }
             default:
                 // A plain node draws nothing itself; any other kind (drums, particles, fields) is not bounded here.
                 return n.GetType() == typeof(Node);

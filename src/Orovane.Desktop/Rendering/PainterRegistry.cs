@@ -1,4 +1,3 @@
-using System.Reflection;
 using Orovane.Desktop.Rendering.Painters;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
@@ -16,25 +15,13 @@ public sealed class PainterRegistry
 
     public PainterRegistry(ILog log) => _log = log;
 
-    /// <summary>A registry holding every painter class of the given assemblies (the desktop's own by default).</summary>
-    public static PainterRegistry Discover(ILog log, params Assembly[] assemblies)
-    {
-        var r = new PainterRegistry(log);
-        var from = assemblies.Length == 0 ? [typeof(PainterRegistry).Assembly] : assemblies;
-        foreach (var t in from.SelectMany(a => a.GetTypes())
-                     .Where(t => typeof(IPainter).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false }
-                                 && t.GetConstructor(Type.EmptyTypes) is not null)
-                     .OrderBy(t => t.FullName, StringComparer.Ordinal))
-            r.Register((IPainter)Activator.CreateInstance(t)!);
-        return r;
-    }
-
     public IReadOnlyCollection<string> Ids => _painters.Keys;
 
-    /// <summary>Adds a painter for its ids; a later registration of an id replaces the earlier one.</summary>
-    public void Register(IPainter painter)
+    /// <summary>Adds a painter for the given ids; a later registration of an id replaces the earlier one.</summary>
+    public PainterRegistry Register(IPainter painter, params ReadOnlySpan<string> ids)
     {
-        foreach (var id in painter.Pictures) _painters[id] = painter;
+        foreach (var id in ids) _painters[id] = painter;
+        return this;
     }
 
     public bool Has(string id) => _painters.ContainsKey(id);

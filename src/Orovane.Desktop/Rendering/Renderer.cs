@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Orovane.Game.Platform;
 using Raylib_cs;
 using Image = Orovane.Game.Platform.SceneModel.Image;
@@ -16,47 +15,21 @@ namespace Orovane.Desktop.Rendering;
 /// </summary>
 public sealed class Renderer
 {
-    private readonly Dictionary<Type, INodeDrawer> _drawers = new();
-    private readonly Dictionary<Type, INodeDrawer?> _resolved = new();
+    private readonly DrawerRegistry _drawers;
 
     private readonly Func<Node, Matrix3x2> _extra;
 
-    public Renderer(RenderContext ctx)
+    public Renderer(RenderContext ctx, DrawerRegistry drawers)
     {
         Context = ctx;
+        _drawers = drawers;
         _extra = Extra;
     }
 
     public RenderContext Context { get; }
 
-    public static Renderer Discover(RenderContext ctx, params Assembly[] assemblies)
-    {
-        var r = new Renderer(ctx);
-        var from = assemblies.Length == 0 ? [typeof(Renderer).Assembly] : assemblies;
-        foreach (var t in from.SelectMany(a => a.GetTypes())
-                     .Where(t => typeof(INodeDrawer).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false }
-                                 && t.GetConstructor(Type.EmptyTypes) is not null)
-                     .OrderBy(t => t.FullName, StringComparer.Ordinal))
-            r.Register((INodeDrawer)Activator.CreateInstance(t)!);
-        return r;
-    }
-
-    /// <summary>Adds a drawer for its node type; a later one for the same type replaces the earlier.</summary>
-    public void Register(INodeDrawer drawer)
-    {
-        _drawers[drawer.NodeType] = drawer;
-        _resolved.Clear();
-    }
-
     /// <summary>The drawer of the node's own type, else of the nearest base type.</summary>
-    public INodeDrawer? DrawerFor(Type t)
-    {
-        if (_resolved.TryGetValue(t, out var d)) return d;
-        for (var k = t; k is not null; k = k.BaseType)
-            if (_drawers.TryGetValue(k, out d)) break;
-        _resolved[t] = d;
-        return d;
-    }
+    public INodeDrawer? DrawerFor(Type t) => _drawers.For(t);
 
     /// <summary>Before the frame (outside the canvas): lets drawers ask for cached pictures, then paints them.</summary>
     public void Prepare(Node root)

@@ -12,8 +12,6 @@ namespace Orovane.Desktop.Rendering.Painters;
 /// </summary>
 public sealed class BackgroundPainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["cabinet_background", "background"];
-
     public void Draw(in Paint p)
     {
         var top = p.Tint;

@@ -12,8 +12,6 @@ namespace Orovane.Desktop.Rendering.Painters;
 /// </summary>
 public sealed class ButtonPainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["button", "button_gold", "button_red", "button_green", "button_blue"];
-
     public void Draw(in Paint p)
     {
         var accent = ThemePalette.Accent[Math.Clamp(p.Theme, 0, 2)];

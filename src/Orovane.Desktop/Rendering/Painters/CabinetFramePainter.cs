@@ -11,8 +11,6 @@ namespace Orovane.Desktop.Rendering.Painters;
 /// </summary>
 public sealed class CabinetFramePainter : IPainter, IOpaquePainter
 {
-    public IEnumerable<string> Pictures => ["cabinet_frame", "reel_window"];
-
     public void Draw(in Paint p)
     {
         if (p.Node?.Picture == "reel_window")

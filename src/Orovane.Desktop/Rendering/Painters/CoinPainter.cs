@@ -14,8 +14,6 @@ public sealed class CoinPainter : IPainter
     private static readonly Rgba Face = Rgba.Hex("f7c843");
     private static readonly Rgba Stamp = Rgba.Hex("c98a12");
 
-    public IEnumerable<string> Pictures => ["coin"];
-
     public void Draw(in Paint p)
     {
         var c = p.Centre;

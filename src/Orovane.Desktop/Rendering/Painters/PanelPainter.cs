@@ -11,8 +11,6 @@ namespace Orovane.Desktop.Rendering.Painters;
 /// </summary>
 public sealed class PanelPainter : IPainter, IOpaquePainter
 {
-    public IEnumerable<string> Pictures => ["panel", "panel_light"];
-
     public void Draw(in Paint p)
     {
         bool light = p.Node?.Picture == "panel_light";

@@ -7,8 +7,6 @@ namespace Orovane.Desktop.Rendering.Painters;
 /// <summary>The picture "" (and any unknown picture): a flat panel in the scene's colour, with the image's corner radius and gradient.</summary>
 public sealed class PlainPainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["", "plain"];
-
     public void Draw(in Paint p)
     {
         float r = p.Node?.CornerRadius ?? 0f;

@@ -10,8 +10,6 @@ namespace Orovane.Desktop.Rendering.Painters;
 /// </summary>
 public sealed class ProgressBarPainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["loading_bar_fill", "bar_fill", "bar_back"];
-
     public void Draw(in Paint p)
     {
         float r = p.H / 2f;

@@ -8,8 +8,6 @@ namespace Orovane.Desktop.Rendering.Painters;
 /// <summary>"star": a gold five-pointed star; "sparkle": a four-pointed glint for particles and lights.</summary>
 public sealed class StarPainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["star", "sparkle"];
-
     public void Draw(in Paint p)
     {
         var c = p.Centre;
@@ -29,8 +27,6 @@ public sealed class StarPainter : IPainter
 /// <summary>"gem_red", "gem_green", "gem_blue", "gem_violet": a cut gem with facets and a glint.</summary>
 public sealed class GemPainter : IPainter
 {
-    public IEnumerable<string> Pictures => ["gem_red", "gem_green", "gem_blue", "gem_violet"];
-
     public void Draw(in Paint p)
     {
         var baseColor = (p.Node?.Picture ?? "") switch

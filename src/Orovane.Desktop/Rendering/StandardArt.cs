@@ -1,0 +1,57 @@
+using Orovane.Desktop.Cabinet;
+using Orovane.Desktop.PopupArt;
+using Orovane.Desktop.Rendering.Drawers;
+using Orovane.Desktop.Rendering.Painters;
+using Orovane.Game.Platform;
+
+namespace Orovane.Desktop.Rendering;
+
+/// <summary>
+/// Every painter and node drawer of the desktop, listed once: a new picture or kind of node is
+/// added here. A painter shared by several pictures is registered under each of them.
+/// </summary>
+public static class StandardArt
+{
+    public static PainterRegistry Painters(ILog log)
+    {
+        var r = new PainterRegistry(log)
+            .Register(new PlainPainter(), "", "plain")
+            .Register(new BackgroundPainter(), "cabinet_background", "background")
+            .Register(new CabinetFramePainter(), "cabinet_frame", "reel_window")
+            .Register(new PanelPainter(), "panel", "panel_light")
+            .Register(new ButtonPainter(), "button", "button_gold", "button_red", "button_green", "button_blue")
+            .Register(new ProgressBarPainter(), "loading_bar_fill", "bar_fill", "bar_back")
+            .Register(new CoinPainter(), "coin")
+            .Register(new StarPainter(), "star", "sparkle")
+            .Register(new GemPainter(), "gem_red", "gem_green", "gem_blue", "gem_violet")
+            .Register(new SpinFacePainter(SpinFacePainter.Spin), "spin_normal")
+            .Register(new SpinFacePainter(SpinFacePainter.Spin with { Pressed = true }), "spin_press")
+            .Register(new SpinFacePainter(SpinFacePainter.Auto), "spin_auto")
+            .Register(new SpinFacePainter(SpinFacePainter.Stop), "spin_stop")
+            .Register(new SpinFacePainter(SpinFacePainter.Stop with { Pressed = true }), "spin_stop_press")
+            .Register(ControlFacePainter.BetMinus(), "bet_minus")
+            .Register(ControlFacePainter.BetPlus(), "bet_plus")
+            .Register(ControlFacePainter.BetMax(), "bet_max")
+            .Register(ControlFacePainter.Info(), "btn_info")
+            .Register(new WinLinePainter(), "win_line")
+            .Register(new SuspenseLightPainter(), "reel_suspense_light")
+            .Register(new ReelGlassPainter(), "reel_glass")
+            .Register(new ReelDividerPainter(), "reel_divider")
+            .Register(new PaylineMarkerPainter(), "payline_marker")
+            .Register(new WinRaysPainter(), "win_rays");
+        // Drum faces are painted without their node, so each symbol has a painter of its own.
+        for (int theme = 0; theme < SymbolPainter.Themes; theme++)
+            for (int symbol = 0; symbol < SymbolPainter.PerTheme; symbol++)
+                r.Register(new SymbolPainter(theme, symbol), SymbolPainter.PictureOf(theme, symbol));
+        return r;
+    }
+
+    public static DrawerRegistry Drawers() => new DrawerRegistry()
+        .Register(new ImageDrawer())
+        .Register(new ButtonDrawer())
+        .Register(new LabelDrawer())
+        .Register(new DrumDrawer())
+        .Register(new ParticleDrawer())
+        .Register(new SliderDrawer())
+        .Register(new TextInputDrawer());
+}
