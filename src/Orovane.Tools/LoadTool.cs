@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -15,32 +16,34 @@ public sealed class LoadTool : ITool
     public string Name => "load";
     public string Summary => "load the game server on loopback with simulated players and report rps and latency";
 
-    private const string Usage = """
-        usage: Orovane.Tools load --url URL [--players N] [--seconds S] [--mix game|report|trivial]
-                                  [--speed F] [--warmup S] [--connections C]
-
-          --url          the server's base address on loopback, e.g. http://127.0.0.1:5080/app/tamrin4/
-          --players      simulated games, 1 to 20000 (default 2000)
-          --seconds      measured seconds, 1 to 300 (default 20)
-          --mix          game:    each player posts the player report and the rake report every 5 s, the
-                                  tournament refresh every 3 s and the server probe every 15 s (default)
-                         report:  each player posts the player report again as soon as the reply is in
-                         trivial: each player posts the server probe again as soon as the reply is in
-          --speed        divide the game's periods by F (game mix only; default 1)
-          --warmup       seconds run before measuring (default 2)
-          --connections  most connections to the server (default 512)
-
-        The shared password is read from the environment variable GameServer__Password.
-        """;
-
-    public int Run(string[] args)
+    public Command CreateCommand()
     {
-        if (args.Contains("--help") || args.Contains("-h"))
-        {
-            Console.WriteLine(Usage);
-            return 0;
-        }
-        var options = LoadOptions.Parse(args);
+        var url = ToolArgs.Valued("--url", "URL",
+            "the server's base address on loopback, e.g. http://127.0.0.1:5080/app/tamrin4/ (the shared password is read " +
+            "from the environment variable GameServer__Password)", LoadOptions.ReadUrl);
+        url.Required = true;
+        var players = LoadOptions.Int("--players", "N", "simulated games", 2000, 1, 20_000);
+        var seconds = LoadOptions.Int("--seconds", "S", "measured seconds", 20, 1, 300);
+        var mix = ToolArgs.Valued("--mix", "game|report|trivial",
+            "game: each player posts the player report and the rake report every 5 s, the tournament refresh every 3 s and " +
+            "the server probe every 15 s; report: each player posts the player report again as soon as the reply is in; " +
+            "trivial: each player posts the server probe again as soon as the reply is in",
+            "game", v =>
+            {
+                LoadOptions.ReadMix(v);
+                return v;
+            });
+        var speed = ToolArgs.Valued("--speed", "F", "divide the game's periods by F (game mix only)", 1.0, LoadOptions.ReadSpeed);
+        var warmup = LoadOptions.Int("--warmup", "S", "seconds run before measuring", 2, 0, 60);
+        var connections = LoadOptions.Int("--connections", "C", "most connections to the server", 512, 1, 4096);
+        var command = new Command(Name, Summary) { url, players, seconds, mix, speed, warmup, connections };
+        command.SetAction(p => Run(new LoadOptions(p.GetValue(url)!, p.GetValue(players), p.GetValue(seconds), LoadOptions.ReadMix(p.GetValue(mix)!),
+            p.GetValue(speed), p.GetValue(warmup), p.GetValue(connections))));
+        return command;
+    }
+
+    private static int Run(LoadOptions options)
+    {
         var password = Environment.GetEnvironmentVariable("GameServer__Password");
         if (string.IsNullOrEmpty(password))
             throw new ArgumentException("set the shared password in the environment variable GameServer__Password");
@@ -61,47 +64,33 @@ internal enum LoadMix { Game, Report, Trivial }
 
 internal sealed record LoadOptions(Uri Url, int Players, int Seconds, LoadMix Mix, double Speed, int Warmup, int Connections)
 {
-    public static LoadOptions Parse(string[] args)
-    {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length)
-                throw new ArgumentException($"unexpected '{args[i]}'; run load --help");
-            map[args[i]] = args[++i];
-        }
-        string Get(string name, string fallback) => map.Remove(name, out var v) ? v : fallback;
-        int Int(string name, int fallback, int min, int max)
-        {
-            var text = Get(name, fallback.ToString(CultureInfo.InvariantCulture));
-            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
-                throw new ArgumentException($"{name} must be a whole number from {min} to {max}");
-            return v;
-        }
+    public static Option<int> Int(string name, string helpName, string description, int fallback, int min, int max) =>
+        ToolArgs.Valued(name, helpName, $"{description}, {min} to {max}", fallback, text =>
+            int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
+                ? v
+                : throw new ArgumentException($"{name} must be a whole number from {min} to {max}"));
 
-        if (!map.ContainsKey("--url")) throw new ArgumentException("--url is required; run load --help");
-        var urlText = Get("--url", "");
-        if (!Uri.TryCreate(urlText.EndsWith('/') ? urlText : urlText + "/", UriKind.Absolute, out var url) ||
+    public static Uri ReadUrl(string text)
+    {
+        if (!Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var url) ||
             url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps)
             throw new ArgumentException("--url must be an http address");
         if (!url.IsLoopback) throw new ArgumentException("--url must be on loopback (127.0.0.1, ::1 or localhost)");
-        var players = Int("--players", 2000, 1, 20_000);
-        var seconds = Int("--seconds", 20, 1, 300);
-        var warmup = Int("--warmup", 2, 0, 60);
-        var connections = Int("--connections", 512, 1, 4096);
-        var mix = Get("--mix", "game") switch
-        {
-            "game" => LoadMix.Game,
-            "report" => LoadMix.Report,
-            "trivial" => LoadMix.Trivial,
-            _ => throw new ArgumentException("--mix must be game, report or trivial"),
-        };
-        var speedText = Get("--speed", "1");
-        if (!double.TryParse(speedText, NumberStyles.Float, CultureInfo.InvariantCulture, out var speed) || speed is < 0.01 or > 1000)
-            throw new ArgumentException("--speed must be from 0.01 to 1000");
-        if (map.Count > 0) throw new ArgumentException($"unknown option {map.Keys.First()}; run load --help");
-        return new LoadOptions(url, players, seconds, mix, speed, warmup, connections);
+        return url;
     }
+
+    public static LoadMix ReadMix(string text) => text switch
+    {
+        "game" => LoadMix.Game,
+        "report" => LoadMix.Report,
+        "trivial" => LoadMix.Trivial,
+        _ => throw new ArgumentException("--mix must be game, report or trivial"),
+    };
+
+    public static double ReadSpeed(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var speed) && speed is >= 0.01 and <= 1000
+            ? speed
+            : throw new ArgumentException("--speed must be from 0.01 to 1000");
 }
 
 internal sealed class LoadRun(LoadOptions options, string password)

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using Orovane.Game.Bonus;
@@ -18,26 +19,20 @@ public sealed class ParSheetTool : ITool
     public string Name => "par-sheet";
     public string Summary => "writes a theme's par sheet (table and plot of the return by gap rate)";
 
-    private const string Usage =
-        "usage: par-sheet --theme 0|1|2 [--out DIR] [--spins-per-rate N] [--runs N] [--seed S]\n" +
-        "  --out DIR            where par-sheet-themeN.md and .png go (default docs)\n" +
-        "  --spins-per-rate N   spins simulated per gap rate for the progressive board (default 2M)\n" +
-        "  --runs N             regulated 10M-spin runs with seeds S, S+1, ... (default 30; 0 skips them)";
-
-    public int Run(string[] args)
+    public Command CreateCommand()
     {
-        if (args.Contains("--help") || args.Contains("-h"))
-        {
-            Console.WriteLine(Usage);
-            return 0;
-        }
-        var a = new ToolArgs(args);
-        ToolOptions.RefuseUnknown(args, "theme", "out", "spins-per-rate", "runs", "seed");
-        int theme = a.Int("theme", 0, 0, 2);
-        string outDir = a.Text("out") ?? "docs";
-        long perRate = a.Long("spins-per-rate", 2_000_000, 1000);
-        int runs = a.Int("runs", 30, 0, 10_000);
-        ulong seed = (ulong)a.Long("seed", 1, 0);
+        var theme = ToolArgs.Int("--theme", "0|1|2", "the theme", 0, 0, 2);
+        var outDir = ToolArgs.Text("--out", "DIR", "where par-sheet-themeN.md and .png go", "docs");
+        var perRate = ToolArgs.Long("--spins-per-rate", "N", "spins simulated per gap rate for the progressive board", 2_000_000, 1000);
+        var runs = ToolArgs.Int("--runs", "N", "regulated 10M-spin runs with seeds S, S+1, ... (0 skips them)", 30, 0, 10_000);
+        var seed = ToolArgs.Long("--seed", "S", "the first seed", 1, 0);
+        var command = new Command(Name, Summary) { theme, outDir, perRate, runs, seed };
+        command.SetAction(p => Run(p.GetValue(theme), p.GetValue(outDir)!, p.GetValue(perRate), p.GetValue(runs), (ulong)p.GetValue(seed)));
+        return command;
+    }
+
+    private static int Run(int theme, string outDir, long perRate, int runs, ulong seed)
+    {
         var sheet = ParSheet.Build(MachineTheme.For(theme), perRate, runs, seed, Console.Error);
         Directory.CreateDirectory(outDir);
         string png = Path.Combine(outDir, $"par-sheet-theme{theme}.png");
@@ -126,8 +121,16 @@ internal sealed class ParSheet
         }
         return new ParSheet
         {
-            Theme = theme, Rows = rows, BonusReturnError = err, BonusSimulated = theme.Progressive, FixedBoard = fixedBoard,
-            Strategies = strategies.ToArray(), Runs = results, Seed = seed, PerRate = perRate, Symbols = ThemeSymbols.For(theme.Id),
+            Theme = theme,
+            Rows = rows,
+            BonusReturnError = err,
+            BonusSimulated = theme.Progressive,
+            FixedBoard = fixedBoard,
+            Strategies = strategies.ToArray(),
+            Runs = results,
+            Seed = seed,
+            PerRate = perRate,
+            Symbols = ThemeSymbols.For(theme.Id),
         };
     }
 

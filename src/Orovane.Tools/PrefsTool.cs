@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
 using Orovane.Game.Platform;
@@ -13,25 +15,6 @@ namespace Orovane.Tools;
 /// </summary>
 public sealed class PrefsTool : ITool
 {
-    private const string Usage =
-        """
-        usage:
-          prefs dump --theme N [--data-dir DIR]
-              prints every stored key as KEY<TAB>type<TAB>value, one per line, sorted by key
-          prefs set --theme N [--data-dir DIR] KEY TYPE VALUE
-              writes one value; TYPE is int, long, float, bool or text
-
-        options:
-          --theme N        the theme (ID_APP) whose store to use: 0, 1 or 2
-          --data-dir DIR   the game's data folder (default: the user's data folder + Orovane)
-          --               everything after it is KEY TYPE VALUE, even if it starts with "--"
-
-        Numbers are read and written in the invariant culture ("1.5", "-0", "NaN", "Infinity");
-        floats are printed so they read back to the same value. bool is true or false. In dump
-        output, text values have \ tab, newline, carriage return and other control characters
-        escaped (\\ \t \n \r \uXXXX) so each entry stays on one line; set takes VALUE as it is.
-        """;
-
     private readonly TextWriter _out;
     private readonly TextWriter _err;
 
@@ -47,62 +30,57 @@ public sealed class PrefsTool : ITool
 
     public string Summary => "dump or set values of a theme's player store";
 
-    public int Run(string[] args)
+    public bool OneHelpPage => true;
+
+    public Command CreateCommand()
     {
-        if (args.Length == 0) return UsageError("missing sub-command (dump or set)");
-        if (args[0] is "-h" or "--help" or "help")
+        var theme = ToolArgs.Valued("--theme", "N", "the theme (ID_APP) whose store to use: 0, 1 or 2", v =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var t) && DataPaths.IsKnownTheme(t)
+                ? t
+                : throw new ArgumentException($"unknown theme '{v}'; themes are 0 to {DataPaths.ThemeCount - 1}"));
+        theme.Required = true;
+        theme.Recursive = true;
+        var dataDir = ToolArgs.Valued<string?>("--data-dir", "DIR", "the game's data folder (default: the user's data folder + Orovane)",
+            v => v.Length == 0 ? throw new ArgumentException("--data-dir needs a folder") : v, missing: "--data-dir needs a folder");
+        dataDir.Recursive = true;
+
+        var dump = new Command("dump",
+            "prints every stored key as KEY<TAB>type<TAB>value, one per line, sorted by key; floats are printed so they read " +
+            @"back to the same value, and text values have \, tab, newline, carriage return and other control characters escaped " +
+            @"(\\ \t \n \r \uXXXX) so each entry stays on one line");
+        dump.SetAction(p => Dump(p.GetValue(theme), p.GetValue(dataDir)));
+
+        var key = new Argument<string>("KEY") { Description = "the stored key" };
+        var type = new Argument<string>("TYPE") { Description = "int, long, float, bool or text" };
+        var value = new Argument<string>("VALUE") { Description = "the value, taken as it is" };
+        // For the crash test: after the write, say so and wait to be killed.
+        var hold = new Option<bool>("--hold") { Hidden = true, Arity = ArgumentArity.Zero };
+        var set = new Command("set",
+            "writes one value; TYPE is int, long, float, bool or text. Numbers are read in the invariant culture (\"1.5\", " +
+            "\"-0\", \"NaN\", \"Infinity\"), bool is true or false. After \"--\" the words are KEY TYPE VALUE even if one starts with \"--\"")
         {
-            _out.WriteLine(Usage);
-            return 0;
-        }
-
-        var verb = args[0];
-        if (verb is not ("dump" or "set")) return UsageError($"unknown sub-command '{verb}'");
-
-        int? theme = null;
-        string? dataDir = null;
-        bool hold = false;
-        var positional = new List<string>();
-        for (int i = 1; i < args.Length; i++)
+            key, type, value, hold,
+        };
+        set.SetAction(p =>
         {
-            var a = args[i];
-            switch (a)
-            {
-                case "-h" or "--help":
-                    _out.WriteLine(Usage);
-                    return 0;
-                case "--":
-                    positional.AddRange(args[(i + 1)..]);
-                    i = args.Length;
-                    break;
-                case "--theme":
-                    if (++i >= args.Length) return UsageError("--theme needs a value");
-                    if (!int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out var t) || !DataPaths.IsKnownTheme(t))
-                        return UsageError($"unknown theme '{args[i]}'; themes are 0 to {DataPaths.ThemeCount - 1}");
-                    theme = t;
-                    break;
-                case "--data-dir":
-                    if (++i >= args.Length || args[i].Length == 0) return UsageError("--data-dir needs a folder");
-                    dataDir = args[i];
-                    break;
-                case "--hold" when verb == "set":
-                    // For the crash test: after the write, say so and wait to be killed.
-                    hold = true;
-                    break;
-                default:
-                    if (a.StartsWith("--", StringComparison.Ordinal)) return UsageError($"unknown option '{a}'");
-                    positional.Add(a);
-                    break;
-            }
-        }
-        if (theme is null) return UsageError("--theme N is required");
+            // A word like "--verbose" that no option takes lands among KEY TYPE VALUE: it is an unknown option unless it came after "--".
+            var words = new[] { key, type, value }.SelectMany(a => p.GetResult(a)?.Tokens ?? []).ToHashSet(ReferenceEqualityComparer.Instance);
+            foreach (var token in p.Tokens.TakeWhile(t => t.Type != TokenType.DoubleDash))
+                if (words.Contains(token) && token.Value.StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"unknown option '{token.Value}'");
+            return Set(p.GetValue(theme), p.GetValue(dataDir), p.GetValue(key)!, p.GetValue(type)!, p.GetValue(value)!, p.GetValue(hold));
+        });
 
-        return verb == "dump" ? Dump(theme.Value, dataDir, positional) : Set(theme.Value, dataDir, positional, hold);
+        return new Command(Name, Summary) { theme, dataDir, dump, set };
     }
 
-    private int Dump(int theme, string? dataDir, List<string> positional)
+    public string UnknownWord(Command command, string word) =>
+        word.StartsWith("--", StringComparison.Ordinal) || command.Name is not ("dump" or "set") ? ToolsCli.UnknownWord(command, word)
+        : command.Name == "dump" ? $"dump takes no arguments ('{word}')"
+        : "set needs KEY TYPE VALUE";
+
+    private int Dump(int theme, string? dataDir)
     {
-        if (positional.Count > 0) return UsageError($"dump takes no arguments ('{positional[0]}')");
         // Looking must not create anything, not even the folder.
         var folder = dataDir is null ? DataPaths.DefaultDataDirectory() : Path.GetFullPath(dataDir);
         var path = Path.Combine(folder, DataPaths.StoreFileName(theme));
@@ -123,16 +101,14 @@ public sealed class PrefsTool : ITool
         }
     }
 
-    private int Set(int theme, string? dataDir, List<string> positional, bool hold)
+    private int Set(int theme, string? dataDir, string key, string typeName, string text, bool hold)
     {
-        if (positional.Count != 3) return UsageError("set needs KEY TYPE VALUE");
-        var (key, typeName, text) = (positional[0], positional[1], positional[2]);
         if (key.Length == 0 || key.Any(char.IsControl) || key.Any(char.IsWhiteSpace))
-            return UsageError("KEY must be a non-empty word without blanks or control characters");
+            throw new ArgumentException("KEY must be a non-empty word without blanks or control characters");
         if (ParseType(typeName) is not { } type)
-            return UsageError($"unknown type '{typeName}'; types are int, long, float, bool, text");
+            throw new ArgumentException($"unknown type '{typeName}'; types are int, long, float, bool, text");
         if (!TryParseValue(type, text, out var value, out var why))
-            return UsageError($"'{text}' is not a valid {typeName}: {why}");
+            throw new ArgumentException($"'{text}' is not a valid {typeName}: {why}");
 
         try
         {
@@ -164,13 +140,6 @@ public sealed class PrefsTool : ITool
             _err.WriteLine($"prefs: {ex.Message}");
             return 1;
         }
-    }
-
-    private int UsageError(string message)
-    {
-        _err.WriteLine($"prefs: {message}");
-        _err.WriteLine("run 'prefs --help' for usage");
-        return 2;
     }
 
     internal static string TypeName(PrefType type) => type switch

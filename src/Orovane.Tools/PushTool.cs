@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Orovane.Game.Server;
 using Orovane.Game.Core.Links;
 using Orovane.Platform.Local;
@@ -10,16 +11,22 @@ public sealed class PushTool : ITool
     public string Name => "push";
     public string Summary => "list the reminder notifications kept by the local push service";
 
-    public int Run(string[] args)
+    public bool OneHelpPage => true;
+
+    public Command CreateCommand()
     {
-        if (args.Length == 0 || args[0] is "-h" or "--help" || args[0] != "list" || args.Length > 2)
+        var folder = new Argument<string>("FOLDER")
         {
-            Console.WriteLine("usage: push list FOLDER");
-            Console.WriteLine("  FOLDER: a push folder of the game, or its data folder (every push folder in it is listed)");
-            return args.Length > 0 && args[0] is "-h" or "--help" ? 0 : 2;
-        }
-        if (args.Length < 2) throw new ArgumentException("push list needs the folder");
-        var folder = Path.GetFullPath(args[1]);
+            Description = "a push folder of the game, or its data folder (every push folder in it is listed)",
+        };
+        var list = new Command("list", "list the notifications kept in FOLDER") { folder };
+        list.SetAction(p => List(p.GetValue(folder)!));
+        return new Command(Name, Summary) { list };
+    }
+
+    private static int List(string given)
+    {
+        var folder = Path.GetFullPath(given);
         if (!Directory.Exists(folder))
         {
             Console.Error.WriteLine($"push: no folder {folder}");

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
 using Orovane.Game.Bonus;
@@ -17,33 +18,26 @@ public sealed class SimulateTool : ITool
     public string Name => "simulate";
     public string Summary => "plays N spins of a theme headless and prints its return to player";
 
-    private const string Usage =
-        "usage: simulate --theme 0|1|2 --spins N [--threads T] [--seed S] [--strategy take-first|take-last|optimal|threshold:X]\n" +
-        "                [--hueco H] [--json]\n" +
-        "  --threads T   independent players, one per thread (default 1); the spins are split between them\n" +
-        "  --seed S      repeatable run (default: a fresh seed, printed)\n" +
-        "  --strategy    how the simulated player answers the bonus offers (default take-first)\n" +
-        "  --hueco H     hold the gap rate at H (the ledger counts but does not steer)\n" +
-        "  --json        one JSON object on standard output";
-
-    public int Run(string[] args)
+    public Command CreateCommand()
     {
-        if (args.Contains("--help") || args.Contains("-h"))
-        {
-            Console.WriteLine(Usage);
-            return 0;
-        }
-        var a = new ToolArgs(args, "json");
-        ToolOptions.RefuseUnknown(args, "theme", "spins", "threads", "seed", "strategy", "hueco", "json");
-        int theme = a.Int("theme", 0, 0, 2);
-        long spins = a.Long("spins", 1_000_000, 1, 1L << 40);
-        int threads = a.Int("threads", 1, 1, 1024);
-        ulong seed = a.Has("seed") ? (ulong)a.Long("seed", 0, 0) : (ulong)Random.Shared.NextInt64(0, 1L << 53);
-        var strategyText = a.Text("strategy") ?? "take-first";
-        if (!BonusStrategy.TryParse(strategyText, out var strategy)) throw new ArgumentException($"unknown --strategy '{strategyText}'");
-        int? fixedHueco = a.Has("hueco") ? a.Int("hueco", 0, 0, 100) : null;
-        bool json = a.Has("json");
+        var theme = ToolArgs.Int("--theme", "0|1|2", "the theme to play", 0, 0, 2);
+        var spins = ToolArgs.Long("--spins", "N", "spins to play over all players (10M, 2k and 1_000 are read too)", 1_000_000, 1, 1L << 40);
+        var threads = ToolArgs.Int("--threads", "T", "independent players, one per thread; the spins are split between them", 1, 1, 1024);
+        var seed = ToolArgs.OptionalLong("--seed", "S", "repeatable run (default: a fresh seed, printed)", 0);
+        var strategy = ToolArgs.Valued("--strategy", "take-first|take-last|optimal|threshold:X",
+            "how the simulated player answers the bonus offers", BonusStrategy.TakeFirst,
+            v => BonusStrategy.TryParse(v, out var s) ? s : throw new ArgumentException($"unknown --strategy '{v}'"));
+        var hueco = ToolArgs.OptionalInt("--hueco", "H", "hold the gap rate at H (the ledger counts but does not steer)", 0, 100);
+        var json = ToolArgs.Flag("--json", "one JSON object on standard output");
+        var command = new Command(Name, Summary) { theme, spins, threads, seed, strategy, hueco, json };
+        command.SetAction(p => Run(p.GetValue(theme), p.GetValue(spins), p.GetValue(threads),
+            p.GetValue(seed) is { } s ? (ulong)s : (ulong)Random.Shared.NextInt64(0, 1L << 53),
+            p.GetValue(strategy), p.GetValue(hueco), p.GetValue(json)));
+        return command;
+    }
 
+    private static int Run(int theme, long spins, int threads, ulong seed, BonusStrategy strategy, int? fixedHueco, bool json)
+    {
         var mt = MachineTheme.For(theme);
         if (spins / threads > 16_777_216)
             Console.Error.WriteLine("note: over 16,777,216 spins per player the ledger's single-precision spin count stops growing, as it would in the game");
@@ -99,17 +93,6 @@ public sealed class SimulateTool : ITool
         Console.WriteLine(string.Format(c, "  largest win       {0:N0} x bet", s.MaxWin));
         Console.WriteLine(string.Format(c, "  speed             {0:N0} spins/s ({1:F2} s)", result.SpinsPerSecond, result.Seconds));
         return 0;
-    }
-}
-
-internal static class ToolOptions
-{
-    /// <summary>A misspelt option would otherwise be ignored and the run made with the default.</summary>
-    public static void RefuseUnknown(string[] args, params string[] known)
-    {
-        foreach (var a in args)
-            if (a.StartsWith("--", StringComparison.Ordinal) && !known.Contains(a[2..]))
-                throw new ArgumentException($"unknown option '{a}'");
     }
 }
 

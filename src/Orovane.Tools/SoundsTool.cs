@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Orovane.Game.Effects;
 
@@ -9,22 +10,19 @@ public sealed class SoundsTool : ITool
     public string Name => "sounds";
     public string Summary => "render the game's synthesized clips to WAV files (--out DIR)";
 
-    public int Run(string[] args)
+    public Command CreateCommand()
     {
-        string? dir = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] is "-h" or "--help")
-            {
-                Console.WriteLine("usage: Orovane.Tools sounds --out DIR");
-                Console.WriteLine("  writes one NAME.wav per clip (16-bit mono) and lists name, seconds, peak and RMS");
-                return 0;
-            }
-            if (args[i] == "--out" && i + 1 < args.Length) dir = args[++i];
-            else throw new ArgumentException($"unknown argument '{args[i]}'");
-        }
-        if (string.IsNullOrWhiteSpace(dir)) throw new ArgumentException("--out DIR is required");
+        var output = ToolArgs.Valued("--out", "DIR",
+            "the folder to write one NAME.wav per clip into (16-bit mono); each clip is listed with its name, seconds, peak and RMS",
+            v => string.IsNullOrWhiteSpace(v) ? throw new ArgumentException("--out DIR is required") : v);
+        output.Required = true;
+        var command = new Command(Name, Summary) { output };
+        command.SetAction(p => Run(p.GetValue(output)!));
+        return command;
+    }
 
+    private static int Run(string dir)
+    {
         Directory.CreateDirectory(dir);
         int silent = 0;
         foreach (var clip in SoundLibrary.RenderAll())

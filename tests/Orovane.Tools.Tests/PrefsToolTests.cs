@@ -18,7 +18,7 @@ public sealed class PrefsToolTests : IDisposable
     {
         var output = new StringWriter { NewLine = "\n" };
         var error = new StringWriter { NewLine = "\n" };
-        var code = new PrefsTool(output, error).Run(args);
+        var code = ToolsCli.Run(["prefs", .. args], [new PrefsTool(output, error)], output, error);
         return (code, output.ToString(), error.ToString());
     }
 

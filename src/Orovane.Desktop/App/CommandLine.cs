@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Orovane.Game.Composition;
 
@@ -43,163 +46,202 @@ public sealed record ParsedCommandLine(LaunchOptions Options, IReadOnlyList<stri
 
 public static class CommandLine
 {
-    public const string Usage =
-        """
-        Orovane Slots: a social-casino slot machine (play coins only)
+    /// <summary>The help text, generated from the option definitions.</summary>
+    public static string Usage => LazyUsage.Value;
 
-        usage: Orovane.Desktop [options]
+    private static readonly Lazy<string> LazyUsage = new(() =>
+    {
+        var help = new Definitions().Root.Parse(["--help"], Parsing);
+        var text = new StringWriter(CultureInfo.InvariantCulture);
+        ((HelpAction)help.Action!).MaxWidth = 100;
+        help.Invoke(new InvocationConfiguration { Output = text });
+        // The generated columns pad wrapped lines with blanks at their ends.
+        return string.Join('\n', text.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd()));
+    });
 
-          --theme 0|1|2          the cabinet: 0 Ambergrove (default), 1 Coralind, 2 Glintmoor
-          --data-dir DIR         where the player store and the log live (default: the user's data folder)
-          --quit-after SECONDS   quit this long after the game scene is first shown (0 = right after its first frame)
-          --screenshot FILE      write a PNG of the window just before quitting
-          --bench-frames N       draw N frames of the first scene flat out (no vsync), print the median
-                                 and p99 frame time in ms and the frames per second, then quit
-          --demo                 attract mode: auto-spin starts a second after the game is shown (with
-                                 --bench-frames, the frames measured are those of a spinning machine)
-          --window WxH           the window's first size in pixels, for example 720x1280
-                                 (default: fitted to the monitor)
-          --server URL           play against this game server (http:// or https://, the folder of its
-                                 .php endpoints, for example https://host/app/tamrin4/); its password is
-                                 the setting ServerPassword in settings.json or OROVANE_SERVER_PASSWORD.
-                                 Without it and without a ServerUrl setting (or OROVANE_SERVER_URL) the
-                                 game hosts its own server on 127.0.0.1
-          --open-notification FILE
-                                 start as if the player had opened a notification whose additional data
-                                 is the JSON object in FILE
-          --stage NAME           play the game into a state worth a picture, then quit (with --screenshot,
-                                 the picture): idle, turning, win, info, welcome, bigwin or megawin
-          --showcase             show the renderer's showcase of every kind of node instead of the game
-          -h, --help             show this text
-        """;
+    // No response files or bundled short options: every word is read as it is written.
+    private static readonly ParserConfiguration Parsing = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
-        var o = new LaunchOptions();
-        var warnings = new List<string>();
+        var d = new Definitions();
+        var parse = d.Root.Parse(args, Parsing);
 
-        for (int i = 0; i < args.Count; i++)
+        T Get<T>(Option<T> option) => parse.GetResult(option) is { } r && r.Errors.Any() ? default! : parse.GetValue(option)!;
+        var o = new LaunchOptions
         {
-            string arg = args[i];
-            string name = arg;
-            string? inlineValue = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inlineValue = arg[(eq + 1)..];
-            }
+            Theme = Get(d.Theme),
+            DataDir = Get(d.DataDir),
+            QuitAfter = Get(d.QuitAfter),
+            Screenshot = Get(d.Screenshot),
+            BenchFrames = Get(d.BenchFrames),
+            Demo = Get(d.Demo),
+            WindowSize = Get(d.Window),
+            Server = Get(d.Server),
+            OpenNotification = Get(d.OpenNotification),
+            Stage = Get(d.Stage),
+            Showcase = Get(d.Showcase),
+            Help = parse.GetResult(d.Help) is not null,
+        };
 
-            string? Value()
-            {
-                if (inlineValue is not null) return inlineValue;
-                if (i + 1 < args.Count) return args[++i];
-                return null;
-            }
-
-            switch (name)
-            {
-                case "-h":
-                case "--help":
-                    o = o with { Help = true };
-                    break;
-
-                case "--showcase":
-                    o = o with { Showcase = true };
-                    break;
-
-                case "--stage":
-                {
-                    var v = Value();
-                    if (v is null || !Orovane.Game.Composition.Stages.IsKnown(v))
-                        return Fail(o, warnings, $"--stage needs one of {string.Join(", ", Orovane.Game.Composition.Stages.Names)} (got '{v ?? ""}')");
-                    o = o with { Stage = v };
-                    break;
-                }
-
-                case "--demo":
-                    o = o with { Demo = true };
-                    break;
-
-                case "--server":
-                {
-                    var v = Value();
-                    if (!TryServerUrl(v, out var url, out var why)) return Fail(o, warnings, $"--server {why}");
-                    o = o with { Server = url };
-                    break;
-                }
-
-                case "--open-notification":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail(o, warnings, "--open-notification needs a JSON file");
-                    o = o with { OpenNotification = v };
-                    break;
-                }
-
-                case "--window":
-                {
-                    var v = Value();
-                    if (!TryWindowSize(v, out var size))
-                        return Fail(o, warnings, $"--window needs WIDTHxHEIGHT in pixels, each 100 to 10000 (got '{v ?? ""}')");
-                    o = o with { WindowSize = size };
-                    break;
-                }
-
-                case "--theme":
-                {
-                    var v = Value();
-                    if (v is not null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int t) && t is >= 0 and <= 2)
-                        o = o with { Theme = t };
-                    else
-                    {
-                        warnings.Add($"--theme must be 0, 1 or 2 (got '{v ?? ""}'); starting theme 0");
-                        o = o with { Theme = 0 };
-                    }
-                    break;
-                }
-
-                case "--data-dir":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail(o, warnings, "--data-dir needs a folder");
-                    o = o with { DataDir = v };
-                    break;
-                }
-
-                case "--quit-after":
-                {
-                    var v = Value();
-                    if (v is null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s)
-                        || double.IsNaN(s) || double.IsInfinity(s) || s < 0)
-                        return Fail(o, warnings, $"--quit-after needs a number of seconds, 0 or more (got '{v ?? ""}')");
-                    o = o with { QuitAfter = s };
-                    break;
-                }
-
-                case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail(o, warnings, "--screenshot needs a file name");
-                    o = o with { Screenshot = v };
-                    break;
-                }
-
-                case "--bench-frames":
-                {
-                    var v = Value();
-                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        return Fail(o, warnings, $"--bench-frames needs a whole number of frames, 1 or more (got '{v ?? ""}')");
-                    o = o with { BenchFrames = n };
-                    break;
-                }
-
-                default:
-                    return Fail(o, warnings, $"unknown option '{arg}'; run with --help for the options");
-            }
+        var warnings = new List<string>();
+        if (parse.GetResult(d.Theme) is { Implicit: false } theme)
+        {
+            // A wrong theme is not worth refusing the run: the game starts the first one.
+            var given = theme.Tokens.Count == 0 ? [""] : theme.Tokens.Select(t => t.Value);
+            foreach (var v in given.Where(v => TryTheme(v) is null))
+                warnings.Add($"--theme must be 0, 1 or 2 (got '{v}'); starting theme 0");
         }
-        return new ParsedCommandLine(o, warnings, null);
+        return new ParsedCommandLine(o, warnings, FirstError(parse, args));
     }
+
+    /// <summary>The error of the left-most word that is wrong, as a reader goes through the line.</summary>
+    private static string? FirstError(ParseResult parse, IReadOnlyList<string> args)
+    {
+        var found = new List<(int At, string Message)>();
+        foreach (var word in parse.UnmatchedTokens)
+            found.Add((IndexOf(args, a => a == word), $"unknown option '{word}'; run with --help for the options"));
+        foreach (var e in parse.Errors)
+        {
+            if (e.SymbolResult is OptionResult { Option: var option })
+                found.Add((IndexOf(args, a => option.Name == a || a.StartsWith(option.Name + "=", StringComparison.Ordinal) ||
+                                              a.StartsWith(option.Name + ":", StringComparison.Ordinal)), e.Message));
+            else if (e.SymbolResult is not CommandResult)
+                found.Add((int.MaxValue, e.Message));
+        }
+        return found.Count == 0 ? null : found.MinBy(f => f.At).Message;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> args, Func<string, bool> match)
+    {
+        for (int i = 0; i < args.Count; i++)
+            if (match(args[i])) return i;
+        return int.MaxValue;
+    }
+
+    /// <summary>The game's options. Each valued option takes its last value; one given without a value is its own error.</summary>
+    private sealed class Definitions
+    {
+        public readonly Option<int> Theme = Valued("--theme", "0|1|2", "the cabinet: 0 Ambergrove, 1 Coralind, 2 Glintmoor",
+            (string? v, out int theme, out string error) =>
+            {
+                theme = v is null ? 0 : TryTheme(v) ?? 0;
+                error = "";
+                return true;
+            });
+
+        public readonly Option<string?> DataDir = Valued("--data-dir", "DIR",
+            "where the player store and the log live (default: the user's data folder)",
+            (string? v, out string? dir, out string error) => NotBlank(v, out dir, out error, "--data-dir needs a folder"));
+
+        public readonly Option<double?> QuitAfter = Valued("--quit-after", "SECONDS",
+            "quit this long after the game scene is first shown (0 = right after its first frame)",
+            (string? v, out double? seconds, out string error) =>
+            {
+                seconds = null;
+                error = $"--quit-after needs a number of seconds, 0 or more (got '{v ?? ""}')";
+                if (v is null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s)
+                    || double.IsNaN(s) || double.IsInfinity(s) || s < 0) return false;
+                seconds = s;
+                return true;
+            });
+
+        public readonly Option<string?> Screenshot = Valued("--screenshot", "FILE", "write a PNG of the window just before quitting",
+            (string? v, out string? file, out string error) => NotBlank(v, out file, out error, "--screenshot needs a file name"));
+
+        public readonly Option<int?> BenchFrames = Valued("--bench-frames", "N",
+            "draw N frames of the first scene flat out (no vsync), print the median and p99 frame time in ms and the frames " +
+            "per second, then quit",
+            (string? v, out int? frames, out string error) =>
+            {
+                frames = null;
+                error = $"--bench-frames needs a whole number of frames, 1 or more (got '{v ?? ""}')";
+                if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) return false;
+                frames = n;
+                return true;
+            });
+
+        public readonly Option<bool> Demo = Flag("--demo",
+            "attract mode: auto-spin starts a second after the game is shown (with --bench-frames, the frames measured are " +
+            "those of a spinning machine)");
+
+        public readonly Option<(int Width, int Height)?> Window = Valued("--window", "WxH",
+            "the window's first size in pixels, for example 720x1280 (default: fitted to the monitor)",
+            (string? v, out (int Width, int Height)? size, out string error) =>
+            {
+                size = TryWindowSize(v, out var s) ? s : null;
+                error = $"--window needs WIDTHxHEIGHT in pixels, each 100 to 10000 (got '{v ?? ""}')";
+                return size is not null;
+            });
+
+        public readonly Option<string?> Server = Valued("--server", "URL",
+            "play against this game server (http:// or https://, the folder of its .php endpoints, for example " +
+            "https://host/app/tamrin4/); its password is the setting ServerPassword in settings.json or OROVANE_SERVER_PASSWORD. " +
+            "Without it and without a ServerUrl setting (or OROVANE_SERVER_URL) the game hosts its own server on 127.0.0.1",
+            (string? v, out string? url, out string error) =>
+            {
+                var ok = TryServerUrl(v, out var u, out var why);
+                (url, error) = (ok ? u : null, "--server " + why);
+                return ok;
+            });
+
+        public readonly Option<string?> OpenNotification = Valued("--open-notification", "FILE",
+            "start as if the player had opened a notification whose additional data is the JSON object in FILE",
+            (string? v, out string? file, out string error) => NotBlank(v, out file, out error, "--open-notification needs a JSON file"));
+
+        public readonly Option<string?> Stage = Valued("--stage", "NAME",
+            "play the game into a state worth a picture, then quit (with --screenshot, the picture): " + string.Join(", ", Stages.Names),
+            (string? v, out string? stage, out string error) =>
+            {
+                stage = v is not null && Stages.IsKnown(v) ? v : null;
+                error = $"--stage needs one of {string.Join(", ", Stages.Names)} (got '{v ?? ""}')";
+                return stage is not null;
+            });
+
+        public readonly Option<bool> Showcase = Flag("--showcase", "show the renderer's showcase of every kind of node instead of the game");
+
+        public readonly HelpOption Help = new("--help", "-h") { Description = "show this text" };
+
+        public readonly Command Root;
+
+        public Definitions()
+        {
+            Root = new Command("Orovane.Desktop", "Orovane Slots: a social-casino slot machine (play coins only)")
+            {
+                Theme, DataDir, QuitAfter, Screenshot, BenchFrames, Demo, Window, Server, OpenNotification, Stage, Showcase, Help,
+            };
+            Theme.DefaultValueFactory = _ => 0;
+            // The game runs with no option at all; parsing is all this command is for.
+            Root.SetAction(_ => 0);
+        }
+    }
+
+    private delegate bool Reader<T>(string? value, out T result, out string error);
+
+    private static Option<T> Valued<T>(string name, string helpName, string description, Reader<T> read)
+    {
+        var option = new Option<T>(name) { HelpName = helpName, Description = description, Arity = ArgumentArity.ZeroOrMore };
+        option.CustomParser = r =>
+        {
+            if (read(r.Tokens.Count == 0 ? null : r.Tokens[^1].Value, out var value, out var error)) return value;
+            r.AddError(error);
+            return default!;
+        };
+        return option;
+    }
+
+    private static Option<bool> Flag(string name, string description) =>
+        new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+    private static bool NotBlank(string? v, out string? value, out string error, string message)
+    {
+        value = string.IsNullOrWhiteSpace(v) ? null : v;
+        error = message;
+        return value is not null;
+    }
+
+    private static int? TryTheme(string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int t) && t is >= 0 and <= 2 ? t : null;
 
     /// <summary>
     /// A game server's base address: absolute http or https with a host, no user name or password
@@ -245,6 +287,4 @@ public static class CommandLine
         size = (w, h);
         return true;
     }
-
-    private static ParsedCommandLine Fail(LaunchOptions o, List<string> warnings, string error) => new(o, warnings, error);
 }
