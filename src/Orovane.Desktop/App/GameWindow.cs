@@ -92,6 +92,7 @@ public sealed class GameWindow : IDisposable
         _renderer.Context.Time = 0;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "part of the window's surface; the library keeps the window's state")]
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Paints the cached pictures a tree will need, so its first frame is complete.</summary>

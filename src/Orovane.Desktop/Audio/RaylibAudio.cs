@@ -100,7 +100,7 @@ public sealed unsafe class RaylibAudio : IDesktopAudio
         if (_disposed) return;
         if (!_voices.TryGetValue(clip, out var v))
         {
-            if (_clips.ContainsKey(clip)) ChannelPlay("ONESHOT_" + clip, clip, loop: false); // a loop clip played once
+            if (_clips.ContainsKey(clip)) ChannelPlay("ONESHOT_" + clip, clip, looping: false); // a loop clip played once
             else Unknown(clip);
             return;
         }
@@ -117,7 +117,7 @@ public sealed unsafe class RaylibAudio : IDesktopAudio
         Raylib.PlaySound(v.Aliases[pick]);
     }
 
-    public void ChannelPlay(string channel, string clip, bool loop)
+    public void ChannelPlay(string channel, string clip, bool looping)
     {
         if (_disposed) return;
         var ch = GetChannel(channel);
@@ -125,8 +125,8 @@ public sealed unsafe class RaylibAudio : IDesktopAudio
         if (stream is null) return;
         if (ch.Current is not null) Raylib.StopMusicStream(ch.Current.Music);
         ch.Current = stream;
-        ch.Loop = loop;
-        stream.Music.Looping = loop;
+        ch.Loop = looping;
+        stream.Music.Looping = looping;
         Raylib.SetMusicVolume(stream.Music, ch.Volume);
         Raylib.StopMusicStream(stream.Music); // from the beginning
         Raylib.PlayMusicStream(stream.Music);

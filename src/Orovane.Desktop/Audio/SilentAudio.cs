@@ -8,7 +8,7 @@ namespace Orovane.Desktop.Audio;
 public sealed class SilentAudio : IDesktopAudio
 {
     public void PlayOneShot(string clip, float volume) { }
-    public void ChannelPlay(string channel, string clip, bool loop) { }
+    public void ChannelPlay(string channel, string clip, bool looping) { }
     public void ChannelStop(string channel) { }
     public void ChannelVolume(string channel, float volume) { }
     public void Update() { }

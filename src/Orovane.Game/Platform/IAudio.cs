@@ -13,7 +13,7 @@ public interface IAudio
     void PlayOneShot(string clip, float volume);
 
     /// <summary>Puts a clip on a channel and starts it from the beginning (looping or once).</summary>
-    void ChannelPlay(string channel, string clip, bool loop);
+    void ChannelPlay(string channel, string clip, bool looping);
 
     /// <summary>Stops a channel; its clip stays assigned.</summary>
     void ChannelStop(string channel);
@@ -57,11 +57,11 @@ public sealed class HeadlessAudio : IAudio
 
     public void PlayOneShot(string clip, float volume) => _played.Add(new PlayedClip(clip, volume, _time()));
 
-    public void ChannelPlay(string channel, string clip, bool loop)
+    public void ChannelPlay(string channel, string clip, bool looping)
     {
         var c = Channel(channel);
         c.Clip = clip;
-        c.Loop = loop;
+        c.Loop = looping;
         c.Playing = true;
         c.Starts++;
     }

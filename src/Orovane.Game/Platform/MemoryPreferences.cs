@@ -11,7 +11,7 @@ public class MemoryPreferences : IPreferences
 {
     private readonly Dictionary<string, (PrefType Type, object Value)> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _mismatchLogged = new(StringComparer.Ordinal);
-    protected readonly ILog Log;
+    protected ILog Log { get; }
 
     public MemoryPreferences(ILog? log = null) => Log = log ?? NullLog.Instance;
 

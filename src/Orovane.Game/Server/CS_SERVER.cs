@@ -201,5 +201,5 @@ public partial class CS_SERVER : IServerLink
         return true;
     }
 
-    internal static string Clip(string s, int max) => s.Length <= max ? s : s.Substring(0, max) + "...";
+    internal static string Clip(string s, int max) => s.Length <= max ? s : string.Concat(s.AsSpan(0, max), "...");
 }

@@ -38,6 +38,7 @@ internal sealed class CliContext(TextWriter output, TextWriter error, IReadOnlyD
     }
 
     /// <summary>Opens (and migrates) the configured database for one command.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1068", Justification = "the work reads best as the last argument, after the token it is given")]
     public async Task<int> WithStore(ParseResult parse, CancellationToken ct, Func<GameStore, Task<int>> work)
     {
         await using var store = GameStore.Open(Options(Configuration(parse)).Database, NullLoggerFactory.Instance);

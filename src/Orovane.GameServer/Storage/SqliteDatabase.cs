@@ -121,7 +121,7 @@ internal sealed class SqliteDatabase : SqlDatabase
     public override Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
     {
         var op = new WriteOp<T>(work, ct);
-        if (!_writes.Writer.TryWrite(op)) throw new ObjectDisposedException(nameof(SqliteDatabase));
+        ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(op), this);
         return op.Task;
     }
 

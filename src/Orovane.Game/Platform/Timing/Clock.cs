@@ -30,7 +30,7 @@ public sealed class ManualClock : IClock
     public DateTime Now => _start.AddSeconds(Seconds);
     public void Advance(double seconds)
     {
-        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         Seconds += seconds;
     }
 }

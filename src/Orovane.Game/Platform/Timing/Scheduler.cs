@@ -186,7 +186,7 @@ public sealed class Scheduler
     public void RunFor(double seconds, double frameLength = 1.0 / 60.0)
     {
         if (_clock is not ManualClock manual) throw new InvalidOperationException("RunFor needs a ManualClock");
-        if (frameLength <= 0) throw new ArgumentOutOfRangeException(nameof(frameLength));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameLength);
         // Whole frames, then one shorter frame for the rest, so the clock ends exactly `seconds` later.
         double left = seconds;
         while (left > 1e-9)
@@ -259,7 +259,7 @@ public sealed class Scheduler
         }
     }
 
-    private void Finish(Sequence seq)
+    private static void Finish(Sequence seq)
     {
         seq.IsDone = true;
         seq.Routine?.Dispose();
