@@ -130,7 +130,7 @@ public sealed class GameRoot
     public ICelebrations Celebrations { get; }
     public IReels MachineReels { get; }
 
-    /// <summary>The 720 x 1280 canvas the window draws.</summary>
+    /// <summary>The canvas the window draws (<see cref="Platform.SceneModel.Canvas"/>).</summary>
     public Node Canvas => Scene.Root;
 
     public bool Started { get; private set; }

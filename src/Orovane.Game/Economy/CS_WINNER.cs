@@ -19,8 +19,8 @@ public class CS_WINNER : ICelebrations
     {
         _ctx = ctx;
 
-        ROOT = new Node("WINNER") { Size = new Vec2(720, 1280) };
-        fondo_win = ROOT.Add(new Image("fondo_win", "") { Size = new Vec2(720, 1280), Color = Rgba.Black.WithAlpha(0), Visible = false });
+        ROOT = new Node("WINNER") { Size = Canvas.Size };
+        fondo_win = ROOT.Add(new Image("fondo_win", "") { Size = Canvas.Size, Color = Rgba.Black.WithAlpha(0), Visible = false });
         (BIGWIN, tx_BIGWIN) = Banner("BIGWIN", "BIG WIN!", new Rgba(1f, 0.78f, 0.2f), new Rgba(0.85f, 0.35f, 0.05f));
         (MEGAWIN, tx_MEGAWIN) = Banner("MEGAWIN", "MEGA WIN!", new Rgba(1f, 0.45f, 0.85f), new Rgba(0.45f, 0.1f, 0.65f));
         (BONUSWIN, tx_BONUSWIN) = Banner("BONUSWIN", "BONUS WIN!", new Rgba(0.45f, 1f, 0.6f), new Rgba(0.05f, 0.5f, 0.35f));

@@ -23,8 +23,8 @@ public partial class CS_CARTELES : IPopups
     public CS_CARTELES(GameContext ctx)
     {
         _ctx = ctx;
-        ROOT = new Node("CARTELES") { Size = new Vec2(720, 1280) };
-        Fondo = ROOT.Add(new Button("Fondo", "") { Size = new Vec2(720, 1280), Color = Rgba.Black.WithAlpha(0), Visible = false });
+        ROOT = new Node("CARTELES") { Size = Canvas.Size };
+        Fondo = ROOT.Add(new Button("Fondo", "") { Size = Canvas.Size, Color = Rgba.Black.WithAlpha(0), Visible = false });
         BuildPanels();
     }
 
