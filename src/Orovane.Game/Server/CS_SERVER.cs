@@ -124,7 +124,7 @@ public partial class CS_SERVER : IServerLink
 
     private string URL => MASTER.URL;
     private string PASW => MASTER.PASW;
-    private string UserId => Txt(Prefs.GetInt("ID_SERVER"));
+    private string UserId => Txt(Prefs.GetInt(StoreKeys.ID_SERVER));
 
     private List<KeyValuePair<string, string>> Form(params (string Name, string Value)[] fields)
     {
