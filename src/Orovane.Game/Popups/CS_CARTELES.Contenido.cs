@@ -31,7 +31,7 @@ public partial class CS_CARTELES
                 SOUND.SONAR(0.2f, "cartel_02");
                 if (COMPRAS is null)
                 {
-                    _ctx.Log.Warn("OFERTA_TIEMPO SIN TIENDA");
+                    _ctx.Log.Warn("OFERTA_TIEMPO: no shop, the sale is not filled in");
                     break;
                 }
                 SALE_PRECIO_TX.Text = "GET IT FOR $" + COMPRAS.TIER(tier) + "!";
@@ -59,7 +59,7 @@ public partial class CS_CARTELES
                 ID_MENU_TX.Text = "ID:" + p.GetInt(StoreKeys.ID_SERVER).ToString(CultureInfo.InvariantCulture);
                 break;
             case "TIENDA":
-                if (COMPRAS is null) _ctx.Log.Warn("TIENDA SIN TIENDA");
+                if (COMPRAS is null) _ctx.Log.Warn("TIENDA: no shop, its contents are not loaded");
                 else COMPRAS.CARGAR_CONTENIDO();
                 break;
             case "OFERTA_TODAY":
@@ -68,7 +68,7 @@ public partial class CS_CARTELES
                 int hoy = p.GetInt(StoreKeys.OFERTA_HOY);
                 _ctx.Log.Info("cargando nuevo sprite" + hoy.ToString(CultureInfo.InvariantCulture));
                 if (hoy >= 0 && hoy < carteles_today.Length) CARTEL_TODAY_IMAGE.Picture = carteles_today[hoy];
-                else _ctx.Log.Warn("OFERTA_HOY SIN IMAGEN " + hoy.ToString(CultureInfo.InvariantCulture));
+                else _ctx.Log.Warn("OFERTA_HOY has no picture: " + hoy.ToString(CultureInfo.InvariantCulture));
                 TODAY_TEXT.Text = hoy.ToString(CultureInfo.InvariantCulture) + "x IN ALL PURCHASES!";
                 break;
             }
@@ -91,7 +91,7 @@ public partial class CS_CARTELES
     {
         if (COMPRAS is null)
         {
-            _ctx.Log.Warn("CERDO SIN TIENDA");
+            _ctx.Log.Warn("CERDO: no shop, the piggy bank is not filled in");
             return;
         }
         string text = COMPRAS.Monedas("OLD_LONG", 5);

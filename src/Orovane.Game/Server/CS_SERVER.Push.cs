@@ -24,17 +24,17 @@ public partial class CS_SERVER
         PUSH.StartInit(PushAppId, HandleNotificationOpened);
         PUSH.EndInit();
         PUSH.InFocusDisplaying = PushDisplay.None;
-        PUSH.AddPermissionObserver(status => Log.Info("ONESIGNAL PERMISO " + status));
-        PUSH.AddSubscriptionObserver(s => Log.Info("ONESIGNAL SUSCRIPCION " + (s.Subscribed ? "True" : "False") + " " + s.SubscriberId));
+        PUSH.AddPermissionObserver(status => Log.Info("ONESIGNAL PERMISSION " + status));
+        PUSH.AddSubscriptionObserver(s => Log.Info("ONESIGNAL SUBSCRIPTION " + (s.Subscribed ? "True" : "False") + " " + s.SubscriberId));
 
         var state = PUSH.Subscription;
-        Log.Info("ONESIGNAL suscrito " + (state.Subscribed ? "True" : "False"));
+        Log.Info("ONESIGNAL subscribed " + (state.Subscribed ? "True" : "False"));
         Log.Info("ONESIGNAL id " + state.SubscriberId);
         Prefs.SetString(StoreKeys.ONESIGNAL, state.SubscriberId ?? "");
         suscrito = state.Subscribed;
         if (!suscrito)
         {
-            Log.Info("ONESIGNAL NO SUSCRITO: sin tags");
+            Log.Info("ONESIGNAL NOT SUBSCRIBED: no tags sent");
             return;
         }
         PUSH.SendTag("ID_USER", Txt(Prefs.GetInt(StoreKeys.ID_SERVER)));
@@ -164,7 +164,7 @@ public partial class CS_SERVER
             answer =>
             {
                 LastNotificationAnswer = "Notification failed to post:\n" + answer;
-                Log.Warn("ONE_NOTIFICATION " + TIPO + " FALLIDA");
+                Log.Warn("ONE_NOTIFICATION " + TIPO + " FAILED");
             });
     }
 }

@@ -75,7 +75,7 @@ public partial class CS_SERVER
         if (ReadReply("REFRESCO_TORNEO.php", x, decode: true)) TORNEO.CHANGE();
         yield return Wait.Seconds(Prefs.GetInt(StoreKeys.TIEMPO_DE_REFRESCO));
         if (!Prefs.GetBool(StoreKeys.BANEO)) Scheduler.Start(REFRESCO_TORNEO(), "REFRESCO_TORNEO");
-        else Log.Info("REFRESCO_TORNEO DETENIDO: BANEO");
+        else Log.Info("REFRESCO_TORNEO STOPPED: BANEO is set");
     }
 
     public IEnumerable<Wait?> REFRESCO_RANKING()
@@ -107,7 +107,7 @@ public partial class CS_SERVER
     {
         if (!Online)
         {
-            Log.Info("WINNER SIN CONEXION: no se envia");
+            Log.Info("WINNER OFFLINE: not sent");
             yield break;
         }
         var x = Post("WINNER.php", Form(("USER_ID", UserId), ("TIPO", Txt(tipo))));

@@ -107,7 +107,7 @@ public partial class CS_SERVER : IServerLink
         MASTER.URL = baseUrl;
         MASTER.PASW = password;
         InternetProbeUrl = probeUrl;
-        Log.Info("SERVIDOR " + baseUrl);
+        Log.Info("SERVER " + baseUrl);
         if (!Online) Scheduler.Start(ComprobarAhora(), "COMPROBAR AHORA");
     }
 
@@ -184,7 +184,7 @@ public partial class CS_SERVER : IServerLink
             return false;
         }
         if (!decode) return true;
-        Log.Debug(() => "RESPUESTA " + endpoint + ": " + Clip(x.Reply.Text, 2000));
+        Log.Debug(() => "REPLY " + endpoint + ": " + Clip(x.Reply.Text, 2000));
         RECIBIR_TEXTO(endpoint, x.Reply.Text);
         return true;
     }
