@@ -202,7 +202,7 @@ public static class GameApp
             // With --demo the frames measured are those of a spinning machine: the greetings are
             // answered and auto-spin started first, in frames that are not counted.
             if (o.Demo && root is not null && !WaitForAutoSpin(window, root)) return 1;
-            int spinsBefore = root?.Context.Prefs.GetInt("SPINES") ?? 0;
+            int spinsBefore = root?.Context.Prefs.GetInt(StoreKeys.SPINES) ?? 0;
 
             var times = new List<double>(frames);
             var parts = new List<FrameTiming>(frames);
@@ -224,7 +224,7 @@ public static class GameApp
             double Med(Func<FrameTiming, double> f) => GameWindow.Percentile(parts.Select(f).OrderBy(t => t).ToList(), 0.5);
             line += string.Create(CultureInfo.InvariantCulture,
                 $" (median update={Med(t => t.UpdateMs):0.000} ms draw={Med(t => t.DrawMs):0.000} ms present={Med(t => t.PresentMs):0.000} ms)");
-            if (root is not null) line += $" spins={root.Context.Prefs.GetInt("SPINES") - spinsBefore}";
+            if (root is not null) line += $" spins={root.Context.Prefs.GetInt(StoreKeys.SPINES) - spinsBefore}";
             Console.WriteLine(line);
             log.Info(line.ToUpperInvariant());
             device.TargetFrameRate = 60;

@@ -9,10 +9,10 @@ public partial class CS_MASTER
     public void IR_STORE()
     {
         _ctx.Device.OpenUrl(Name_pack);
-        if (Prefs.GetBool("RATE")) return;
-        Prefs.SetBool("RATE", true);
-        Prefs.SetString("REGALO_TEXTO", "THANK YOU! HERE'S YOUR REWARD:");
-        Prefs.SetLong("REGALO", 10000);
+        if (Prefs.GetBool(StoreKeys.RATE)) return;
+        Prefs.SetBool(StoreKeys.RATE, true);
+        Prefs.SetString(StoreKeys.REGALO_TEXTO, "THANK YOU! HERE'S YOUR REWARD:");
+        Prefs.SetLong(StoreKeys.REGALO, 10000);
         CARTELES.MOSTRAR("REGALO");
     }
 
@@ -25,16 +25,16 @@ public partial class CS_MASTER
     public void FACE_REWARD()
     {
         CARTELES.CERRAR();
-        Prefs.SetString("REGALO_TEXTO", "THANK YOU! HERE'S YOUR REWARD:");
-        Prefs.SetLong("REGALO", 10000);
+        Prefs.SetString(StoreKeys.REGALO_TEXTO, "THANK YOU! HERE'S YOUR REWARD:");
+        Prefs.SetLong(StoreKeys.REGALO, 10000);
         CARTELES.MOSTRAR("REGALO");
     }
 
     public void ADS_REWARD()
     {
         CARTELES.CERRAR();
-        Prefs.SetString("REGALO_TEXTO", "HERE'S YOUR REWARD FOR WATCHING AN AD:");
-        Prefs.SetLong("REGALO", BALANCE.REWARD);
+        Prefs.SetString(StoreKeys.REGALO_TEXTO, "HERE'S YOUR REWARD FOR WATCHING AN AD:");
+        Prefs.SetLong(StoreKeys.REGALO, BALANCE.REWARD);
         CARTELES.MOSTRAR("REGALO");
     }
 
@@ -43,8 +43,8 @@ public partial class CS_MASTER
     {
         string subject = MyEscapeURL("Orovane " + Name_app + " - Support");
         string body = MyEscapeURL("Your message here:\n\n\n\nDon't remove the following content: \n"
-            + "[" + Prefs.GetInt("ID_SERVER") + "]&"
-            + "[" + Prefs.GetInt("LEVEL") + "]&"
+            + "[" + Prefs.GetInt(StoreKeys.ID_SERVER) + "]&"
+            + "[" + Prefs.GetInt(StoreKeys.LEVEL) + "]&"
             + _ctx.Device.UniqueIdentifier + "\n");
         return "mailto:" + _ctx.Settings.SupportEmail + "?subject=" + subject + "&body=" + body;
     }

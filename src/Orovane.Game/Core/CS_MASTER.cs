@@ -101,9 +101,9 @@ public partial class CS_MASTER : IMaster
 
     public void MASTER_START()
     {
-        Prefs.GetInt("ID_APP"); // the stored theme is read and ignored: the scene decides at every start
+        Prefs.GetInt(StoreKeys.ID_APP); // the stored theme is read and ignored: the scene decides at every start
         LOAD_DATA_APP(ID_APP);
-        Prefs.SetString("IDIOMA", ToCountryCode(_ctx.Device.Language));
+        Prefs.SetString(StoreKeys.IDIOMA, ToCountryCode(_ctx.Device.Language));
 
         _ctx.Device.RunInBackground = true;
         _ctx.Device.NeverSleep = true;
@@ -112,13 +112,13 @@ public partial class CS_MASTER : IMaster
         URL = _ctx.Settings.ServerUrl;
         PASW = _ctx.Settings.ServerPassword;
 
-        if (!Prefs.HasKey("VERSION")) Prefs.SetInt("VERSION", 0);
-        _ctx.Log.Info("BANEO ->" + (Prefs.GetBool("BANEO") ? "True" : "False"));
+        if (!Prefs.HasKey(StoreKeys.VERSION)) Prefs.SetInt(StoreKeys.VERSION, 0);
+        _ctx.Log.Info("BANEO ->" + (Prefs.GetBool(StoreKeys.BANEO) ? "True" : "False"));
 
-        if (Prefs.GetInt("VERSION") == 0)
+        if (Prefs.GetInt(StoreKeys.VERSION) == 0)
         {
             CREAR_VARIABLE_V1();
-            Prefs.SetInt("VERSION", 1);
+            Prefs.SetInt(StoreKeys.VERSION, 1);
             // Kept until the player collects or closes the gift: a game that ends with the welcome
             // still on screen (quit, crash, power cut) shows it again at the next start.
             Prefs.SetBool(WelcomePending, true);
@@ -129,25 +129,25 @@ public partial class CS_MASTER : IMaster
         {
             CARTELES.MOSTRAR("WELCOME");
         }
-        if (Prefs.GetInt("VERSION") == 1)
+        if (Prefs.GetInt(StoreKeys.VERSION) == 1)
         {
             CREAR_VARIABLE_V2();
-            Prefs.SetInt("VERSION", 2);
+            Prefs.SetInt(StoreKeys.VERSION, 2);
         }
-        if (Prefs.GetInt("VERSION") == 2)
+        if (Prefs.GetInt(StoreKeys.VERSION) == 2)
         {
             CREAR_VARIABLE_V3();
-            Prefs.SetInt("VERSION", 3);
+            Prefs.SetInt(StoreKeys.VERSION, 3);
         }
 
-        Prefs.SetInt("SESSION", Prefs.GetInt("SESSION") + 1);
+        Prefs.SetInt(StoreKeys.SESSION, Prefs.GetInt(StoreKeys.SESSION) + 1);
 
         SegunderoSequence = _ctx.Scheduler.Start(Segundero(), "Segundero");
 
         OFERTA(WeekdayOffer(_ctx.Clock.Now.DayOfWeek));
 
         // An unreadable offer date counts as long past, which starts a fresh timed offer.
-        double seconds = GameCulture.TryParseDate(Prefs.GetString("TIME_OFERTA"), out var end)
+        double seconds = GameCulture.TryParseDate(Prefs.GetString(StoreKeys.TIME_OFERTA), out var end)
             ? Math.Round((end - _ctx.Clock.Now).TotalSeconds)
             : double.NegativeInfinity;
         _ctx.Log.Info("segundos_OFERTA" + seconds.ToString(GameCulture.EnUs));
@@ -161,8 +161,8 @@ public partial class CS_MASTER : IMaster
             _ctx.Log.Error($"ID_APP {app} is not a theme (0, 1 or 2); using 0");
             app = 0;
         }
-        Prefs.SetInt("ID_APP", app);
-        Prefs.SetString("IAP_APP", "tamrin4");
+        Prefs.SetInt(StoreKeys.ID_APP, app);
+        Prefs.SetString(StoreKeys.IAP_APP, "tamrin4");
 
         mother_osucro.SetColor("_Color", mother_osucro_color[app]);
         mother_torneo_osucro.SetColor("_Color", mother_torneo_osucro_color[app]);
@@ -183,7 +183,7 @@ public partial class CS_MASTER : IMaster
         if (row.Pompas)
         {
             pompas.Visible = true;
-            Prefs.SetInt("BONUS_2", 20);
+            Prefs.SetInt(StoreKeys.BONUS_2, 20);
         }
     }
 
@@ -206,54 +206,54 @@ public partial class CS_MASTER : IMaster
     public void CREAR_VARIABLE_V1()
     {
         string now = GameCulture.FormatDate(_ctx.Clock.Now);
-        Prefs.SetInt("LEVEL", 1);
-        Prefs.SetFloat("CUPON_ADD", 200);
-        Prefs.SetString("MAQ_FREQ", FREQ);
-        Prefs.SetInt("HUECO", hueco);
-        Prefs.SetString("MARKET", Name_pack);
-        Prefs.SetString("NAME", Name_app);
-        Prefs.SetString("ID_FACEBOOK", "NULL");
-        Prefs.SetString("NAME_FACEBOOK", "NULL");
-        Prefs.SetString("EMAIL_FACEBOOK", "NULL");
-        Prefs.SetString("CUPON_NAME", "WELCOME");
-        Prefs.SetFloat("MUSIC_VOLUMEN", 1);
-        Prefs.SetFloat("SFX_VOLUMEN", 1);
-        Prefs.SetInt("DIA_DE_OFERTA", 0);
-        Prefs.SetInt("ID_SERVER", 0);
-        Prefs.SetInt("OFERTA_HOY", 1);
-        Prefs.SetFloat("PUNTOS", 0);
-        Prefs.SetLong("EXP", 0);
-        Prefs.SetFloat("CERDO", 0);
-        Prefs.SetLong("BALANCE", 0);
-        Prefs.SetInt("BET", 0);
-        Prefs.SetBool("RATE", false);
-        Prefs.SetBool("FACEBOOK_REWARD", false);
-        Prefs.SetBool("SPIN_X2", false);
-        Prefs.SetBool("BANEO", false);
-        Prefs.SetInt("BUY", 0);
-        Prefs.SetString("TIME_DIARY", now);
-        Prefs.SetString("TIME_HOUR", now);
-        Prefs.SetString("TIME_OFERTA", now);
-        Prefs.SetString("REMOTE_FECHA", "");
-        Prefs.SetInt("SESSION", 0);
-        Prefs.SetInt("SPINES", 0);
-        Prefs.SetString("NOTI_HOUR_TITULO", "Take a break!");
-        Prefs.SetString("NOTI_HOUR_MENSAJE", "Your Hourly Bonus is ready, collect now!\U0001F911");
-        Prefs.SetString("NOTI_DIARY_TITULO", "Spin the Wheel and Win!");
-        Prefs.SetString("NOTI_DIARY_MENSAJE", "Your Daily Bonus is ready, good luck! \U0001F91E");
+        Prefs.SetInt(StoreKeys.LEVEL, 1);
+        Prefs.SetFloat(StoreKeys.CUPON_ADD, 200);
+        Prefs.SetString(StoreKeys.MAQ_FREQ, FREQ);
+        Prefs.SetInt(StoreKeys.HUECO, hueco);
+        Prefs.SetString(StoreKeys.MARKET, Name_pack);
+        Prefs.SetString(StoreKeys.NAME, Name_app);
+        Prefs.SetString(StoreKeys.ID_FACEBOOK, "NULL");
+        Prefs.SetString(StoreKeys.NAME_FACEBOOK, "NULL");
+        Prefs.SetString(StoreKeys.EMAIL_FACEBOOK, "NULL");
+        Prefs.SetString(StoreKeys.CUPON_NAME, "WELCOME");
+        Prefs.SetFloat(StoreKeys.MUSIC_VOLUMEN, 1);
+        Prefs.SetFloat(StoreKeys.SFX_VOLUMEN, 1);
+        Prefs.SetInt(StoreKeys.DIA_DE_OFERTA, 0);
+        Prefs.SetInt(StoreKeys.ID_SERVER, 0);
+        Prefs.SetInt(StoreKeys.OFERTA_HOY, 1);
+        Prefs.SetFloat(StoreKeys.PUNTOS, 0);
+        Prefs.SetLong(StoreKeys.EXP, 0);
+        Prefs.SetFloat(StoreKeys.CERDO, 0);
+        Prefs.SetLong(StoreKeys.BALANCE, 0);
+        Prefs.SetInt(StoreKeys.BET, 0);
+        Prefs.SetBool(StoreKeys.RATE, false);
+        Prefs.SetBool(StoreKeys.FACEBOOK_REWARD, false);
+        Prefs.SetBool(StoreKeys.SPIN_X2, false);
+        Prefs.SetBool(StoreKeys.BANEO, false);
+        Prefs.SetInt(StoreKeys.BUY, 0);
+        Prefs.SetString(StoreKeys.TIME_DIARY, now);
+        Prefs.SetString(StoreKeys.TIME_HOUR, now);
+        Prefs.SetString(StoreKeys.TIME_OFERTA, now);
+        Prefs.SetString(StoreKeys.REMOTE_FECHA, "");
+        Prefs.SetInt(StoreKeys.SESSION, 0);
+        Prefs.SetInt(StoreKeys.SPINES, 0);
+        Prefs.SetString(StoreKeys.NOTI_HOUR_TITULO, "Take a break!");
+        Prefs.SetString(StoreKeys.NOTI_HOUR_MENSAJE, "Your Hourly Bonus is ready, collect now!\U0001F911");
+        Prefs.SetString(StoreKeys.NOTI_DIARY_TITULO, "Spin the Wheel and Win!");
+        Prefs.SetString(StoreKeys.NOTI_DIARY_MENSAJE, "Your Daily Bonus is ready, good luck! \U0001F91E");
     }
 
     public void CREAR_VARIABLE_V2()
     {
-        Prefs.SetInt("TIEMPO_DE_REFRESCO", 3);
-        Prefs.SetInt("MOSTRAR_CODE", 1);
+        Prefs.SetInt(StoreKeys.TIEMPO_DE_REFRESCO, 3);
+        Prefs.SetInt(StoreKeys.MOSTRAR_CODE, 1);
     }
 
     public void CREAR_VARIABLE_V3()
     {
-        Prefs.SetInt("HUECO", hueco);
-        Prefs.SetString("MARKET", Name_pack);
-        Prefs.SetString("NAME", Name_app);
+        Prefs.SetInt(StoreKeys.HUECO, hueco);
+        Prefs.SetString(StoreKeys.MARKET, Name_pack);
+        Prefs.SetString(StoreKeys.NAME, Name_app);
     }
 
     // ---- the one-second clock ----
@@ -271,16 +271,16 @@ public partial class CS_MASTER : IMaster
     public void OFERTA(int multiplicador)
     {
         _ctx.Log.Info("Length" + multiplicador);
-        Prefs.SetInt("OFERTA_HOY", multiplicador);
-        Prefs.SetInt("DIA_DE_OFERTA", _ctx.Clock.Now.DayOfYear);
-        if (Prefs.GetInt("SESSION") != 1) CARTELES.MOSTRAR("OFERTA_TODAY");
-        _ctx.Log.Info("Sesion: " + Prefs.GetInt("SESSION"));
+        Prefs.SetInt(StoreKeys.OFERTA_HOY, multiplicador);
+        Prefs.SetInt(StoreKeys.DIA_DE_OFERTA, _ctx.Clock.Now.DayOfYear);
+        if (Prefs.GetInt(StoreKeys.SESSION) != 1) CARTELES.MOSTRAR("OFERTA_TODAY");
+        _ctx.Log.Info("Sesion: " + Prefs.GetInt(StoreKeys.SESSION));
     }
 
     public void OFERTA_TIME(int TIME)
     {
-        if (Prefs.GetInt("SESSION") == 1) return;
-        Prefs.SetString("TIME_OFERTA", GameCulture.FormatDate(_ctx.Clock.Now.AddSeconds(TIME)));
+        if (Prefs.GetInt(StoreKeys.SESSION) == 1) return;
+        Prefs.SetString(StoreKeys.TIME_OFERTA, GameCulture.FormatDate(_ctx.Clock.Now.AddSeconds(TIME)));
         CARTELES.MOSTRAR("OFERTA_TIEMPO");
     }
 
@@ -352,11 +352,11 @@ public partial class CS_MASTER : IMaster
         yield return Wait.Seconds(0.01);
         while (true)
         {
-            if (numero != Prefs.GetLong("BALANCE")) t = 2f;
+            if (numero != Prefs.GetLong(StoreKeys.BALANCE)) t = 2f;
             t += time;
             if (t > 1f)
             {
-                texto.Text = NUMBER_INT(Prefs.GetLong("BALANCE"));
+                texto.Text = NUMBER_INT(Prefs.GetLong(StoreKeys.BALANCE));
                 yield break;
             }
             texto.Text = NUMBER_INT(Lerp(inicio, numero, t));

@@ -1,8 +1,93 @@
 namespace Orovane.Game.Core;
 
-/// <summary>The player store's keys that more than one object reads or writes.</summary>
+/// <summary>
+/// Every player-store key the game reads or writes by a fixed name. Each constant is named as its key;
+/// the texts are the stored format and never change. Keys a server reply or a push names by itself
+/// stay dynamic.
+/// </summary>
 public static class StoreKeys
 {
     /// <summary>The welcome gift has been shown and neither collected nor closed yet.</summary>
     public const string WelcomePending = "WELCOME_PENDIENTE";
+
+    // Schema and application: the store's version, the theme and the device.
+    public const string VERSION = "VERSION";
+    public const string ID_APP = "ID_APP";
+    public const string IAP_APP = "IAP_APP";
+    public const string IDIOMA = "IDIOMA";
+    public const string SESSION = "SESSION";
+    public const string NAME = "NAME";
+    public const string MARKET = "MARKET";
+    public const string RATE = "RATE";
+    public const string BANEO = "BANEO";
+
+    // Sound: the two volumes, 0 to 1.
+    public const string MUSIC_VOLUMEN = "MUSIC_VOLUMEN";
+    public const string SFX_VOLUMEN = "SFX_VOLUMEN";
+
+    // Machine: the reel frequency table, the gap rate, the forced bonus line and the spin count.
+    public const string MAQ_FREQ = "MAQ_FREQ";
+    public const string HUECO = "HUECO";
+    public const string BONUS_2 = "BONUS_2";
+    public const string SPINES = "SPINES";
+
+    // Rake ledger.
+    public const string RAKE_SPIN = "RAKE_SPIN";
+    public const string RAKE_WIN = "RAKE_WIN";
+    public const string RAKE_BONUS = "RAKE_BONUS";
+
+    // Economy: coins, bet, experience, piggy bank and the pending gift.
+    public const string BALANCE = "BALANCE";
+    public const string BET = "BET";
+    public const string EXP = "EXP";
+    public const string LEVEL = "LEVEL";
+    public const string CERDO = "CERDO";
+    public const string REGALO = "REGALO";
+    public const string REGALO_TEXTO = "REGALO_TEXTO";
+
+    // Timed bonuses and their reminder notifications.
+    public const string TIME_HOUR = "TIME_HOUR";
+    public const string TIME_DIARY = "TIME_DIARY";
+    public const string DIAS_CONSECUTIVOS = "DIAS_CONSECUTIVOS";
+    public const string NOTI_HOUR_TITULO = "NOTI_HOUR_TITULO";
+    public const string NOTI_HOUR_MENSAJE = "NOTI_HOUR_MENSAJE";
+    public const string NOTI_DIARY_TITULO = "NOTI_DIARY_TITULO";
+    public const string NOTI_DIARY_MENSAJE = "NOTI_DIARY_MENSAJE";
+
+    // Shop, offers and wheel.
+    public const string OFERTA_HOY = "OFERTA_HOY";
+    public const string DIA_DE_OFERTA = "DIA_DE_OFERTA";
+    public const string TIME_OFERTA = "TIME_OFERTA";
+    public const string SALE_NOW = "SALE_NOW";
+    public const string CUPON_ADD = "CUPON_ADD";
+    public const string CUPON_NAME = "CUPON_NAME";
+    public const string MOSTRAR_CODE = "MOSTRAR_CODE";
+    public const string BUY = "BUY";
+    public const string SPIN_X2 = "SPIN_X2";
+
+    // Server and account.
+    public const string ID_SERVER = "ID_SERVER";
+    public const string REMOTE_FECHA = "REMOTE_FECHA";
+    public const string TIEMPO_DE_REFRESCO = "TIEMPO_DE_REFRESCO";
+    public const string ONESIGNAL = "ONESIGNAL";
+    public const string DINERO_BACK = "DINERO_BACK";
+    public const string DINERO_TEXTO = "DINERO_TEXTO";
+    public const string DINERO = "DINERO";
+
+    // Tournament and ranking.
+    public const string PUNTOS = "PUNTOS";
+    public const string RANKING_1 = "RANKING_1";
+    public const string RANKING_2 = "RANKING_2";
+    public const string RANKING_3 = "RANKING_3";
+    public const string RANKING_4 = "RANKING_4";
+    public const string TORNEOWINNER_POS = "TORNEOWINNER_POS";
+    public const string TORNEOWINNER_PREMIO = "TORNEOWINNER_PREMIO";
+    /// <summary>Followed by the name the server gives: one integer key per name.</summary>
+    public const string WINNER_Prefix = "WINNER_";
+
+    // Social.
+    public const string ID_FACEBOOK = "ID_FACEBOOK";
+    public const string NAME_FACEBOOK = "NAME_FACEBOOK";
+    public const string EMAIL_FACEBOOK = "EMAIL_FACEBOOK";
+    public const string FACEBOOK_REWARD = "FACEBOOK_REWARD";
 }

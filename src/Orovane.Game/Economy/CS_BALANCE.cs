@@ -51,14 +51,14 @@ public sealed partial class CS_BALANCE : IBalanceLink
     public long[] ARR_EXP = [];
 
     private IPreferences Prefs => _ctx.Prefs;
-    private long Balance => Prefs.GetLong("BALANCE");
+    private long Balance => Prefs.GetLong(StoreKeys.BALANCE);
 
     /// <summary>The current bet in coins; the smallest rung before the ladder is loaded.</summary>
     public long BET_COINS => ARR_BET.Length > 0 ? ARR_BET[Bet] : 10;
 
     /// <summary>The hourly and daily bonus countdown, ticked by CS_MASTER's clock; there is no bonus timer to count yet.</summary>
     public void BONUS() { }
-    private int Bet => Math.Clamp(Prefs.GetInt("BET"), 0, 24);
+    private int Bet => Math.Clamp(Prefs.GetInt(StoreKeys.BET), 0, 24);
 
     public void MASTER_START()
     {
@@ -99,7 +99,7 @@ public sealed partial class CS_BALANCE : IBalanceLink
 
     public void CHECK_X2()
     {
-        bool on = HighestAffordableBet() == Prefs.GetInt("BET");
+        bool on = HighestAffordableBet() == Prefs.GetInt(StoreKeys.BET);
         EXP_X2.Visible = on;
         i_color_x2.Color = on ? color_x2 : color_nox2;
         i_mat_x2.Material = i_mat2_x2.Material = on ? mat_x2 : mat_nox2;
@@ -164,7 +164,7 @@ public sealed partial class CS_BALANCE : IBalanceLink
     {
         if (MAQUINA.ENJUEGO) return;
         SOUND.SONAR("slot_bet+");
-        int bet = Prefs.GetInt("BET");
+        int bet = Prefs.GetInt(StoreKeys.BET);
         SetBet(bet >= 24 ? 0 : bet + 1);
     }
 
@@ -172,7 +172,7 @@ public sealed partial class CS_BALANCE : IBalanceLink
     {
         if (MAQUINA.ENJUEGO) return;
         SOUND.SONAR("slot_bet-");
-        int bet = Prefs.GetInt("BET");
+        int bet = Prefs.GetInt(StoreKeys.BET);
         SetBet(bet <= 0 ? 24 : bet - 1);
     }
 
@@ -185,7 +185,7 @@ public sealed partial class CS_BALANCE : IBalanceLink
 
     private void SetBet(int bet)
     {
-        Prefs.SetInt("BET", bet);
+        Prefs.SetInt(StoreKeys.BET, bet);
         TX_BET.Text = Number(ARR_BET[bet]);
         CHECK_X2();
         MAQUINA.REFRESCAR_PAYTABLE();
@@ -197,7 +197,7 @@ public sealed partial class CS_BALANCE : IBalanceLink
     {
         long from = Balance;
         long to = from - RESTO;
-        Prefs.SetLong("BALANCE", to);
+        Prefs.SetLong(StoreKeys.BALANCE, to);
         CountBalance(from, to, 0.04f, 0f);
         CHECK_X2();
     }
@@ -206,7 +206,7 @@ public sealed partial class CS_BALANCE : IBalanceLink
     {
         long from = Balance;
         long to = from + SUMAR;
-        Prefs.SetLong("BALANCE", to);
+        Prefs.SetLong(StoreKeys.BALANCE, to);
         CountBalance(from, to, 0.05f, 0.3f);
         CHECK_X2();
     }

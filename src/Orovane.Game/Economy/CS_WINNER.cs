@@ -59,7 +59,7 @@ public class CS_WINNER : ICelebrations
     public bool yarate;
 
     /// <summary>The start hook.</summary>
-    public void Start() => yarate = _ctx.Prefs.GetBool("RATE");
+    public void Start() => yarate = _ctx.Prefs.GetBool(StoreKeys.RATE);
 
     // ---- celebrations ----
 
@@ -74,7 +74,7 @@ public class CS_WINNER : ICelebrations
         SERVER.WINNER(2);
         foreach (var w in Celebrate(MEGAWIN, tx_MEGAWIN, MONEDAS, 0.012f, 0.2f, (5, 6), (3, 10), (1, 20), fadeOutAfter: 2.5)) yield return w;
         // The rating prompt, once per run, and never once the player has been to the store page.
-        if (!yarate && !_ctx.Prefs.GetBool("RATE"))
+        if (!yarate && !_ctx.Prefs.GetBool(StoreKeys.RATE))
         {
             yarate = true;
             CARTELES.MOSTRAR("RATE");

@@ -2,6 +2,7 @@ using Orovane.Game.Platform;
 using System.Globalization;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core;
 using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Economy;
@@ -18,13 +19,13 @@ public sealed partial class CS_BALANCE
     /// <summary>Experience and piggy bank for one paid spin; called right after the bet is charged.</summary>
     public void ADD_EXP()
     {
-        int bet = Math.Clamp(Prefs.GetInt("BET"), 0, 24);
-        long exp = Prefs.GetLong("EXP");
+        int bet = Math.Clamp(Prefs.GetInt(StoreKeys.BET), 0, 24);
+        long exp = Prefs.GetLong(StoreKeys.EXP);
         // the x2 indicator was recomputed by this spin's charge; hidden doubles the experience
-        Prefs.SetLong("EXP", exp + (EXP_X2.Visible ? ARR_EXP[bet] : 2 * ARR_EXP[bet]));
+        Prefs.SetLong(StoreKeys.EXP, exp + (EXP_X2.Visible ? ARR_EXP[bet] : 2 * ARR_EXP[bet]));
         float rate = bet <= 3 ? 0.05f : bet <= 7 ? 0.04f : bet <= 11 ? 0.03f : bet <= 15 ? 0.02f : 0.01f;
         float share = (float)ARR_BET[bet] * rate;
-        Prefs.SetFloat("CERDO", Prefs.GetFloat("CERDO") + share);
+        Prefs.SetFloat(StoreKeys.CERDO, Prefs.GetFloat(StoreKeys.CERDO) + share);
         REFRESCAR_EXP();
     }
 
@@ -44,14 +45,14 @@ public sealed partial class CS_BALANCE
     /// <summary>At most one level per call; shows the level and its progress.</summary>
     public void REFRESCAR_EXP()
     {
-        int level = Prefs.GetInt("LEVEL");
-        if (Prefs.GetLong("EXP") >= NEWEXP(level))
+        int level = Prefs.GetInt(StoreKeys.LEVEL);
+        if (Prefs.GetLong(StoreKeys.EXP) >= NEWEXP(level))
         {
             int reward = (int)REWARD;
             CARTELES.MOSTRAR_LEVELUP(reward);
             _ctx.Log.Info("LEVELUP " + reward);
             level++;
-            Prefs.SetInt("LEVEL", level);
+            Prefs.SetInt(StoreKeys.LEVEL, level);
         }
         TX_LEVEL.Text = level.ToString(CultureInfo.InvariantCulture);
         LEVEL.FillAmount = Math.Clamp(LEVEL_COMPLETADO(), 0f, 1f);
@@ -59,22 +60,22 @@ public sealed partial class CS_BALANCE
 
     public float LEVEL_COMPLETADO()
     {
-        int level = Prefs.GetInt("LEVEL");
+        int level = Prefs.GetInt(StoreKeys.LEVEL);
         float lo = ViaText(NEWEXP(level - 1));
         float hi = ViaText(NEWEXP(level));
-        float e = ViaText(Prefs.GetLong("EXP"));
+        float e = ViaText(Prefs.GetLong(StoreKeys.EXP));
         return (e - lo) / (hi - lo);
     }
 
     private static float ViaText(long n) => float.Parse(n.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
     /// <summary>The level reward in coins: 50 per level plus 250.</summary>
-    public long REWARD => Prefs.GetInt("LEVEL") * 50L + 250;
+    public long REWARD => Prefs.GetInt(StoreKeys.LEVEL) * 50L + 250;
 
     /// <summary>Tournament points for a paid win multiple, at the current bet index.</summary>
     public void SUBIR_EXP_TORNEO(float bet)
     {
-        int index = Math.Clamp(Prefs.GetInt("BET"), 0, 24);
-        Prefs.SetFloat("PUNTOS", Prefs.GetFloat("PUNTOS") + (float)ARR_EXP[index] * bet);
+        int index = Math.Clamp(Prefs.GetInt(StoreKeys.BET), 0, 24);
+        Prefs.SetFloat(StoreKeys.PUNTOS, Prefs.GetFloat(StoreKeys.PUNTOS) + (float)ARR_EXP[index] * bet);
     }
 }

@@ -30,7 +30,7 @@ public class CS_BUTTONDOWN
         if (_hooked is not null) _hooked.PointerDown -= OnDown;
         _hooked = BOTON;
         BOTON.PointerDown += OnDown;
-        if (SONIDO is null) _ctx.Log.Warn("CS_BUTTONDOWN " + BOTON.Name + " SIN SONIDO");
+        if (SONIDO is null) _ctx.Log.Warn("CS_BUTTONDOWN " + BOTON.Name + " HAS NO SOUND");
     }
 
     private void OnDown(int pointerId) => SONIDO?.SONAR(NameSound);

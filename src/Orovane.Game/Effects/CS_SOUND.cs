@@ -78,8 +78,8 @@ public class CS_SOUND : ISoundBoard
         VOL_MUSIC = 0.25f;
         VOL_RULETA = 0.5f;
         VOL_SPIN = 0.5f;
-        MUSIC_VOLUMEN = ReadVolume("MUSIC_VOLUMEN");
-        SFX_VOLUMEN = ReadVolume("SFX_VOLUMEN");
+        MUSIC_VOLUMEN = ReadVolume(StoreKeys.MUSIC_VOLUMEN);
+        SFX_VOLUMEN = ReadVolume(StoreKeys.SFX_VOLUMEN);
         SL_MUSIC.SetWithoutNotify(MUSIC_VOLUMEN);
         SL_SFX.SetWithoutNotify(SFX_VOLUMEN);
         TX_MUSIC.Text = Percent(SL_MUSIC.Value);
@@ -194,7 +194,7 @@ public class CS_SOUND : ISoundBoard
     {
         TX_MUSIC.Text = Percent(SL_MUSIC.Value);
         MUSIC_VOLUMEN = SL_MUSIC.Value;
-        _ctx.Prefs.SetFloat("MUSIC_VOLUMEN", MUSIC_VOLUMEN);
+        _ctx.Prefs.SetFloat(StoreKeys.MUSIC_VOLUMEN, MUSIC_VOLUMEN);
         CAMBIAR_VOLUMENES();
     }
 
@@ -202,7 +202,7 @@ public class CS_SOUND : ISoundBoard
     {
         TX_SFX.Text = Percent(SL_SFX.Value);
         SFX_VOLUMEN = SL_SFX.Value;
-        _ctx.Prefs.SetFloat("SFX_VOLUMEN", SFX_VOLUMEN);
+        _ctx.Prefs.SetFloat(StoreKeys.SFX_VOLUMEN, SFX_VOLUMEN);
         CAMBIAR_VOLUMENES();
     }
 

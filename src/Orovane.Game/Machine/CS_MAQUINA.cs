@@ -68,12 +68,12 @@ public sealed class CS_MAQUINA : IMachineLink
         simbolos = SYMBOL.Select(s => s.SP_imagen).ToArray();
 
         string theme = MASTER.FREQ;
-        if (!Prefs.HasKey("MAQ_FREQ")) Prefs.SetString("MAQ_FREQ", theme);
-        TEXTO_FREQ = Prefs.GetString("MAQ_FREQ");
+        if (!Prefs.HasKey(StoreKeys.MAQ_FREQ)) Prefs.SetString(StoreKeys.MAQ_FREQ, theme);
+        TEXTO_FREQ = Prefs.GetString(StoreKeys.MAQ_FREQ);
         var weights = new int[21];
         if (!SlotCore.TryParseFreq(TEXTO_FREQ, weights))
         {
-            Prefs.SetString("MAQ_FREQ", theme);
+            Prefs.SetString(StoreKeys.MAQ_FREQ, theme);
             _ctx.Log.Error("FREQ ERRONEA");
             TEXTO_FREQ = theme;
             SlotCore.TryParseFreq(theme, weights);
@@ -130,7 +130,7 @@ public sealed class CS_MAQUINA : IMachineLink
     public void DRAW()
     {
         var rng = new SystemUniform(_ctx.Random);
-        C.Draw(ref rng, Prefs.GetInt("HUECO"), Prefs.GetInt("BONUS_2"));
+        C.Draw(ref rng, Prefs.GetInt(StoreKeys.HUECO), Prefs.GetInt(StoreKeys.BONUS_2));
     }
 
     public bool COMPROBAR_SUSPENSE() => C.COMPROBAR_SUSPENSE();
@@ -162,7 +162,7 @@ public sealed class CS_MAQUINA : IMachineLink
     /// <summary>One paid spin, from the charged bet to the machine being ready again.</summary>
     public IEnumerable<Wait?> SPIN()
     {
-        Prefs.SetInt("SPINES", Prefs.GetInt("SPINES") + 1);
+        Prefs.SetInt(StoreKeys.SPINES, Prefs.GetInt(StoreKeys.SPINES) + 1);
         _ctx.Scheduler.Start(BONUS.GOODLUCK(), "GOODLUCK");
         ENJUEGO = true;
         BORRAR_COMBIN();

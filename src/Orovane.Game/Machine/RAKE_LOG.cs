@@ -33,12 +33,12 @@ public sealed class RAKE_LOG : IRakeLog
 
     public void MASTER_START()
     {
-        Load(Prefs.GetInt("HUECO"));
+        Load(Prefs.GetInt(StoreKeys.HUECO));
         UPDATE_TEXT();
     }
 
     private void Load(int hueco) =>
-        _l = new RakeLedger(hueco, Prefs.GetFloat("RAKE_WIN"), Prefs.GetFloat("RAKE_SPIN"), Prefs.GetFloat("RAKE_BONUS"))
+        _l = new RakeLedger(hueco, Prefs.GetFloat(StoreKeys.RAKE_WIN), Prefs.GetFloat(StoreKeys.RAKE_SPIN), Prefs.GetFloat(StoreKeys.RAKE_BONUS))
         {
             MAX_HUECO = _l.MAX_HUECO == 0 ? RakeLedger.DefaultMaxHueco : _l.MAX_HUECO,
             MIN_HUECO = _l.MIN_HUECO == 0 ? RakeLedger.DefaultMinHueco : _l.MIN_HUECO,
@@ -47,23 +47,23 @@ public sealed class RAKE_LOG : IRakeLog
     public void ADD_SPIN()
     {
         var step = _l.AddSpin();
-        Prefs.SetFloat("RAKE_SPIN", _l.spin);
+        Prefs.SetFloat(StoreKeys.RAKE_SPIN, _l.spin);
         if (step != RakeAdjust.None) _ctx.Log.Info("reajustando rake");
-        if (step is RakeAdjust.Lowered or RakeAdjust.Raised) Prefs.SetInt("HUECO", _l.HUECO_ACTUAL);
+        if (step is RakeAdjust.Lowered or RakeAdjust.Raised) Prefs.SetInt(StoreKeys.HUECO, _l.HUECO_ACTUAL);
         UPDATE_TEXT();
     }
 
     public void ADD_WIN(float ganar)
     {
         _l.AddWin(ganar);
-        Prefs.SetFloat("RAKE_WIN", _l.win);
+        Prefs.SetFloat(StoreKeys.RAKE_WIN, _l.win);
         UPDATE_TEXT();
     }
 
     public void ADD_BONUS()
     {
         _l.AddBonus();
-        Prefs.SetFloat("RAKE_BONUS", _l.bonus);
+        Prefs.SetFloat(StoreKeys.RAKE_BONUS, _l.bonus);
         UPDATE_TEXT();
     }
 
@@ -71,11 +71,11 @@ public sealed class RAKE_LOG : IRakeLog
     public void DELETE()
     {
         int hueco = MASTER.hueco;
-        Prefs.SetInt("HUECO", hueco);
-        Prefs.SetFloat("RAKE_WIN", 0);
-        Prefs.SetFloat("RAKE_SPIN", 0);
-        Prefs.SetFloat("RAKE_BONUS", 0);
-        Load(Prefs.GetInt("HUECO"));
+        Prefs.SetInt(StoreKeys.HUECO, hueco);
+        Prefs.SetFloat(StoreKeys.RAKE_WIN, 0);
+        Prefs.SetFloat(StoreKeys.RAKE_SPIN, 0);
+        Prefs.SetFloat(StoreKeys.RAKE_BONUS, 0);
+        Load(Prefs.GetInt(StoreKeys.HUECO));
         UPDATE_TEXT();
     }
 

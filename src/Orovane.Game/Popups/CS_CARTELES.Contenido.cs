@@ -20,18 +20,18 @@ public partial class CS_CARTELES
         {
             case "OFERTA_TIEMPO":
             {
-                _ctx.Log.Info("HAS GASTADO +" + p.GetInt("BUY").ToString(CultureInfo.InvariantCulture));
+                _ctx.Log.Info("HAS GASTADO +" + p.GetInt(StoreKeys.BUY).ToString(CultureInfo.InvariantCulture));
                 int tier = OFERTA_TIEMPO();
-                p.SetInt("SALE_NOW", tier);
-                int app = p.GetInt("ID_APP");
-                string iap = p.GetString("IAP_APP");
+                p.SetInt(StoreKeys.SALE_NOW, tier);
+                int app = p.GetInt(StoreKeys.ID_APP);
+                string iap = p.GetString(StoreKeys.IAP_APP);
                 BOTON_SALE.ProductId = app == 0
                     ? iap + "_" + tier.ToString(CultureInfo.InvariantCulture)
                     : iap + "_" + tier.ToString(CultureInfo.InvariantCulture) + "_" + app.ToString(CultureInfo.InvariantCulture);
                 SOUND.SONAR(0.2f, "cartel_02");
                 if (COMPRAS is null)
                 {
-                    _ctx.Log.Warn("OFERTA_TIEMPO SIN TIENDA");
+                    _ctx.Log.Warn("OFERTA_TIEMPO: no shop, the sale is not filled in");
                     break;
                 }
                 SALE_PRECIO_TX.Text = "GET IT FOR $" + COMPRAS.TIER(tier) + "!";
@@ -41,7 +41,7 @@ public partial class CS_CARTELES
             }
             case "DIARY":
             {
-                int day = p.GetInt("DIAS_CONSECUTIVOS");
+                int day = p.GetInt(StoreKeys.DIAS_CONSECUTIVOS);
                 if (day >= 1 && day <= CALENDARIO.Count) CALENDARIO[day - 1].Interactable = true;
                 else _ctx.Log.Warn("DIAS_CONSECUTIVOS FUERA DEL CALENDARIO " + day.ToString(CultureInfo.InvariantCulture));
                 break;
@@ -49,39 +49,39 @@ public partial class CS_CARTELES
             case "TORNEO":
             {
                 SOUND.SONAR(0.5f, "torneo_premio");
-                int pos = p.GetInt("TORNEOWINNER_POS");
+                int pos = p.GetInt(StoreKeys.TORNEOWINNER_POS);
                 TORNEO_JPG.Picture = fondo_torneo[pos is >= 1 and <= 3 ? pos : 0];
                 TX_TORNEO_POS.Text = "YOU FINISHED #" + MASTER.NUMBER_INT((long)pos);
-                TX_TORNEO_BOTON.Text = Label.CoinTag + MASTER.NUMBER_INT((long)p.GetInt("TORNEOWINNER_PREMIO"));
+                TX_TORNEO_BOTON.Text = Label.CoinTag + MASTER.NUMBER_INT((long)p.GetInt(StoreKeys.TORNEOWINNER_PREMIO));
                 break;
             }
             case "MENU":
-                ID_MENU_TX.Text = "ID:" + p.GetInt("ID_SERVER").ToString(CultureInfo.InvariantCulture);
+                ID_MENU_TX.Text = "ID:" + p.GetInt(StoreKeys.ID_SERVER).ToString(CultureInfo.InvariantCulture);
                 break;
             case "TIENDA":
-                if (COMPRAS is null) _ctx.Log.Warn("TIENDA SIN TIENDA");
+                if (COMPRAS is null) _ctx.Log.Warn("TIENDA: no shop, its contents are not loaded");
                 else COMPRAS.CARGAR_CONTENIDO();
                 break;
             case "OFERTA_TODAY":
             {
                 SOUND.SONAR(0.2f, "cartel_04");
-                int hoy = p.GetInt("OFERTA_HOY");
+                int hoy = p.GetInt(StoreKeys.OFERTA_HOY);
                 _ctx.Log.Info("cargando nuevo sprite" + hoy.ToString(CultureInfo.InvariantCulture));
                 if (hoy >= 0 && hoy < carteles_today.Length) CARTEL_TODAY_IMAGE.Picture = carteles_today[hoy];
-                else _ctx.Log.Warn("OFERTA_HOY SIN IMAGEN " + hoy.ToString(CultureInfo.InvariantCulture));
+                else _ctx.Log.Warn("OFERTA_HOY has no picture: " + hoy.ToString(CultureInfo.InvariantCulture));
                 TODAY_TEXT.Text = hoy.ToString(CultureInfo.InvariantCulture) + "x IN ALL PURCHASES!";
                 break;
             }
             case "REGALO":
-                REGALO_MENSAJE_TX.Text = p.GetString("REGALO_TEXTO");
-                REGALO_MONEDAS_TX.Text = Label.CoinTag + MASTER.NUMBER_INT(p.GetLong("REGALO"));
+                REGALO_MENSAJE_TX.Text = p.GetString(StoreKeys.REGALO_TEXTO);
+                REGALO_MONEDAS_TX.Text = Label.CoinTag + MASTER.NUMBER_INT(p.GetLong(StoreKeys.REGALO));
                 break;
             case "CERDO":
                 SOUND.SONAR(0.5f, "cerdito");
                 CARGARCERDO();
                 break;
             case "OUTCOIN":
-                TX_OUTCOIN.Text = "+" + p.GetInt("OFERTA_HOY").ToString(CultureInfo.InvariantCulture) + "00%";
+                TX_OUTCOIN.Text = "+" + p.GetInt(StoreKeys.OFERTA_HOY).ToString(CultureInfo.InvariantCulture) + "00%";
                 break;
         }
     }
@@ -91,7 +91,7 @@ public partial class CS_CARTELES
     {
         if (COMPRAS is null)
         {
-            _ctx.Log.Warn("CERDO SIN TIENDA");
+            _ctx.Log.Warn("CERDO: no shop, the piggy bank is not filled in");
             return;
         }
         string text = COMPRAS.Monedas("OLD_LONG", 5);
@@ -100,7 +100,7 @@ public partial class CS_CARTELES
             _ctx.Log.Warn("CERDO: coins of the 5-dollar pack are not a number: \"" + text + "\"");
             return;
         }
-        float cerdo = _ctx.Prefs.GetFloat("CERDO");
+        float cerdo = _ctx.Prefs.GetFloat(StoreKeys.CERDO);
         CERDO_DESPUES_TX.Text = Label.CoinTag + MASTER.NUMBER_INT(@base + cerdo);
         float share = @base > 0 ? cerdo * 100f / @base : 0f;
         CERDO_PORCENTAJE_TX.Text = "+" + MASTER.NUMBER_FLOAT(share.ToString(CultureInfo.InvariantCulture)) + "%";
@@ -109,7 +109,7 @@ public partial class CS_CARTELES
     /// <summary>The price tier of the timed sale, drawn from a range that grows with the purchases made.</summary>
     public int OFERTA_TIEMPO()
     {
-        int buy = _ctx.Prefs.GetInt("BUY");
+        int buy = _ctx.Prefs.GetInt(StoreKeys.BUY);
         (int low, int high) = buy switch
         {
             < 5 => (0, 1),

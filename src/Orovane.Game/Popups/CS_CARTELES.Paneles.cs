@@ -51,7 +51,7 @@ public partial class CS_CARTELES
         {
             if (LOGIN_FACEBOOK is null)
             {
-                _ctx.Log.Warn("LOGIN SIN FACEBOOK");
+                _ctx.Log.Warn("LOGIN: no Facebook login available; popup closed");
                 CERRAR();
             }
             else LOGIN_FACEBOOK();

@@ -340,8 +340,8 @@ public partial class CS_CARTELES : IPopups
     public void COLLECT_REGALO()
     {
         SOUND.SONAR("monedas_conteo");
-        BALANCE.CAMBIO_BALANCE_SUMAR(_ctx.Prefs.GetLong("REGALO"));
-        _ctx.Prefs.SetLong("REGALO", 0);
+        BALANCE.CAMBIO_BALANCE_SUMAR(_ctx.Prefs.GetLong(StoreKeys.REGALO));
+        _ctx.Prefs.SetLong(StoreKeys.REGALO, 0);
     }
 
     // ---- small animations offered to the scene ----

@@ -1,6 +1,7 @@
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core;
 using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Server;
@@ -60,11 +61,11 @@ public partial class CS_SERVER
     /// <summary>Once per start: the account on a first run, then the four requests.</summary>
     public IEnumerable<Wait?> RUTINA()
     {
-        if (Prefs.GetInt("ID_SERVER") == 0)
+        if (Prefs.GetInt(StoreKeys.ID_SERVER) == 0)
             yield return Wait.For(Scheduler.Start(CREAR_CUENTA_NUEVA(), "CREAR_CUENTA_NUEVA"));
         Scheduler.Start(REMOTE_DATA(), "REMOTE_DATA");
         Scheduler.Start(REFRESCO_DATOS(), "REFRESCO_DATOS");
-        if (!Prefs.GetBool("BANEO")) Scheduler.Start(REFRESCO_TORNEO(), "REFRESCO_TORNEO");
+        if (!Prefs.GetBool(StoreKeys.BANEO)) Scheduler.Start(REFRESCO_TORNEO(), "REFRESCO_TORNEO");
         Scheduler.Start(RAKE(), "RAKE");
     }
 }

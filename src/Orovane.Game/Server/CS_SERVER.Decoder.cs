@@ -59,7 +59,7 @@ public partial class CS_SERVER
                 break;
 
             case "WINNER":
-                if (b == "STRING" && Int(v, key, out var w)) Prefs.SetInt("WINNER_" + c, w);
+                if (b == "STRING" && Int(v, key, out var w)) Prefs.SetInt(StoreKeys.WINNER_Prefix + c, w);
                 break;
 
             case "TORNEO":
@@ -75,8 +75,8 @@ public partial class CS_SERVER
                 break;
 
             case "GIFT":
-                if (c == "DINERO") { if (Float(v, key, out var f)) Prefs.SetFloat("DINERO_BACK", f); }
-                else if (c == "MENSAJE") Prefs.SetString("DINERO_TEXTO", v);
+                if (c == "DINERO") { if (Float(v, key, out var f)) Prefs.SetFloat(StoreKeys.DINERO_BACK, f); }
+                else if (c == "MENSAJE") Prefs.SetString(StoreKeys.DINERO_TEXTO, v);
                 break;
 
             case "TORNEONEXT":
@@ -88,10 +88,10 @@ public partial class CS_SERVER
                 break;
 
             case "TORNEOWINNER":
-                if (b == "PREMIO") { if (Int(v, key, out var p)) Prefs.SetInt("TORNEOWINNER_PREMIO", p); }
+                if (b == "PREMIO") { if (Int(v, key, out var p)) Prefs.SetInt(StoreKeys.TORNEOWINNER_PREMIO, p); }
                 else if (b == "POS" && Int(v, key, out var pos))
                 {
-                    Prefs.SetInt("TORNEOWINNER_POS", pos);
+                    Prefs.SetInt(StoreKeys.TORNEOWINNER_POS, pos);
                     INI_CARTEL_WINNER_TORNEO();
                 }
                 break;
@@ -117,7 +117,7 @@ public partial class CS_SERVER
             case "POOL": if (Int(v, key, out var pool)) TORNEO.PREMIO = pool; break;
             case "PLAYER": if (Int(v, key, out var players)) TORNEO.PLAYER = players; break;
             case "RESTARPUNTOS":
-                if (Float(v, key, out var minus)) Prefs.SetFloat("PUNTOS", Prefs.GetFloat("PUNTOS") - minus);
+                if (Float(v, key, out var minus)) Prefs.SetFloat(StoreKeys.PUNTOS, Prefs.GetFloat(StoreKeys.PUNTOS) - minus);
                 break;
         }
     }
@@ -167,12 +167,12 @@ public partial class CS_SERVER
         {
             case "STRING":
                 Prefs.SetString(k, v);
-                if (k == "MAQ_FREQ") RAKE_LOG.DELETE();
+                if (k == StoreKeys.MAQ_FREQ) RAKE_LOG.DELETE();
                 break;
             case "INT":
                 if (!Int(v, key, out var i)) return;
                 if (k == "IOS_CODE") break;
-                Prefs.SetInt(k == "ANDROID_CODE" ? "MOSTRAR_CODE" : k, i);
+                Prefs.SetInt(k == "ANDROID_CODE" ? StoreKeys.MOSTRAR_CODE : k, i);
                 break;
             case "LONG":
                 if (!Long(v, key, out var l)) return;
@@ -194,7 +194,7 @@ public partial class CS_SERVER
                 if (was && !now) Scheduler.Start(REFRESCO_TORNEO(), "REFRESCO_TORNEO");
                 break;
         }
-        if (k == "LEVEL") BALANCE.REFRESCAR_EXP();
+        if (k == StoreKeys.LEVEL) BALANCE.REFRESCAR_EXP();
     }
 
     private void Two(string a, string b, string v, string key)
@@ -204,8 +204,8 @@ public partial class CS_SERVER
             case "REGALO":
                 switch (b)
                 {
-                    case "TEXTO": Prefs.SetString("REGALO_TEXTO", v); break;
-                    case "VARIABLE": if (Long(v, key, out var coins)) Prefs.SetLong("REGALO", coins); break;
+                    case "TEXTO": Prefs.SetString(StoreKeys.REGALO_TEXTO, v); break;
+                    case "VARIABLE": if (Long(v, key, out var coins)) Prefs.SetLong(StoreKeys.REGALO, coins); break;
                     case "OK": CARTELES.MOSTRAR("REGALO"); break;
                 }
                 break;
@@ -230,13 +230,13 @@ public partial class CS_SERVER
                         if (!Int(v, key, out var valor)) break;
                         if (COMPRAS.MODE == "ADD")
                         {
-                            if (valor > Prefs.GetFloat("CUPON_ADD")) Prefs.SetFloat("CUPON_ADD", valor);
+                            if (valor > Prefs.GetFloat(StoreKeys.CUPON_ADD)) Prefs.SetFloat(StoreKeys.CUPON_ADD, valor);
                         }
                         else
                         {
                             CARTELES.CERRAR();
-                            Prefs.SetString("REGALO_TEXTO", "YOUR COUPON HAS BEEN APPLIED!");
-                            Prefs.SetLong("REGALO", valor);
+                            Prefs.SetString(StoreKeys.REGALO_TEXTO, "YOUR COUPON HAS BEEN APPLIED!");
+                            Prefs.SetLong(StoreKeys.REGALO, valor);
                             CARTELES.MOSTRAR("REGALO");
                         }
                         break;

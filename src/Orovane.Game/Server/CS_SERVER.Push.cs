@@ -24,22 +24,22 @@ public partial class CS_SERVER
         PUSH.StartInit(PushAppId, HandleNotificationOpened);
         PUSH.EndInit();
         PUSH.InFocusDisplaying = PushDisplay.None;
-        PUSH.AddPermissionObserver(status => Log.Info("ONESIGNAL PERMISO " + status));
-        PUSH.AddSubscriptionObserver(s => Log.Info("ONESIGNAL SUSCRIPCION " + (s.Subscribed ? "True" : "False") + " " + s.SubscriberId));
+        PUSH.AddPermissionObserver(status => Log.Info("ONESIGNAL PERMISSION " + status));
+        PUSH.AddSubscriptionObserver(s => Log.Info("ONESIGNAL SUBSCRIPTION " + (s.Subscribed ? "True" : "False") + " " + s.SubscriberId));
 
         var state = PUSH.Subscription;
-        Log.Info("ONESIGNAL suscrito " + (state.Subscribed ? "True" : "False"));
+        Log.Info("ONESIGNAL subscribed " + (state.Subscribed ? "True" : "False"));
         Log.Info("ONESIGNAL id " + state.SubscriberId);
-        Prefs.SetString("ONESIGNAL", state.SubscriberId ?? "");
+        Prefs.SetString(StoreKeys.ONESIGNAL, state.SubscriberId ?? "");
         suscrito = state.Subscribed;
         if (!suscrito)
         {
-            Log.Info("ONESIGNAL NO SUSCRITO: sin tags");
+            Log.Info("ONESIGNAL NOT SUBSCRIBED: no tags sent");
             return;
         }
-        PUSH.SendTag("ID_USER", Txt(Prefs.GetInt("ID_SERVER")));
-        PUSH.SendTag("ID_FACEBOOK", Prefs.GetString("ID_FACEBOOK"));
-        PUSH.SendTag("IDIOMA", Prefs.GetString("IDIOMA"));
+        PUSH.SendTag("ID_USER", Txt(Prefs.GetInt(StoreKeys.ID_SERVER)));
+        PUSH.SendTag("ID_FACEBOOK", Prefs.GetString(StoreKeys.ID_FACEBOOK));
+        PUSH.SendTag("IDIOMA", Prefs.GetString(StoreKeys.IDIOMA));
         PUSH.SendTag("DEVICE", _ctx.Device.UniqueIdentifier ?? "");
     }
 
@@ -89,16 +89,16 @@ public partial class CS_SERVER
                     return;
                 }
                 var now = _ctx.Clock.Now;
-                Prefs.SetInt("OFERTA_HOY", n);
-                Prefs.SetInt("DIA_DE_OFERTA", now.DayOfYear);
-                Prefs.SetString("TIME_OFERTA", GameCulture.FormatDate(now.AddSeconds(s)));
+                Prefs.SetInt(StoreKeys.OFERTA_HOY, n);
+                Prefs.SetInt(StoreKeys.DIA_DE_OFERTA, now.DayOfYear);
+                Prefs.SetString(StoreKeys.TIME_OFERTA, GameCulture.FormatDate(now.AddSeconds(s)));
             }
         }
         else if (p.Length == 2 && p[0] == "DINERO" && p[1] == "BACK")
         {
             if (v is null || !PushFloat(v, out var back)) { PushSkip(key, "not a number"); return; }
-            float total = Prefs.GetFloat("DINERO") + back;
-            Prefs.SetFloat("DINERO", total);
+            float total = Prefs.GetFloat(StoreKeys.DINERO) + back;
+            Prefs.SetFloat(StoreKeys.DINERO, total);
             Log.Info("DINERO BACK " + Txt(back) + " -> " + Txt(total));
         }
     }
@@ -126,15 +126,15 @@ public partial class CS_SERVER
         switch (TIPO)
         {
             case "HOUR":
-                heading = "\U0001F4B8" + Prefs.GetString("NOTI_HOUR_TITULO");
-                contents = Prefs.GetString("NOTI_HOUR_MENSAJE");
+                heading = "\U0001F4B8" + Prefs.GetString(StoreKeys.NOTI_HOUR_TITULO);
+                contents = Prefs.GetString(StoreKeys.NOTI_HOUR_MENSAJE);
                 delayMinutes = 60;
                 sound = "notificacion_bonus_horario";
                 channel = HourReminderChannelId;
                 break;
             case "DIARY":
-                heading = "\U0001F4B2\U0001F4B2 " + Prefs.GetString("NOTI_DIARY_TITULO") + " \U0001F4B2\U0001F4B2";
-                contents = Prefs.GetString("NOTI_DIARY_MENSAJE");
+                heading = "\U0001F4B2\U0001F4B2 " + Prefs.GetString(StoreKeys.NOTI_DIARY_TITULO) + " \U0001F4B2\U0001F4B2";
+                contents = Prefs.GetString(StoreKeys.NOTI_DIARY_MENSAJE);
                 delayMinutes = 1440;
                 sound = "notificacion_bonus_diario";
                 channel = DiaryReminderChannelId;
@@ -146,7 +146,7 @@ public partial class CS_SERVER
             new("contents", new List<KeyValuePair<string, object>> { new("en", contents) }),
             new("ios_sound", sound + ".wav"),
             new("android_sound", sound),
-            new("include_player_ids", new List<string> { Prefs.GetString("ONESIGNAL") }),
+            new("include_player_ids", new List<string> { Prefs.GetString(StoreKeys.ONESIGNAL) }),
             new("send_after", _ctx.Clock.Now.ToUniversalTime().AddMinutes(delayMinutes).ToString("U", GameCulture.EnUs)),
             new("android_channel_id", channel),
         };
@@ -164,7 +164,7 @@ public partial class CS_SERVER
             answer =>
             {
                 LastNotificationAnswer = "Notification failed to post:\n" + answer;
-                Log.Warn("ONE_NOTIFICATION " + TIPO + " FALLIDA");
+                Log.Warn("ONE_NOTIFICATION " + TIPO + " FAILED");
             });
     }
 }

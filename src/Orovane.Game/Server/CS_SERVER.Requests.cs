@@ -1,6 +1,7 @@
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using Orovane.Game.Core;
 using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Server;
@@ -16,7 +17,7 @@ public partial class CS_SERVER
     public IEnumerable<Wait?> CREAR_CUENTA_NUEVA()
     {
         while (!Online) yield return Wait.Seconds(OfflineRetry);
-        var x = Post("CREAR_CUENTA_NUEVA.php", Form(("ID_APP", Txt(Prefs.GetInt("ID_APP")))));
+        var x = Post("CREAR_CUENTA_NUEVA.php", Form(("ID_APP", Txt(Prefs.GetInt(StoreKeys.ID_APP)))));
         yield return Wait.Until(() => x.Done);
         ReadReply("CREAR_CUENTA_NUEVA.php", x, decode: true);
     }
@@ -26,8 +27,8 @@ public partial class CS_SERVER
         while (!Online) yield return Wait.Seconds(OfflineRetry);
         var x = Post("REMOTE_DATA_2.php", Form(
             ("USER_ID", UserId),
-            ("FECHA", Prefs.GetString("REMOTE_FECHA")),
-            ("ID_APP", Txt(Prefs.GetInt("ID_APP")))));
+            ("FECHA", Prefs.GetString(StoreKeys.REMOTE_FECHA)),
+            ("ID_APP", Txt(Prefs.GetInt(StoreKeys.ID_APP)))));
         yield return Wait.Until(() => x.Done);
         ReadReply("REMOTE_DATA_2.php", x, decode: true);
     }
@@ -37,12 +38,12 @@ public partial class CS_SERVER
         while (!Online) yield return Wait.Seconds(OfflineRetry);
         var x = Post("REFRESCO_DATOS.php", Form(
             ("USER_ID", UserId),
-            ("DINERO", Txt(Prefs.GetLong("BALANCE"))),
-            ("SPINES", Txt(Prefs.GetInt("SPINES"))),
-            ("NIVEL", Txt(Prefs.GetInt("LEVEL"))),
-            ("ONESIGNAL", Prefs.GetString("ONESIGNAL")),
+            ("DINERO", Txt(Prefs.GetLong(StoreKeys.BALANCE))),
+            ("SPINES", Txt(Prefs.GetInt(StoreKeys.SPINES))),
+            ("NIVEL", Txt(Prefs.GetInt(StoreKeys.LEVEL))),
+            ("ONESIGNAL", Prefs.GetString(StoreKeys.ONESIGNAL)),
             ("MARKET", "GPL"),
-            ("IDIOMA", Prefs.GetString("IDIOMA"))));
+            ("IDIOMA", Prefs.GetString(StoreKeys.IDIOMA))));
         yield return Wait.Until(() => x.Done);
         ReadReply("REFRESCO_DATOS.php", x, decode: true);
         yield return Wait.Seconds(5);
@@ -52,13 +53,13 @@ public partial class CS_SERVER
     public IEnumerable<Wait?> REFRESCO_DATO_FULL()
     {
         while (!Online) yield return Wait.Seconds(OfflineRetry);
-        while (Prefs.GetString("ID_FACEBOOK") == "NULL") yield return Wait.Seconds(1);
+        while (Prefs.GetString(StoreKeys.ID_FACEBOOK) == "NULL") yield return Wait.Seconds(1);
         var x = Post("REFRESCO_DATOS_FULL.php", Form(
-            ("DINERO", Txt(Prefs.GetLong("BALANCE"))),
+            ("DINERO", Txt(Prefs.GetLong(StoreKeys.BALANCE))),
             ("USER_ID", UserId),
-            ("NAME_FACEBOOK", Prefs.GetString("NAME_FACEBOOK")),
-            ("ID_FACEBOOK", Prefs.GetString("ID_FACEBOOK")),
-            ("EMAIL_FACEBOOK", Prefs.GetString("EMAIL_FACEBOOK"))));
+            ("NAME_FACEBOOK", Prefs.GetString(StoreKeys.NAME_FACEBOOK)),
+            ("ID_FACEBOOK", Prefs.GetString(StoreKeys.ID_FACEBOOK)),
+            ("EMAIL_FACEBOOK", Prefs.GetString(StoreKeys.EMAIL_FACEBOOK))));
         yield return Wait.Until(() => x.Done);
         ReadReply("REFRESCO_DATOS_FULL.php", x, decode: true);
     }
@@ -68,13 +69,13 @@ public partial class CS_SERVER
         while (!Online) yield return Wait.Seconds(OfflineRetry);
         var x = Post("REFRESCO_TORNEO.php", Form(
             ("USER_ID", UserId),
-            ("PUNTOS", Txt(Prefs.GetFloat("PUNTOS"))),
-            ("REFRESCO", Txt(Prefs.GetInt("TIEMPO_DE_REFRESCO")))));
+            ("PUNTOS", Txt(Prefs.GetFloat(StoreKeys.PUNTOS))),
+            ("REFRESCO", Txt(Prefs.GetInt(StoreKeys.TIEMPO_DE_REFRESCO)))));
         yield return Wait.Until(() => x.Done);
         if (ReadReply("REFRESCO_TORNEO.php", x, decode: true)) TORNEO.CHANGE();
-        yield return Wait.Seconds(Prefs.GetInt("TIEMPO_DE_REFRESCO"));
-        if (!Prefs.GetBool("BANEO")) Scheduler.Start(REFRESCO_TORNEO(), "REFRESCO_TORNEO");
-        else Log.Info("REFRESCO_TORNEO DETENIDO: BANEO");
+        yield return Wait.Seconds(Prefs.GetInt(StoreKeys.TIEMPO_DE_REFRESCO));
+        if (!Prefs.GetBool(StoreKeys.BANEO)) Scheduler.Start(REFRESCO_TORNEO(), "REFRESCO_TORNEO");
+        else Log.Info("REFRESCO_TORNEO STOPPED: BANEO is set");
     }
 
     public IEnumerable<Wait?> REFRESCO_RANKING()
@@ -82,10 +83,10 @@ public partial class CS_SERVER
         while (!Online) yield return Wait.Seconds(OfflineRetry);
         var x = Post("REFRESCO_RANKING.php", Form(
             ("USER_ID", UserId),
-            ("RANKING_1", Txt(Prefs.GetInt("RANKING_1"))),
-            ("RANKING_2", Txt(Prefs.GetFloat("RANKING_2"))),
-            ("RANKING_3", Txt(Prefs.GetFloat("RANKING_3"))),
-            ("RANKING_4", Txt(Prefs.GetInt("RANKING_4")))));
+            ("RANKING_1", Txt(Prefs.GetInt(StoreKeys.RANKING_1))),
+            ("RANKING_2", Txt(Prefs.GetFloat(StoreKeys.RANKING_2))),
+            ("RANKING_3", Txt(Prefs.GetFloat(StoreKeys.RANKING_3))),
+            ("RANKING_4", Txt(Prefs.GetInt(StoreKeys.RANKING_4)))));
         yield return Wait.Until(() => x.Done);
         ReadReply("REFRESCO_RANKING.php", x, decode: true);
         yield return Wait.Seconds(60);
@@ -106,7 +107,7 @@ public partial class CS_SERVER
     {
         if (!Online)
         {
-            Log.Info("WINNER SIN CONEXION: no se envia");
+            Log.Info("WINNER OFFLINE: not sent");
             yield break;
         }
         var x = Post("WINNER.php", Form(("USER_ID", UserId), ("TIPO", Txt(tipo))));
@@ -119,11 +120,11 @@ public partial class CS_SERVER
         while (!Online) yield return Wait.Seconds(OfflineRetry);
         var x = Post("RAKE_DEBUG.php", Form(
             ("USER_ID", UserId),
-            ("RAKE_WIN", Txt(Prefs.GetFloat("RAKE_WIN"))),
-            ("RAKE_SPIN", Txt(Prefs.GetFloat("RAKE_SPIN"))),
-            ("RAKE_BONUS", Txt(Prefs.GetFloat("RAKE_BONUS"))),
-            ("RAKE_FREQ", Prefs.GetString("MAQ_FREQ")),
-            ("HUECO", Txt(Prefs.GetInt("HUECO")))));
+            ("RAKE_WIN", Txt(Prefs.GetFloat(StoreKeys.RAKE_WIN))),
+            ("RAKE_SPIN", Txt(Prefs.GetFloat(StoreKeys.RAKE_SPIN))),
+            ("RAKE_BONUS", Txt(Prefs.GetFloat(StoreKeys.RAKE_BONUS))),
+            ("RAKE_FREQ", Prefs.GetString(StoreKeys.MAQ_FREQ)),
+            ("HUECO", Txt(Prefs.GetInt(StoreKeys.HUECO)))));
         yield return Wait.Until(() => x.Done);
         ReadReply("RAKE_DEBUG.php", x, decode: false);
         yield return Wait.Seconds(5);

@@ -107,7 +107,7 @@ public partial class CS_SERVER : IServerLink
         MASTER.URL = baseUrl;
         MASTER.PASW = password;
         InternetProbeUrl = probeUrl;
-        Log.Info("SERVIDOR " + baseUrl);
+        Log.Info("SERVER " + baseUrl);
         if (!Online) Scheduler.Start(ComprobarAhora(), "COMPROBAR AHORA");
     }
 
@@ -124,7 +124,7 @@ public partial class CS_SERVER : IServerLink
 
     private string URL => MASTER.URL;
     private string PASW => MASTER.PASW;
-    private string UserId => Txt(Prefs.GetInt("ID_SERVER"));
+    private string UserId => Txt(Prefs.GetInt(StoreKeys.ID_SERVER));
 
     private List<KeyValuePair<string, string>> Form(params (string Name, string Value)[] fields)
     {
@@ -184,7 +184,7 @@ public partial class CS_SERVER : IServerLink
             return false;
         }
         if (!decode) return true;
-        Log.Debug(() => "RESPUESTA " + endpoint + ": " + Clip(x.Reply.Text, 2000));
+        Log.Debug(() => "REPLY " + endpoint + ": " + Clip(x.Reply.Text, 2000));
         RECIBIR_TEXTO(endpoint, x.Reply.Text);
         return true;
     }
