@@ -2,8 +2,8 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
 using Orovane.Game.Bonus;
-using Orovane.Game.Machine;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Machine;
 using Orovane.Game.Simulation;
 
 namespace Orovane.Tools;

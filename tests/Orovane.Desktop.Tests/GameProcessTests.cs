@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Orovane.Desktop.App;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
-using Orovane.Game.Server;
-using GameRun = Orovane.Desktop.Tests.WindowSmokeTests.Game;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
+using Orovane.Game.Server;
 using Orovane.Platform.Local;
+using GameRun = Orovane.Desktop.Tests.WindowSmokeTests.Game;
 
 namespace Orovane.Desktop.Tests;
 

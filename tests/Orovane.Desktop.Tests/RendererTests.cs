@@ -1,11 +1,11 @@
 using Orovane.Desktop.Rendering;
 using Orovane.Desktop.Rendering.Drawers;
+using Orovane.Game.Composition;
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Composition;
 
 namespace Orovane.Desktop.Tests;
 

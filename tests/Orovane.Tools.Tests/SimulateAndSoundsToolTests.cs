@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Orovane.Game.Bonus;
-using Orovane.Game.Machine;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Machine;
 using Orovane.Game.Simulation;
 
 namespace Orovane.Tools.Tests;

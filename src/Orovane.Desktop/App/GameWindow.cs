@@ -4,10 +4,10 @@ using Orovane.Desktop.Input;
 using Orovane.Desktop.Platform;
 using Orovane.Desktop.Rendering;
 using Orovane.Game.Platform;
-using Raylib_cs;
-using Color = Raylib_cs.Color;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
 using SceneCanvas = Orovane.Game.Platform.SceneModel.Canvas;
 
 namespace Orovane.Desktop.App;

@@ -2,11 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Orovane.Game.Platform;
+using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 using Orovane.GameServer;
 using GameLogLevel = Orovane.Game.Platform.LogLevel;
 using MsLogLevel = Microsoft.Extensions.Logging.LogLevel;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.App;
 

@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Orovane.Game.Effects;
 using Orovane.Game.Platform;
-using Raylib_cs;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using Raylib_cs;
 
 namespace Orovane.Desktop.Audio;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Orovane.Desktop.Rendering;
 using Orovane.Game.Platform;
-using Raylib_cs;
-using Color = Raylib_cs.Color;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Orovane.Desktop.Cabinet;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Orovane.Game.Platform;
-using Raylib_cs;
-using Color = Raylib_cs.Color;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Orovane.Desktop.Rendering;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Orovane.Game.Platform;
-using Raylib_cs;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using Raylib_cs;
 
 namespace Orovane.Desktop.Rendering;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Orovane.Game.Platform;
-using Color = Raylib_cs.Color;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using Color = Raylib_cs.Color;
 
 namespace Orovane.Desktop.Rendering;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Orovane.Game.Platform;
-using Raylib_cs;
-using Image = Orovane.Game.Platform.SceneModel.Image;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using Raylib_cs;
+using Image = Orovane.Game.Platform.SceneModel.Image;
 
 namespace Orovane.Desktop.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Orovane.Game.Machine;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
+using Orovane.Game.Machine;
 
 namespace Orovane.Game.Bonus;
 

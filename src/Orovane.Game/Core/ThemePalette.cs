@@ -1,7 +1,7 @@
+using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Core;
 

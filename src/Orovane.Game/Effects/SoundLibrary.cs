@@ -1,5 +1,5 @@
-using S = Orovane.Game.Effects.SoundShape;
 using Orovane.Game.Core.Links;
+using S = Orovane.Game.Effects.SoundShape;
 
 namespace Orovane.Game.Effects;
 

@@ -1,5 +1,5 @@
-using Orovane.Game.Core.Links;
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Machine;
 

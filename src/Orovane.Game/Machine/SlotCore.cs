@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Core;
 
 namespace Orovane.Game.Machine;
 

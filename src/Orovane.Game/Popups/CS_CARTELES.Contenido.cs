@@ -1,9 +1,9 @@
 using System.Globalization;
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Popups;
 
@@ -19,42 +19,42 @@ public partial class CS_CARTELES
         switch (name)
         {
             case "OFERTA_TIEMPO":
-            {
-                _ctx.Log.Info("HAS GASTADO +" + p.GetInt(StoreKeys.BUY).ToString(CultureInfo.InvariantCulture));
-                int tier = OFERTA_TIEMPO();
-                p.SetInt(StoreKeys.SALE_NOW, tier);
-                int app = p.GetInt(StoreKeys.ID_APP);
-                string iap = p.GetString(StoreKeys.IAP_APP);
-                BOTON_SALE.ProductId = app == 0
-                    ? iap + "_" + tier.ToString(CultureInfo.InvariantCulture)
-                    : iap + "_" + tier.ToString(CultureInfo.InvariantCulture) + "_" + app.ToString(CultureInfo.InvariantCulture);
-                SOUND.SONAR(0.2f, "cartel_02");
-                if (COMPRAS is null)
                 {
-                    _ctx.Log.Warn("OFERTA_TIEMPO: no shop, the sale is not filled in");
+                    _ctx.Log.Info("HAS GASTADO +" + p.GetInt(StoreKeys.BUY).ToString(CultureInfo.InvariantCulture));
+                    int tier = OFERTA_TIEMPO();
+                    p.SetInt(StoreKeys.SALE_NOW, tier);
+                    int app = p.GetInt(StoreKeys.ID_APP);
+                    string iap = p.GetString(StoreKeys.IAP_APP);
+                    BOTON_SALE.ProductId = app == 0
+                        ? iap + "_" + tier.ToString(CultureInfo.InvariantCulture)
+                        : iap + "_" + tier.ToString(CultureInfo.InvariantCulture) + "_" + app.ToString(CultureInfo.InvariantCulture);
+                    SOUND.SONAR(0.2f, "cartel_02");
+                    if (COMPRAS is null)
+                    {
+                        _ctx.Log.Warn("OFERTA_TIEMPO: no shop, the sale is not filled in");
+                        break;
+                    }
+                    SALE_PRECIO_TX.Text = "GET IT FOR $" + COMPRAS.TIER(tier) + "!";
+                    SALE_ANTES_TX.Text = COMPRAS.Monedas("OLD", tier);
+                    SALE_AHORA_TX.Text = COMPRAS.Monedas("SALE", tier);
                     break;
                 }
-                SALE_PRECIO_TX.Text = "GET IT FOR $" + COMPRAS.TIER(tier) + "!";
-                SALE_ANTES_TX.Text = COMPRAS.Monedas("OLD", tier);
-                SALE_AHORA_TX.Text = COMPRAS.Monedas("SALE", tier);
-                break;
-            }
             case "DIARY":
-            {
-                int day = p.GetInt(StoreKeys.DIAS_CONSECUTIVOS);
-                if (day >= 1 && day <= CALENDARIO.Count) CALENDARIO[day - 1].Interactable = true;
-                else _ctx.Log.Warn("DIAS_CONSECUTIVOS FUERA DEL CALENDARIO " + day.ToString(CultureInfo.InvariantCulture));
-                break;
-            }
+                {
+                    int day = p.GetInt(StoreKeys.DIAS_CONSECUTIVOS);
+                    if (day >= 1 && day <= CALENDARIO.Count) CALENDARIO[day - 1].Interactable = true;
+                    else _ctx.Log.Warn("DIAS_CONSECUTIVOS FUERA DEL CALENDARIO " + day.ToString(CultureInfo.InvariantCulture));
+                    break;
+                }
             case "TORNEO":
-            {
-                SOUND.SONAR(0.5f, "torneo_premio");
-                int pos = p.GetInt(StoreKeys.TORNEOWINNER_POS);
-                TORNEO_JPG.Picture = fondo_torneo[pos is >= 1 and <= 3 ? pos : 0];
-                TX_TORNEO_POS.Text = "YOU FINISHED #" + MASTER.NUMBER_INT((long)pos);
-                TX_TORNEO_BOTON.Text = Label.CoinTag + MASTER.NUMBER_INT((long)p.GetInt(StoreKeys.TORNEOWINNER_PREMIO));
-                break;
-            }
+                {
+                    SOUND.SONAR(0.5f, "torneo_premio");
+                    int pos = p.GetInt(StoreKeys.TORNEOWINNER_POS);
+                    TORNEO_JPG.Picture = fondo_torneo[pos is >= 1 and <= 3 ? pos : 0];
+                    TX_TORNEO_POS.Text = "YOU FINISHED #" + MASTER.NUMBER_INT((long)pos);
+                    TX_TORNEO_BOTON.Text = Label.CoinTag + MASTER.NUMBER_INT((long)p.GetInt(StoreKeys.TORNEOWINNER_PREMIO));
+                    break;
+                }
             case "MENU":
                 ID_MENU_TX.Text = "ID:" + p.GetInt(StoreKeys.ID_SERVER).ToString(CultureInfo.InvariantCulture);
                 break;
@@ -63,15 +63,15 @@ public partial class CS_CARTELES
                 else COMPRAS.CARGAR_CONTENIDO();
                 break;
             case "OFERTA_TODAY":
-            {
-                SOUND.SONAR(0.2f, "cartel_04");
-                int hoy = p.GetInt(StoreKeys.OFERTA_HOY);
-                _ctx.Log.Info("cargando nuevo sprite" + hoy.ToString(CultureInfo.InvariantCulture));
-                if (hoy >= 0 && hoy < carteles_today.Length) CARTEL_TODAY_IMAGE.Picture = carteles_today[hoy];
-                else _ctx.Log.Warn("OFERTA_HOY has no picture: " + hoy.ToString(CultureInfo.InvariantCulture));
-                TODAY_TEXT.Text = hoy.ToString(CultureInfo.InvariantCulture) + "x IN ALL PURCHASES!";
-                break;
-            }
+                {
+                    SOUND.SONAR(0.2f, "cartel_04");
+                    int hoy = p.GetInt(StoreKeys.OFERTA_HOY);
+                    _ctx.Log.Info("cargando nuevo sprite" + hoy.ToString(CultureInfo.InvariantCulture));
+                    if (hoy >= 0 && hoy < carteles_today.Length) CARTEL_TODAY_IMAGE.Picture = carteles_today[hoy];
+                    else _ctx.Log.Warn("OFERTA_HOY has no picture: " + hoy.ToString(CultureInfo.InvariantCulture));
+                    TODAY_TEXT.Text = hoy.ToString(CultureInfo.InvariantCulture) + "x IN ALL PURCHASES!";
+                    break;
+                }
             case "REGALO":
                 REGALO_MENSAJE_TX.Text = p.GetString(StoreKeys.REGALO_TEXTO);
                 REGALO_MONEDAS_TX.Text = Label.CoinTag + MASTER.NUMBER_INT(p.GetLong(StoreKeys.REGALO));

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Effects;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Popups;
 

@@ -1,10 +1,10 @@
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
+using Orovane.Game.Economy;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Economy;
 using Orovane.Game.Popups;
 
 namespace Orovane.Game.Scene;
@@ -295,7 +295,10 @@ public sealed class GameScene
         info.Add(new Label("INFO_TITLE", "PAY TABLE") { Position = new Vec2(0, -335), Size = new Vec2(560, 70), FontSize = 58, Color = accent, OutlineColor = ThemePalette.DarkText[theme], OutlineWidth = 3 });
         info.Add(new Label("INFO_NOTE", "Wins for the current bet. Wild stands in for any symbol but bonus.")
         {
-            Position = new Vec2(0, -287), Size = new Vec2(600, 30), FontSize = 20, Color = light,
+            Position = new Vec2(0, -287),
+            Size = new Vec2(600, 30),
+            FontSize = 20,
+            Color = light,
         });
 
         // Rows: (symbols shown, count, pay label index). Symbol 3 is the scatter, 0..2 the bars.

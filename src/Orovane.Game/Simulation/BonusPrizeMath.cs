@@ -1,7 +1,7 @@
-using Orovane.Game.Core.Links;
-using Orovane.Game.Machine;
 using Orovane.Game.Bonus;
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
+using Orovane.Game.Machine;
 
 namespace Orovane.Game.Simulation;
 
@@ -50,16 +50,16 @@ public sealed class BonusPrizeMath
             case BonusStrategyKind.TakeLast:
                 return Mean;
             case BonusStrategyKind.Threshold:
-            {
-                // v4 = mean; v(n) = E[x if x >= T else v(n+1)]
-                double v = Mean;
-                for (int n = 3; n >= 1; n--)
                 {
-                    double next = v;
-                    v = _offers.Sum(o => (o.Value >= strategy.Threshold ? o.Value : next) * o.P);
+                    // v4 = mean; v(n) = E[x if x >= T else v(n+1)]
+                    double v = Mean;
+                    for (int n = 3; n >= 1; n--)
+                    {
+                        double next = v;
+                        v = _offers.Sum(o => (o.Value >= strategy.Threshold ? o.Value : next) * o.P);
+                    }
+                    return v;
                 }
-                return v;
-            }
             default:
                 return OptimalThresholds()[0];
         }

@@ -1,7 +1,7 @@
-using Orovane.Game.Core.Links;
-using Orovane.Game.Machine;
 using Orovane.Game.Bonus;
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
+using Orovane.Game.Machine;
 
 namespace Orovane.Game.Simulation;
 

@@ -1,7 +1,7 @@
 using Orovane.Game.Bonus;
+using Orovane.Game.Core;
 using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
-using Orovane.Game.Core;
 
 namespace Orovane.Game.Simulation;
 
@@ -242,7 +242,8 @@ public static class SpinSimulator
                     var pad0 = new byte[4096]; var player = Create(index); var pad1 = new byte[4096];
                     players[index] = player;
                     player.Run(share, progress); GC.KeepAlive(pad0); GC.KeepAlive(pad1);
-                }) { IsBackground = true, Name = "sim-" + t };
+                })
+                { IsBackground = true, Name = "sim-" + t };
                 workers[t].Start();
             }
             foreach (var w in workers) w.Join();

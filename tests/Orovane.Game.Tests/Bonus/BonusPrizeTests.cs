@@ -1,8 +1,8 @@
 using Orovane.Game.Bonus;
-using Orovane.Game.Machine;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Simulation;
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
+using Orovane.Game.Machine;
+using Orovane.Game.Simulation;
 
 namespace Orovane.Game.Tests.Bonus;
 

@@ -1,5 +1,5 @@
-using Orovane.Game.Economy;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Economy;
 using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Economy;

@@ -1,11 +1,11 @@
+using Orovane.Game.Composition;
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Economy;
 using Orovane.Game.Platform;
-using Orovane.Game.Tests.Popups;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Composition;
+using Orovane.Game.Tests.Popups;
 
 namespace Orovane.Game.Tests.Effects;
 

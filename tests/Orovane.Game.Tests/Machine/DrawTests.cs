@@ -1,7 +1,7 @@
+using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using static Orovane.Game.Tests.Machine.MachineFixtures;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Core;
 
 namespace Orovane.Game.Tests.Machine;
 

@@ -1,10 +1,10 @@
+using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
-using static Orovane.Game.Tests.Machine.MachineFixtures;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Core;
+using static Orovane.Game.Tests.Machine.MachineFixtures;
 
 namespace Orovane.Game.Tests.Machine;
 

@@ -1,6 +1,6 @@
 using Orovane.Game.Bonus;
-using Orovane.Game.Machine;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Machine;
 using Orovane.Game.Simulation;
 
 namespace Orovane.Game.Tests.Machine;

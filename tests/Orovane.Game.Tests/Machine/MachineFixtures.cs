@@ -1,6 +1,6 @@
-using Orovane.Game.Machine;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
+using Orovane.Game.Machine;
 
 namespace Orovane.Game.Tests.Machine;
 

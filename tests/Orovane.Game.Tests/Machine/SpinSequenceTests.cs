@@ -1,10 +1,10 @@
+using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
-using Orovane.Game.Tests.Economy;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Tests.Doubles;
+using Orovane.Game.Tests.Economy;
 
 namespace Orovane.Game.Tests.Machine;
 

@@ -1,10 +1,10 @@
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Effects;
 using Orovane.Game.Platform;
-using Orovane.Game.Popups;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
+using Orovane.Game.Popups;
 using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Popups;

@@ -1,6 +1,6 @@
+using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using Orovane.Game.Tests.Economy;
-using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Tests.Reels;
 

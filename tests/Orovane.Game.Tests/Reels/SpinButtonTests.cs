@@ -1,9 +1,9 @@
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Reels;

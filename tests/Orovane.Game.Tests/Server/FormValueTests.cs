@@ -1,5 +1,5 @@
-using Orovane.Game.Server;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Server;
 
 namespace Orovane.Game.Tests.Server;
 

@@ -1,14 +1,14 @@
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
-using Orovane.Game.Popups;
-using Orovane.Game.Server;
-using Orovane.GameServer;
-using Orovane.GameServer.Cli;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
-using Orovane.Platform.Local;
+using Orovane.Game.Popups;
+using Orovane.Game.Server;
 using Orovane.Game.Tests.Doubles;
+using Orovane.GameServer;
+using Orovane.GameServer.Cli;
+using Orovane.Platform.Local;
 
 namespace Orovane.Game.Tests.Server;
 

@@ -1,11 +1,11 @@
 using Orovane.Game.Core;
+using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
-using Orovane.Game.Server;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Core.Links;
-using Orovane.Platform.Local;
+using Orovane.Game.Server;
 using Orovane.Game.Tests.Doubles;
+using Orovane.Platform.Local;
 
 namespace Orovane.Game.Tests.Server;
 

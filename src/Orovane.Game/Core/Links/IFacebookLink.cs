@@ -1,9 +1,9 @@
 using System.Globalization;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
-using Orovane.Game.Popups;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
+using Orovane.Game.Popups;
 
 namespace Orovane.Game.Core.Links;
 
