@@ -1,11 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Orovane.Game.Bonus;
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 using Orovane.Game.Simulation;
 
 namespace Orovane.Benchmarks;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Platform.Local;
 

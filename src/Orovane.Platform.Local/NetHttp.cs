@@ -1,6 +1,4 @@
-using System.Net.Http;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Platform.Local;

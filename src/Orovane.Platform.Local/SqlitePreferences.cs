@@ -1,7 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Platform.Local;
 

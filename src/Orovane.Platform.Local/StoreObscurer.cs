@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Platform.Local;
 

@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using Orovane.Game.Bonus;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using Orovane.Game.Simulation;
 

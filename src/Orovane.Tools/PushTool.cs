@@ -1,6 +1,4 @@
 using System.CommandLine;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Server;
 using Orovane.Platform.Local;
 
 namespace Orovane.Tools;

@@ -1,8 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
-using Orovane.Game.Bonus;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using Orovane.Game.Simulation;
 

@@ -1,10 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Orovane.Desktop.App;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 using Orovane.Game.Server;
 using Orovane.Platform.Local;
 using GameRun = Orovane.Desktop.Tests.WindowSmokeTests.Game;

@@ -1,7 +1,5 @@
 using Orovane.Desktop.Input;
-using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.Tests;
 

@@ -2,10 +2,8 @@ using System.Numerics;
 using Orovane.Desktop.Rendering;
 using Orovane.Game.Composition;
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.Tests;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Text.RegularExpressions;
-using Orovane.Platform.Local;
 
 namespace Orovane.Desktop.Tests;
 

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 using Orovane.Platform.Local;
 
 namespace Orovane.Tools.Tests;

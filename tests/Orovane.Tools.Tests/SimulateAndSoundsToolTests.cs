@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Orovane.Game.Bonus;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using Orovane.Game.Simulation;
 

@@ -2,9 +2,7 @@ using System.Globalization;
 using Orovane.Desktop.Platform;
 using Orovane.Game.Composition;
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Platform.Local;
 

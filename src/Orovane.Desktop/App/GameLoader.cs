@@ -2,11 +2,9 @@ using Orovane.Desktop.Audio;
 using Orovane.Desktop.Platform;
 using Orovane.Game.Composition;
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Server;
 using Orovane.Platform.Local;
 
 namespace Orovane.Desktop.App;

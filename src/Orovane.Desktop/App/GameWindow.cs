@@ -5,7 +5,6 @@ using Orovane.Desktop.Platform;
 using Orovane.Desktop.Rendering;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using SceneCanvas = Orovane.Game.Platform.SceneModel.Canvas;

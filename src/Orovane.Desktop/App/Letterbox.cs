@@ -1,6 +1,4 @@
-using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 using Canvas = Orovane.Game.Platform.SceneModel.Canvas;
 
 namespace Orovane.Desktop.App;

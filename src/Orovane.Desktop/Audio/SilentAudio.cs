@@ -1,7 +1,3 @@
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
-
 namespace Orovane.Desktop.Audio;
 
 /// <summary>No audio device: every request is accepted and nothing sounds.</summary>

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Orovane.Desktop.Rendering;
-using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 

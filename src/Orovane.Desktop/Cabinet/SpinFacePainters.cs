@@ -1,10 +1,7 @@
 using System.Numerics;
 using Orovane.Desktop.Rendering;
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.Cabinet;
 

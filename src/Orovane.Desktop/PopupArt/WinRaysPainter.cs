@@ -1,8 +1,5 @@
 using System.Numerics;
 using Orovane.Desktop.Rendering;
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.PopupArt;
 

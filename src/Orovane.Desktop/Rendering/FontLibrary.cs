@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 using Raylib_cs;
 
 namespace Orovane.Desktop.Rendering;

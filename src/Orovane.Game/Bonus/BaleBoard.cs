@@ -1,7 +1,5 @@
 using System.Globalization;
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Machine;
 
 namespace Orovane.Game.Bonus;
 

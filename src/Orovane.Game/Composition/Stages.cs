@@ -1,15 +1,6 @@
-using Orovane.Game.Bonus;
-using Orovane.Game.Core;
 using Orovane.Game.Core.Links;
-using Orovane.Game.Economy;
-using Orovane.Game.Effects;
-using Orovane.Game.Machine;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Popups;
-using Orovane.Game.Scene;
-using Orovane.Game.Server;
 
 namespace Orovane.Game.Composition;
 

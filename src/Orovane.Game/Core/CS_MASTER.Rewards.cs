@@ -1,5 +1,3 @@
-using Orovane.Game.Core.Links;
-
 namespace Orovane.Game.Core;
 
 // Rewards and outside links: rating the app, the social login and a watched ad pay through the gift

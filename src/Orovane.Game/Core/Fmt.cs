@@ -1,5 +1,3 @@
-using Orovane.Game.Core.Links;
-
 namespace Orovane.Game.Core;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Core;
 

@@ -1,9 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Game.Core;
 

@@ -1,5 +1,3 @@
-using Orovane.Game.Core.Links;
-
 namespace Orovane.Game.Core;
 
 /// <summary>One row of the theme table: what a theme changes in the machine.</summary>

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Core;
 

@@ -1,8 +1,6 @@
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Game.Effects;
 

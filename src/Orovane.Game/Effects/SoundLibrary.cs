@@ -1,4 +1,3 @@
-using Orovane.Game.Core.Links;
 using S = Orovane.Game.Effects.SoundShape;
 
 namespace Orovane.Game.Effects;

@@ -1,5 +1,3 @@
-using Orovane.Game.Core.Links;
-
 namespace Orovane.Game.Effects;
 
 /// <summary>A synthesized clip: mono samples in -1..1 at a fixed rate.</summary>

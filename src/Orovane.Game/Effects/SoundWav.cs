@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Effects;
 

@@ -1,5 +1,4 @@
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Machine;
 

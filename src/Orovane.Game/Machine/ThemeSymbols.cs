@@ -1,6 +1,3 @@
-using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
-
 namespace Orovane.Game.Machine;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 namespace Orovane.Game.Platform;
 
 public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }

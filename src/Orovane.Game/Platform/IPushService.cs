@@ -1,5 +1,3 @@
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 namespace Orovane.Game.Platform;
 
 /// <summary>How a notification that arrives while the game is in the foreground is shown.</summary>

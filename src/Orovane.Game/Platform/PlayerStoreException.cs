@@ -1,5 +1,3 @@
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 namespace Orovane.Game.Platform;
 
 /// <summary>The player store file cannot be used (unwritable folder, read-only file, newer format, ...).</summary>

@@ -2,9 +2,7 @@ using Orovane.Game.Core;
 using Orovane.Game.Core.Links;
 using Orovane.Game.Economy;
 using Orovane.Game.Machine;
-using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 using Orovane.Game.Popups;
 
 namespace Orovane.Game.Scene;

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Orovane.Game.Core.Links;
 
 namespace Orovane.Game.Server;
 

@@ -1,7 +1,4 @@
 using Orovane.Game.Bonus;
-using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Machine;
 
 namespace Orovane.Game.Simulation;
 

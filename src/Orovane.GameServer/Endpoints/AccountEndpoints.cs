@@ -1,6 +1,3 @@
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.Logging;
 using Orovane.GameServer.Protocol;
 using static Orovane.GameServer.Protocol.FormEndpoint;
 

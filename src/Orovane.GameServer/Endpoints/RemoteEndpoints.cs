@@ -1,6 +1,4 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Orovane.GameServer.Protocol;
 using static Orovane.GameServer.Protocol.FormEndpoint;
 

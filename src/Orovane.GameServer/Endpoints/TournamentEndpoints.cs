@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Orovane.GameServer.Protocol;
 using Orovane.GameServer.Storage;
 using Orovane.GameServer.Tournaments;

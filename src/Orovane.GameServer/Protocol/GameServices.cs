@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Extensions.Logging;
 using Orovane.GameServer.Storage;
 using Orovane.GameServer.Tournaments;
 

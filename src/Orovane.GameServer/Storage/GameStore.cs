@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Logging;
-
 namespace Orovane.GameServer.Storage;
 
 /// <summary>

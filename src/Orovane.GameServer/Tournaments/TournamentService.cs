@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Orovane.GameServer.Protocol;
 using Orovane.GameServer.Storage;
 

@@ -1,7 +1,5 @@
 using Orovane.Game.Bonus;
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
-using Orovane.Game.Machine;
 using Orovane.Game.Simulation;
 
 namespace Orovane.Game.Tests.Bonus;

@@ -1,4 +1,3 @@
-using Orovane.Game.Core.Links;
 using Orovane.Game.Economy;
 using Orovane.Game.Tests.Doubles;
 

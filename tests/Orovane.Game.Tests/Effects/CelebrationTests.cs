@@ -1,9 +1,6 @@
 using Orovane.Game.Composition;
-using Orovane.Game.Core;
 using Orovane.Game.Core.Links;
 using Orovane.Game.Economy;
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Tests.Popups;
 

@@ -1,9 +1,6 @@
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 using static Orovane.Game.Tests.Machine.MachineFixtures;
 
 namespace Orovane.Game.Tests.Machine;

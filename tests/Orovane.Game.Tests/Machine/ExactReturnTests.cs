@@ -1,5 +1,4 @@
 using Orovane.Game.Bonus;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using Orovane.Game.Simulation;
 

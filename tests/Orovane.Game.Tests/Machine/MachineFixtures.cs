@@ -1,5 +1,4 @@
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 
 namespace Orovane.Game.Tests.Machine;

@@ -1,4 +1,3 @@
-using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using Orovane.Game.Tests.Economy;
 

@@ -1,6 +1,3 @@
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 using Orovane.Platform.Local;
 
 namespace Orovane.Game.Tests.Platform;

@@ -2,8 +2,6 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 using Orovane.Platform.Local;
 
 namespace Orovane.Game.Tests.Platform;

@@ -4,7 +4,6 @@ using Orovane.Game.Machine;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
-using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Reels;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Game.Tests.Server;
 

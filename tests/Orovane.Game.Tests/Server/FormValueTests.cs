@@ -1,4 +1,3 @@
-using Orovane.Game.Core.Links;
 using Orovane.Game.Server;
 
 namespace Orovane.Game.Tests.Server;

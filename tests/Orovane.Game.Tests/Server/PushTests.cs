@@ -1,10 +1,6 @@
 using System.Text.Json;
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
-using Orovane.Game.Server;
 using Orovane.Platform.Local;
 
 namespace Orovane.Game.Tests.Server;

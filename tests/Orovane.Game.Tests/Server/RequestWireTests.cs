@@ -1,7 +1,5 @@
 using Orovane.Game.Core;
-using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Server;
 using Orovane.Game.Tests.Doubles;

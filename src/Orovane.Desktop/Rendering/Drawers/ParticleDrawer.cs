@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.Rendering.Drawers;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Desktop.Rendering.Painters;
 

@@ -1,7 +1,3 @@
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
-
 namespace Orovane.Desktop.Rendering.Painters;
 
 /// <summary>The picture "" (and any unknown picture): a flat panel in the scene's colour, with the image's corner radius and gradient.</summary>

@@ -1,6 +1,3 @@
-using Orovane.Game.Core;
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Game.Core.Links;

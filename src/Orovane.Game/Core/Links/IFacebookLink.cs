@@ -1,10 +1,3 @@
-using System.Globalization;
-using Orovane.Game.Core;
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
-using Orovane.Game.Popups;
-
 namespace Orovane.Game.Core.Links;
 
 /// <summary>What the server link asks of the Facebook login at start-up.</summary>

@@ -1,4 +1,3 @@
-using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Game.Core.Links;

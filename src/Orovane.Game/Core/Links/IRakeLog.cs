@@ -1,6 +1,3 @@
-using Orovane.Game.Platform.SceneModel;
-using Orovane.Game.Platform.Timing;
-
 namespace Orovane.Game.Core.Links;
 
 /// <summary>What other subsystems ask of the rake ledger (RAKE_LOG).</summary>

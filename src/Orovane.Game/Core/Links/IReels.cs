@@ -1,12 +1,10 @@
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Game.Core.Links;
 
 /// <summary>
-/// What the machine asks of its three reels (the animated reels implement it; <see cref="HeadlessReels"/>
-/// runs the same timings without drawing). The reels read the drawn cells from the machine when they stop.
+/// What the machine asks of its three reels (the animated reels implement it; the tests' timing reels
+/// run the same timings without drawing). The reels read the drawn cells from the machine when they stop.
 /// </summary>
 public interface IReels
 {

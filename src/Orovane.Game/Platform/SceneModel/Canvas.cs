@@ -1,6 +1,3 @@
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.Timing;
-
 namespace Orovane.Game.Platform.SceneModel;
 
 /// <summary>The portrait canvas every scene is laid out on.</summary>

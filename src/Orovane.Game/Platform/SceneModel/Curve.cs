@@ -1,5 +1,3 @@
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.Timing;
 namespace Orovane.Game.Platform.SceneModel;
 
 /// <summary>A keyframe: time, value and the slopes going in and out of it.</summary>

@@ -1,5 +1,3 @@
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.Timing;
 namespace Orovane.Game.Platform.SceneModel;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
 
 namespace Orovane.Game.Platform.Timing;
 

@@ -1,5 +1,3 @@
-using Orovane.Game.Platform;
-using Orovane.Game.Platform.SceneModel;
 namespace Orovane.Game.Platform.Timing;
 
 /// <summary>What a timed sequence waits for before it goes on. Sequences yield these.</summary>
