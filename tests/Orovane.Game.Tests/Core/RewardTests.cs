@@ -1,3 +1,4 @@
+using Orovane.Game.Composition;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Tests.Doubles;
@@ -10,8 +11,9 @@ public class RewardTests
     {
         var settings = new GameSettings { StoreLinks = ["https://store.example/amber", "", ""], SupportEmail = "help@orovane.example" };
         var ctx = GameContext.Headless(settings: settings);
-        var m = MasterRig.Wire(new CS_MASTER(ctx, 0), ctx);
-        m.Start();
+        var game = GameRoot.Create(ctx, 0);
+        game.Start();
+        var m = game.MASTER;
         ctx.Prefs.SetInt("LEVEL", level);
         return (m, ctx, (HeadlessDevice)ctx.Device);
     }

@@ -1,3 +1,4 @@
+using Orovane.Game.Composition;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.Timing;
@@ -19,9 +20,9 @@ public class StartupTests : IDisposable
         var prefs = _store.Open(log);
         var ctx = new GameContext(prefs, new Scheduler(new ManualClock(at ?? Start), log), log,
             new HeadlessDevice { Language = language }, GameSettings.Defaults(), new Random(1));
-        var master = MasterRig.Wire(new CS_MASTER(ctx, theme), ctx);
-        master.Start();
-        return (master, ctx, log);
+        var game = GameRoot.Create(ctx, theme);
+        game.Start();
+        return (game.MASTER, ctx, log);
     }
 
     [Fact]
@@ -138,7 +139,7 @@ public class StartupTests : IDisposable
     {
         var (m, ctx, _) = Boot();
         int bonus = 0;
-        ((BalanceStub)m.BALANCE).OnBonus = () => bonus++;
+        m.BALANCE = new BalanceStub { OnBonus = () => bonus++ };
         ctx.Scheduler.RunFor(10.05);
         Assert.Equal(10, m.SEGUNDOS);
         Assert.Equal(10, bonus);

@@ -1,6 +1,4 @@
-using Orovane.Game.Core;
 using Orovane.Game.Core.Links;
-using Orovane.Game.Machine;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Popups;
 
@@ -30,10 +28,7 @@ public class BalanceStub : IBalanceLink
 
     /// <summary>Called at each press of the spin button, with whether it was the long one.</summary>
     public Action<bool>? OnSpin { get; set; }
-    public virtual long REWARD => RewardOf?.Invoke() ?? 0;
-
-    /// <summary>The level and ad reward this balance reports.</summary>
-    public Func<long>? RewardOf { get; set; }
+    public virtual long REWARD => 0;
 }
 
 /// <summary>A machine whose "in a spin" flag the test switches; it never spins.</summary>
@@ -86,25 +81,6 @@ public sealed class LevelUpWatch(IPopups popups, Action<long> levelUp) : IPopups
     {
         levelUp(numero);
         popups.MOSTRAR_LEVELUP(numero);
-    }
-}
-
-/// <summary>
-/// CS_MASTER on its own, for the tests of its start-up and links: the real popup manager, and
-/// stand-ins for the server link, the machine, the balance and the rake ledger it starts.
-/// </summary>
-public static class MasterRig
-{
-    public static CS_MASTER Wire(CS_MASTER master, GameContext ctx)
-    {
-        var balance = new BalanceStub { RewardOf = () => 250 + 50L * ctx.Prefs.GetInt("LEVEL") };
-        var machine = new MachineStub();
-        master.CARTELES = new CS_CARTELES(ctx) { MASTER = master, SOUND = SilentSound.Instance, BALANCE = balance, MAQUINA = machine };
-        master.SERVER = new ServerStub();
-        master.MAQUINA = machine;
-        master.BALANCE = balance;
-        master.RAKE_LOG = new RAKE_LOG(ctx) { MASTER = master };
-        return master;
     }
 }
 

@@ -1,9 +1,9 @@
+using Orovane.Game.Composition;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Popups;
 using Orovane.Game.Server;
-using Orovane.Game.Tests.Doubles;
 using Orovane.GameServer;
 using Orovane.GameServer.Cli;
 using Orovane.Platform.Local;
@@ -56,10 +56,7 @@ public sealed class LinkRig : IAsyncDisposable
         Ctx = new GameContext(new MemoryPreferences(Log), new Scheduler(Clock, Log), Log, new HeadlessDevice(), settings, new Random(7));
         Http = new NetHttp(Ctx.Scheduler, TimeSpan.FromSeconds(10));
         Push = new LocalPushService(Path.Combine(dir, "push"), Ctx.Scheduler, Log);
-        Master = MasterRig.Wire(new CS_MASTER(Ctx, 0), Ctx);
-        Carteles = (CS_CARTELES)Master.CARTELES;
-        Server = new CS_SERVER(Ctx) { MASTER = Master, CARTELES = Carteles, BALANCE = Master.BALANCE, RAKE_LOG = Master.RAKE_LOG, HTTP = Http, PUSH = Push };
-        Master.SERVER = Server;
+        Root = GameRoot.Create(Ctx, 0, new GameServices { Http = Http, Push = Push });
     }
 
     public TcpRelay Relay { get; }
@@ -69,9 +66,10 @@ public sealed class LinkRig : IAsyncDisposable
     public IPreferences Prefs => Ctx.Prefs;
     public NetHttp Http { get; }
     public LocalPushService Push { get; }
-    public CS_MASTER Master { get; }
-    public CS_CARTELES Carteles { get; }
-    public CS_SERVER Server { get; }
+    public GameRoot Root { get; }
+    public CS_MASTER Master => Root.MASTER;
+    public CS_CARTELES Carteles => Root.CARTELES;
+    public CS_SERVER Server => Root.SERVER;
     public string Database => Path.Combine(_dir, "server.db");
     public double Now => Clock.Seconds;
 
@@ -102,8 +100,8 @@ public sealed class LinkRig : IAsyncDisposable
         _server = null;
     }
 
-    /// <summary>The game scene starts: CS_MASTER's start-up, which starts the server link.</summary>
-    public void StartGame() => Master.Start();
+    /// <summary>The game scene starts: the objects' start hooks and CS_MASTER's start-up, which starts the server link.</summary>
+    public void StartGame() => Root.Start();
 
     /// <summary>The operator's command line against this server's store.</summary>
     public async Task<string> OperatorAsync(params string[] args)

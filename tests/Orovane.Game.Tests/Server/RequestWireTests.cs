@@ -1,8 +1,8 @@
+using Orovane.Game.Composition;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Server;
-using Orovane.Game.Tests.Doubles;
 using Orovane.Platform.Local;
 
 namespace Orovane.Game.Tests.Server;
@@ -30,8 +30,11 @@ public sealed class RequestWireTests : IDisposable
         var settings = new GameSettings { ServerUrl = _wire.BaseUrl, ServerPassword = Pw, InternetProbeUrl = _wire.ProbeUrl };
         _ctx = new GameContext(new MemoryPreferences(_log), new Scheduler(_clock, _log), _log, new HeadlessDevice(), settings);
         _http = new NetHttp(_ctx.Scheduler);
-        var master = MasterRig.Wire(new CS_MASTER(_ctx, 0) { URL = settings.ServerUrl, PASW = settings.ServerPassword }, _ctx);
-        _server = new CS_SERVER(_ctx) { MASTER = master, CARTELES = master.CARTELES, BALANCE = master.BALANCE, RAKE_LOG = master.RAKE_LOG, HTTP = _http };
+        // The game as built, not started: each test starts the requests it looks at.
+        var game = GameRoot.Create(_ctx, 0, new GameServices { Http = _http });
+        game.MASTER.URL = settings.ServerUrl;
+        game.MASTER.PASW = settings.ServerPassword;
+        _server = game.SERVER;
         _server.InternetProbeUrl = _wire.ProbeUrl;
         var p = _ctx.Prefs;
         p.SetInt("ID_SERVER", 57);
