@@ -73,7 +73,7 @@ public sealed class BaleBoard
     /// The draw of one offer: 2 to 4 picks, a budget d of 3 to 101 (101 widening to 101 to 200),
     /// the x2 draw, then each pick takes the highest undrawn bale whose threshold fits the budget.
     /// </summary>
-    public BonusOffer DrawOffer<R>(ref R rng) where R : struct, IUniform
+    public BonusOffer DrawOffer<TRandom>(ref TRandom rng) where TRandom : struct, IUniform
     {
         int picks = 2 + rng.Next(3);
         int d = 3 + rng.Next(99);
@@ -110,7 +110,7 @@ public sealed class BaleBoard
     /// The upgrade's stopping position: uniform over the positions of <see cref="ORDEN"/> whose bale
     /// can still rise, or -1 when every bale is at the top level (there is nothing to draw then).
     /// </summary>
-    public int DrawUpgradePosition<R>(ref R rng) where R : struct, IUniform
+    public int DrawUpgradePosition<TRandom>(ref TRandom rng) where TRandom : struct, IUniform
     {
         if (!CanUpgrade()) return -1;
         int r;

@@ -45,16 +45,16 @@ public sealed class KeyRouting(IInput input, CS_MASTER master, CS_BALANCE balanc
                 }
                 break;
             case GameKey.BetUp when k.Down && cabinet:
-                scene.Press(scene.BET_PLUS, balance.BET_MAS);
+                GameScene.Press(scene.BET_PLUS, balance.BET_MAS);
                 break;
             case GameKey.BetDown when k.Down && cabinet:
-                scene.Press(scene.BET_MINUS, balance.BET_MENOS);
+                GameScene.Press(scene.BET_MINUS, balance.BET_MENOS);
                 break;
             case GameKey.BetMax when k.Down && cabinet:
-                scene.Press(scene.BET_MAX, balance.BET_MAX);
+                GameScene.Press(scene.BET_MAX, balance.BET_MAX);
                 break;
             case GameKey.Info when k.Down && cabinet:
-                scene.Press(scene.BTN_INFO, balance.INFO);
+                GameScene.Press(scene.BTN_INFO, balance.INFO);
                 break;
         }
     }

@@ -222,8 +222,8 @@ public sealed class SlotCore
     /// the ends, top first.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void DrawReelOfFive<R>(ref R rng, int reel, int top1, int top2, int mid1, int mid2, int mid3, int bottom1, int bottom2)
-        where R : struct, IUniform
+    private void DrawReelOfFive<TRandom>(ref TRandom rng, int reel, int top1, int top2, int mid1, int mid2, int mid3, int bottom1, int bottom2)
+        where TRandom : struct, IUniform
     {
         var comb = COMB;
         var counts = MI_COMBI;
@@ -254,7 +254,7 @@ public sealed class SlotCore
 
     /// <summary>A weighted symbol of the reel, counted for the cell (reel, fila).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int SELECT_SYMBOL_INT<R>(ref R rng, int reel, int fila) where R : struct, IUniform
+    public int SELECT_SYMBOL_INT<TRandom>(ref TRandom rng, int reel, int fila) where TRandom : struct, IUniform
     {
         int s = SymbolAt(reel, rng.Next(MAXIMO[reel]));
         if (s < 0)
@@ -280,7 +280,7 @@ public sealed class SlotCore
     }
 
     /// <summary>A weighted symbol for a passing picture of a turning reel; counts nothing.</summary>
-    public int SELECT_SYMBOL_SP<R>(ref R rng, int reel) where R : struct, IUniform
+    public int SELECT_SYMBOL_SP<TRandom>(ref TRandom rng, int reel) where TRandom : struct, IUniform
     {
         int r = rng.Next(MAXIMO[reel]);
         int s = SymbolAt(reel, r);
@@ -310,7 +310,7 @@ public sealed class SlotCore
     /// <paramref name="hueco"/> is the gap rate in percent, <paramref name="bonus2"/> the forced
     /// bonus line's chance per thousand (five-line themes only).
     /// </summary>
-    public void Draw<R>(ref R rng, int hueco, int bonus2) where R : struct, IUniform
+    public void Draw<TRandom>(ref TRandom rng, int hueco, int bonus2) where TRandom : struct, IUniform
     {
         Array.Clear(MI_COMBI);
         bool dbg = Log.MinimumLevel <= LogLevel.Debug;

@@ -375,7 +375,7 @@ public sealed class GameScene
     }
 
     /// <summary>A key acting on a control: the button shows its press, then the operation runs.</summary>
-    internal void Press(Button button, Action operation)
+    internal static void Press(Button button, Action operation)
     {
         if (!button.Visible || !button.Interactable) return;
         operation();
