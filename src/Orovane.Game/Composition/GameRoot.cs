@@ -21,6 +21,9 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public sealed class GameRoot
 {
+    private readonly AttractMode _attract;
+    private readonly KeyRouting _keys;
+
     private GameRoot(GameContext ctx, int theme, GameServices services)
     {
         Context = ctx;
@@ -36,9 +39,8 @@ public sealed class GameRoot
         SPIN_LONGPRESS = new CS_SPIN_LONGPRESS(ctx);
         SERVER = new CS_SERVER(ctx);
 
-        SoundBoard = services.SoundBoard ?? SOUND;
-        SpinButton = services.SpinButton ?? SPIN_LONGPRESS;
-        Celebrations = services.Celebrations ?? WINNER;
+        var sound = services.SoundBoard ?? SOUND;
+        var spinButton = services.SpinButton ?? SPIN_LONGPRESS;
         MachineReels = services.Reels?.Invoke(MAQUINA) ?? REELS;
         BONUS = services.BonusGame?.Invoke(BALANCE) ?? new FirstOfferBonusGame(ctx) { BALANCE = BALANCE, X2Lamp = MASTER.ID_APP == 0 };
 
@@ -53,21 +55,21 @@ public sealed class GameRoot
         MAQUINA.BONUS = BONUS;
         MAQUINA.BALANCE = BALANCE;
         MAQUINA.RAKE_LOG = RAKE_LOG;
-        MAQUINA.SOUND = SoundBoard;
-        MAQUINA.WINNER = Celebrations;
-        MAQUINA.SPIN_LONGPRESS = SpinButton;
+        MAQUINA.SOUND = sound;
+        MAQUINA.WINNER = services.Celebrations ?? WINNER;
+        MAQUINA.SPIN_LONGPRESS = spinButton;
 
         BALANCE.MASTER = MASTER;
         BALANCE.MAQUINA = MAQUINA;
         BALANCE.RAKE_LOG = RAKE_LOG;
-        BALANCE.SOUND = SoundBoard;
-        BALANCE.SPIN_LONGPRESS = SpinButton;
+        BALANCE.SOUND = sound;
+        BALANCE.SPIN_LONGPRESS = spinButton;
         BALANCE.CARTELES = CARTELES;
 
         RAKE_LOG.MASTER = MASTER;
 
         CARTELES.MASTER = MASTER;
-        CARTELES.SOUND = SoundBoard;
+        CARTELES.SOUND = sound;
         CARTELES.BALANCE = BALANCE;
         CARTELES.MAQUINA = MAQUINA;
 
@@ -78,15 +80,15 @@ public sealed class GameRoot
         SOUND.TX_SFX = CARTELES.MENU_TX_SFX;
 
         WINNER.MASTER = MASTER;
-        WINNER.SOUND = SoundBoard;
+        WINNER.SOUND = sound;
         WINNER.CARTELES = CARTELES;
         WINNER.SERVER = SERVER;
 
         REELS.MAQUINA = new MaquinaReelSource(MAQUINA);
-        REELS.SOUND = SoundBoard;
+        REELS.SOUND = sound;
 
         SPIN_LONGPRESS.BALANCE = BALANCE;
-        SPIN_LONGPRESS.SOUND = SoundBoard;
+        SPIN_LONGPRESS.SOUND = sound;
 
         SERVER.MASTER = MASTER;
         SERVER.BALANCE = BALANCE;
@@ -100,9 +102,9 @@ public sealed class GameRoot
 
         Verify();
 
-        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, SoundBoard, WINNER, CARTELES));
-        Attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS);
-        Keys = new KeyRouting(services.Input, MASTER, BALANCE, CARTELES, SPIN_LONGPRESS, Scene);
+        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES));
+        _attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS);
+        _keys = new KeyRouting(services.Input, MASTER, BALANCE, CARTELES, SPIN_LONGPRESS, Scene);
     }
 
     public GameContext Context { get; }
@@ -121,13 +123,8 @@ public sealed class GameRoot
     public IBonusGame BONUS { get; }
     public CS_SERVER SERVER { get; }
     public GameScene Scene { get; }
-    public AttractMode Attract { get; }
-    public KeyRouting Keys { get; }
 
-    /// <summary>The parts in use: the game's own, or the substitutes a test handed over.</summary>
-    public ISoundBoard SoundBoard { get; }
-    public ISpinButton SpinButton { get; }
-    public ICelebrations Celebrations { get; }
+    /// <summary>The reels the machine spins: the animated ones, or the substitute a test handed over.</summary>
     public IReels MachineReels { get; }
 
     /// <summary>The canvas the window draws (<see cref="Platform.SceneModel.Canvas"/>).</summary>
@@ -185,15 +182,15 @@ public sealed class GameRoot
         WINNER.Start();
         MASTER.Start();
         Scene.Started();
-        Keys.Start(Context.Scheduler);
+        _keys.Start(Context.Scheduler);
     }
 
     /// <summary>One frame of the game: time, per-frame updates and timed sequences.</summary>
     public void Frame() => Context.Scheduler.Tick();
 
     /// <inheritdoc cref="AttractMode.Start"/>
-    public Sequence StartDemo() => Attract.Start();
+    public Sequence StartDemo() => _attract.Start();
 
     /// <inheritdoc cref="AttractMode.AnswerPopup"/>
-    public bool AnswerPopup() => Attract.AnswerPopup();
+    public bool AnswerPopup() => _attract.AnswerPopup();
 }

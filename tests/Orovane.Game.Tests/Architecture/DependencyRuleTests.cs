@@ -31,7 +31,6 @@ public class DependencyRuleTests
 
     private static IEnumerable<string> Violations(Func<string, Type, bool> allowed) =>
         from t in Types
-        where t.Assembly == typeof(GameRoot).Assembly
         let owner = Folder(t)
         from used in TypeReferences.Of(t)
         where used.Assembly == typeof(GameRoot).Assembly && used.Namespace is not null // not the compiler's own helpers

@@ -12,9 +12,7 @@ public class WiringTests
     public void The_composition_root_sets_every_required_link(int theme)
     {
         var g = GameRoot.Create(GameContext.Headless(), theme);
-        g.Verify();
-        Assert.Empty(new object[] { g.MASTER, g.SOUND, g.CARTELES, g.MAQUINA, g.BALANCE, g.RAKE_LOG, g.WINNER, g.REELS, g.SPIN_LONGPRESS, g.BONUS, g.SERVER }
-            .SelectMany(GameRoot.MissingLinks));
+        g.Verify(); // throws, naming them, if any link is missing
     }
 
     [Fact]

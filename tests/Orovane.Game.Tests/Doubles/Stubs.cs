@@ -53,12 +53,11 @@ public sealed class SilentSound : ISoundBoard
     public void SPINER(bool MODO) { }
 }
 
-/// <summary>A server link that only counts the big-win notices it is given.</summary>
+/// <summary>A server link that is never online: it starts nothing and reports nothing.</summary>
 public sealed class ServerStub : IServerLink
 {
-    public List<int> Winners { get; } = new();
     public void MASTER_START() { }
-    public void WINNER(int tipo) => Winners.Add(tipo);
+    public void WINNER(int tipo) { }
 }
 
 /// <summary>A rake ledger that counts nothing.</summary>

@@ -23,7 +23,6 @@ internal sealed class HeadlessGame
     public readonly RecordingSound Sound;
     public readonly RecordingCelebrations Winner;
     public readonly RecordingSpinButton Button = new();
-    private readonly HeadlessReels? _reels;
 
     public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null, bool animated = false)
     {
@@ -37,7 +36,6 @@ internal sealed class HeadlessGame
             Celebrations = Winner,
             SpinButton = animated ? null : Button,
         });
-        _reels = Root.MachineReels as HeadlessReels;
         beforeStart?.Invoke(this);
         Root.Start();
     }
@@ -50,7 +48,7 @@ internal sealed class HeadlessGame
     public FirstOfferBonusGame Bonus => (FirstOfferBonusGame)Root.BONUS;
 
     /// <summary>The timing reels the machine spins (not with <c>animated</c>).</summary>
-    public HeadlessReels Reels => _reels ?? throw new InvalidOperationException("this game spins the animated reels");
+    public HeadlessReels Reels => Root.MachineReels as HeadlessReels ?? throw new InvalidOperationException("this game spins the animated reels");
 
     public IPreferences Prefs => Ctx.Prefs;
     public Scheduler Scheduler => Ctx.Scheduler;
