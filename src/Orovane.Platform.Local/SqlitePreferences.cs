@@ -93,6 +93,44 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         Execute(upsert, key);
     }
 
+    protected override void BeginBatch()
+    {
+        if (IsInspectOnly || _connection is null) return;
+        try
+        {
+            _transaction = _connection.BeginTransaction(deferred: false);
+            _upsert!.Transaction = _delete!.Transaction = _transaction;
+        }
+        catch (SqliteException ex)
+        {
+            // Without a transaction each write still commits on its own.
+            _transaction = null;
+            WriteFailures++;
+            Log.Error($"PREFS BATCH NOT STARTED: {ex.Message}");
+        }
+    }
+
+    protected override void EndBatch()
+    {
+        if (_transaction is null) return;
+        var transaction = _transaction;
+        _transaction = null;
+        try
+        {
+            transaction.Commit();
+        }
+        catch (SqliteException ex)
+        {
+            WriteFailures++;
+            Log.Error($"PREFS BATCH WRITE FAILED: {ex.Message}");
+        }
+        finally
+        {
+            _upsert!.Transaction = _delete!.Transaction = null;
+            transaction.Dispose();
+        }
+    }
+
     protected override void PersistDelete(string key)
     {
         var delete = WriteCommand(_delete);

@@ -22,6 +22,12 @@ public interface IPreferences
     void SetBool(string key, bool value);
     void SetString(string key, string value);
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> so that every set and delete inside it reaches the durable
+    /// medium together or not at all (a kill in the middle leaves none of them). Batches nest.
+    /// </summary>
+    void Batch(Action writes);
+
     bool HasKey(string key);
     void DeleteKey(string key);
 

@@ -27,6 +27,30 @@ public class MemoryPreferences : IPreferences
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    private int _batchDepth;
+
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (_batchDepth++ == 0) BeginBatch();
+        try
+        {
+            writes();
+        }
+        finally
+        {
+            // What was set in memory is kept even if the writes stop half way, so the durable copy
+            // commits the same half: memory and medium never disagree.
+            if (--_batchDepth == 0) EndBatch();
+        }
+    }
+
+    /// <summary>The outermost batch starts: hold the writes that follow together.</summary>
+    protected virtual void BeginBatch() { }
+
+    /// <summary>The outermost batch ends: make the held writes durable in one step.</summary>
+    protected virtual void EndBatch() { }
+
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) PersistDelete(key);

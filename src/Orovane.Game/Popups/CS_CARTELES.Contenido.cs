@@ -78,6 +78,9 @@ public partial class CS_CARTELES
                 SOUND.SONAR(0.5f, "cerdito");
                 CARGARCERDO();
                 break;
+            case "AVISO":
+                if (_avisos.TryDequeue(out var aviso)) AVISO_TX.Text = aviso;
+                break;
             case "OUTCOIN":
                 TX_OUTCOIN.Text = "+" + p.GetInt(StoreKeys.OFERTA_HOY).ToString(CultureInfo.InvariantCulture) + "00%";
                 break;

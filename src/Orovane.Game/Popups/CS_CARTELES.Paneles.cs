@@ -103,6 +103,11 @@ public partial class CS_CARTELES
         menu.Add(ActionButton("MENU_EXIT", "EXIT", new Vec2(130, 180), "button_red", _ => MASTER.EXIT_APP(), width: 240, height: 80));
         ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 290), 520, 50, 30));
 
+        // "AVISO": a plain notice (a resumed spin, a store that cannot save, ...).
+        var aviso = AddPanel(Panel("AVISO", 640, 620, "NOTICE"));
+        AVISO_TX = aviso.Add(Text("AVISO_TX", "", new Vec2(0, -40), 560, 300, 36));
+        aviso.Add(ActionButton("AVISO_OK", "OK", new Vec2(0, 210), "button_green", _ => CERRAR(), width: 260));
+
         // The level-up banner, outside CARTELES: it slides in, pays and slides out by itself.
         LEVEL_UP = ROOT.Add(new Node("LEVEL_UP") { Position = new Vec2(820, -330), Size = new Vec2(600, 220), Visible = false });
         LEVEL_UP.Add(new Image("LEVEL_UP_PLATE", "panel") { Size = new Vec2(600, 220), CornerRadius = 40, Color = Gold, GradientBottom = Rgba.Hex("C46A0C"), Glow = 0.6f });

@@ -106,6 +106,18 @@ public partial class CS_CARTELES : IPopups
 
     public void MOSTRAR_POP(string name) => MOSTRAR(name);
 
+    private readonly Queue<string> _avisos = new();
+
+    /// <summary>The text of the notice popup.</summary>
+    public Label AVISO_TX = new("AVISO_TX");
+
+    public void AVISO(string message)
+    {
+        _ctx.Log.Info("AVISO " + message.Replace('\n', ' '));
+        _avisos.Enqueue(message);
+        MOSTRAR("AVISO");
+    }
+
     /// <summary>Shows a popup in the pop layer; it closes itself two seconds after it has grown.</summary>
     public void MOSTRAR_POP1(string name)
     {
@@ -125,7 +137,8 @@ public partial class CS_CARTELES : IPopups
 
     // Held back during a spin instead of being dropped. "RATE" is asked for at the end of a mega
     // win, which always runs inside a spin: dropping it would lose the prompt for the whole run.
-    private static bool WaitsForSpin(string name) => name is "LOGIN" or "RATE";
+    // A notice is never dropped: it tells the player something they must know.
+    private static bool WaitsForSpin(string name) => name is "LOGIN" or "RATE" or "AVISO";
 
     // ---- the three layers ----
 

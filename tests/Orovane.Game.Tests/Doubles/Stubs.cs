@@ -75,6 +75,7 @@ public sealed class LevelUpWatch(IPopups popups, Action<long> levelUp) : IPopups
 {
     public void MOSTRAR(string name) => popups.MOSTRAR(name);
     public void CERRAR() => popups.CERRAR();
+    public void AVISO(string message) => popups.AVISO(message);
 
     public void MOSTRAR_LEVELUP(long numero)
     {

@@ -335,4 +335,59 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Contains("damaged", ex.Message);
         Assert.Equal("garbage", File.ReadAllText(_path));
     }
+
+    /// <summary>Copies the store's files as a kill at this moment would leave them on disk.</summary>
+    private string SnapshotOnDisk()
+    {
+        var copy = _dir.File("snapshot-" + Guid.NewGuid().ToString("N") + ".db");
+        foreach (var suffix in new[] { "", "-wal" })
+            if (File.Exists(_path + suffix)) File.Copy(_path + suffix, copy + suffix);
+        return copy;
+    }
+
+    [Fact]
+    public void ABatchReachesTheDiskWholeOrNotAtAll()
+    {
+        string during = "", after;
+        using (var store = Open())
+        {
+            store.SetLong("BALANCE", 1000);
+            store.Batch(() =>
+            {
+                store.SetLong("BALANCE", 975);
+                store.Batch(() => store.SetString("SPIN", "owed 80")); // nested: committed with the outer one
+                store.DeleteKey("GONE");
+                during = SnapshotOnDisk();
+            });
+            after = SnapshotOnDisk();
+            Assert.Equal(975, store.GetLong("BALANCE"));
+        }
+
+        using (var killedMidBatch = Open(during, null))
+        {
+            Assert.Equal(1000, killedMidBatch.GetLong("BALANCE"));
+            Assert.False(killedMidBatch.HasKey("SPIN"));
+        }
+        using var killedAfter = Open(after, null);
+        Assert.Equal((975L, "owed 80"), (killedAfter.GetLong("BALANCE"), killedAfter.GetString("SPIN")));
+    }
+
+    [Fact]
+    public void WritesBeforeAThrowInsideABatchAreKeptInMemoryAndOnDisk()
+    {
+        using (var store = Open())
+        {
+            Assert.Throws<InvalidOperationException>(() => store.Batch(() =>
+            {
+                store.SetLong("BALANCE", 5);
+                throw new InvalidOperationException("a fault in the caller");
+            }));
+            Assert.Equal(5, store.GetLong("BALANCE"));
+            store.SetLong("AFTER", 1); // the store is usable after it
+        }
+        using var reopened = Open();
+        Assert.Equal((5L, 1L), (reopened.GetLong("BALANCE"), reopened.GetLong("AFTER")));
+    }
+
+    private static SqlitePreferences Open(string path, ILog? log) => new(path, log);
 }

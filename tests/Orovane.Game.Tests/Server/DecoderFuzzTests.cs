@@ -27,6 +27,7 @@ public class DecoderFuzzTests
         public void SetFloat(string key, float value) { Written.Add(key); _inner.SetFloat(key, value); }
         public void SetBool(string key, bool value) { Written.Add(key); _inner.SetBool(key, value); }
         public void SetString(string key, string value) { Written.Add(key); _inner.SetString(key, value); }
+        public void Batch(Action writes) => _inner.Batch(writes);
         public bool HasKey(string key) => _inner.HasKey(key);
         public void DeleteKey(string key) { Written.Add(key); _inner.DeleteKey(key); }
         public IReadOnlyList<PrefEntry> Entries() => _inner.Entries();

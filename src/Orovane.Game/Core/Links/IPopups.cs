@@ -9,6 +9,12 @@ public interface IPopups
     /// <summary>Closes the popup on the main layer.</summary>
     void CERRAR();
 
+    /// <summary>
+    /// Tells the player something in plain words (a notice with an OK button, in the main layer,
+    /// waiting for a running spin to end). Notices are shown in the order they were asked for.
+    /// </summary>
+    void AVISO(string message);
+
     /// <summary>The level-up banner; collecting it pays the reward.</summary>
     void MOSTRAR_LEVELUP(long numero);
 }
