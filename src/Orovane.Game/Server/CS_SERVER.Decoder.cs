@@ -57,7 +57,8 @@ public partial class CS_SERVER
                 break;
 
             case "WINNER":
-                if (b == "STRING" && Int(v, key, out var w)) Prefs.SetInt(StoreKeys.WINNER_Prefix + c, w);
+                if (b == "STRING" && Int(v, key, out var w) && KeepsType(StoreKeys.WINNER_Prefix + c, PrefType.Int, key))
+                    Prefs.SetInt(StoreKeys.WINNER_Prefix + c, w);
                 break;
 
             case "TORNEO":
@@ -69,7 +70,7 @@ public partial class CS_SERVER
                 break;
 
             case "RANK":
-                Prefs.SetString(b + "_" + c, v);
+                if (KeepsType(b + "_" + c, PrefType.Text, key)) Prefs.SetString(b + "_" + c, v);
                 break;
 
             case "GIFT":
@@ -95,7 +96,7 @@ public partial class CS_SERVER
                 break;
 
             case "RESTO":
-                if (b == "INT" && NamesKey(c, key) && Int(v, key, out var r))
+                if (b == "INT" && NamesKey(c, key) && Int(v, key, out var r) && KeepsType(c, PrefType.Int, key))
                 {
                     // Computed wide so a large value cannot wrap round past the floor.
                     long left = (long)Prefs.GetInt(c) - r;
@@ -115,7 +116,8 @@ public partial class CS_SERVER
             case "POOL": if (Int(v, key, out var pool)) TORNEO.PREMIO = pool; break;
             case "PLAYER": if (Int(v, key, out var players)) TORNEO.PLAYER = players; break;
             case "RESTARPUNTOS":
-                if (Float(v, key, out var minus)) Prefs.SetFloat(StoreKeys.PUNTOS, Prefs.GetFloat(StoreKeys.PUNTOS) - minus);
+                if (Float(v, key, out var minus) && FiniteSum(key, StoreKeys.PUNTOS, Prefs.GetFloat(StoreKeys.PUNTOS) - minus, out var left))
+                    Prefs.SetFloat(StoreKeys.PUNTOS, left);
                 break;
         }
     }
@@ -158,9 +160,14 @@ public partial class CS_SERVER
         }
     }
 
-    /// <summary>PRE-type-k: stores the value under any key the server names.</summary>
+    /// <summary>PRE-type-k: stores the value under any key the server names, as long as the key keeps its type.</summary>
     private void Store(string type, string k, string v, string key)
     {
+        if (StoredAs(type, k) is { } target && !KeepsType(target.Key, target.Type, key))
+        {
+            if (k == StoreKeys.LEVEL) BALANCE.REFRESCAR_EXP();
+            return;
+        }
         switch (type)
         {
             case "STRING":
@@ -170,6 +177,11 @@ public partial class CS_SERVER
             case "INT":
                 if (!Int(v, key, out var i)) return;
                 if (k == "IOS_CODE") break;
+                if (k == StoreKeys.TIEMPO_DE_REFRESCO && !IsRefreshPeriod(i))
+                {
+                    Skip(key, "a refresh period of " + Txt(i) + " s is outside " + Txt(MinRefreshPeriod) + " to " + Txt(MaxRefreshPeriod));
+                    return;
+                }
                 Prefs.SetInt(k == "ANDROID_CODE" ? StoreKeys.MOSTRAR_CODE : k, i);
                 break;
             case "LONG":
@@ -193,6 +205,27 @@ public partial class CS_SERVER
                 break;
         }
         if (k == StoreKeys.LEVEL) BALANCE.REFRESCAR_EXP();
+    }
+
+    /// <summary>The key and type a PRE command writes; null for a type that writes nothing.</summary>
+    private static (string Key, PrefType Type)? StoredAs(string type, string k) => type switch
+    {
+        "STRING" or "DATE" => (k, PrefType.Text),
+        "INT" when k == "IOS_CODE" => null,
+        "INT" => (k == "ANDROID_CODE" ? StoreKeys.MOSTRAR_CODE : k, PrefType.Int),
+        "LONG" => (k, PrefType.Long),
+        "FLOAT" => (k, PrefType.Float),
+        "BOOL" => (k, PrefType.Bool),
+        _ => null,
+    };
+
+    /// <summary>A sum of outside numbers is stored only when it is finite; otherwise the old value stays.</summary>
+    private bool FiniteSum(string command, string target, float sum, out float value)
+    {
+        value = sum;
+        if (float.IsFinite(sum)) return true;
+        Skip(command, "the new " + target + " would not be a finite number; it stays " + Txt(Prefs.GetFloat(target)));
+        return false;
     }
 
     private void Two(string a, string b, string v, string key)

@@ -60,6 +60,10 @@ public partial class CS_SERVER
             {
                 if (v is null) { PushSkip(key, "no value"); return; }
                 bool add = a == "ADD";
+                PrefType? type = b switch { "STRING" => PrefType.Text, "INT" => PrefType.Int, "FLOAT" => PrefType.Float, _ => null };
+                if (type is null) { PushSkip(key, "a notification sets only text, integer and single keys"); return; }
+                if (k.Length == 0) { PushSkip(key, "no key named"); return; }
+                if (!KeepsType(k, type.Value, key, push: true)) return;
                 switch (b)
                 {
                     case "STRING":
@@ -67,13 +71,19 @@ public partial class CS_SERVER
                         break;
                     case "INT":
                         if (!int.TryParse(v, NumberStyles.Integer, GameCulture.EnUs, out var i)) { PushSkip(key, "not a whole number"); return; }
-                        long sum = add ? (long)Prefs.GetInt(k) + i : i;
-                        if (sum is < int.MinValue or > int.MaxValue) { PushSkip(key, "the sum does not fit"); return; }
-                        Prefs.SetInt(k, (int)sum);
+                        int sum = i;
+                        if (add)
+                        {
+                            try { sum = checked(Prefs.GetInt(k) + i); }
+                            catch (OverflowException) { PushSkip(key, "the sum does not fit an integer; " + k + " stays " + Txt(Prefs.GetInt(k))); return; }
+                        }
+                        Prefs.SetInt(k, sum);
                         break;
                     case "FLOAT":
                         if (!PushFloat(v, out var f)) { PushSkip(key, "not a number"); return; }
-                        Prefs.SetFloat(k, add ? Prefs.GetFloat(k) + f : f);
+                        float total = add ? Prefs.GetFloat(k) + f : f;
+                        if (!float.IsFinite(total)) { PushSkip(key, "the sum is not a finite number; " + k + " stays " + Txt(Prefs.GetFloat(k))); return; }
+                        Prefs.SetFloat(k, total);
                         break;
                 }
             }
@@ -95,6 +105,7 @@ public partial class CS_SERVER
         {
             if (v is null || !PushFloat(v, out var back)) { PushSkip(key, "not a number"); return; }
             float total = Prefs.GetFloat(StoreKeys.DINERO) + back;
+            if (!float.IsFinite(total)) { PushSkip(key, "the sum is not a finite number; DINERO stays " + Txt(Prefs.GetFloat(StoreKeys.DINERO))); return; }
             Prefs.SetFloat(StoreKeys.DINERO, total);
             Log.Info("DINERO BACK " + Txt(back) + " -> " + Txt(total));
         }

@@ -13,6 +13,31 @@ public partial class CS_SERVER
     private const double OfflineRetry = 2;
     private const double PurchaseOfflineRetry = 1;
 
+    /// <summary>The bounds of a refresh period the server gives, in seconds: a 0 would post every frame, a negative one is refused by the server.</summary>
+    public const int MinRefreshPeriod = 1;
+    public const int MaxRefreshPeriod = 24 * 3600;
+
+    internal static bool IsRefreshPeriod(int seconds) => seconds is >= MinRefreshPeriod and <= MaxRefreshPeriod;
+
+    /// <summary>The tournament refresh period in use: the stored one, kept within bounds whatever the store holds.</summary>
+    public int RefreshPeriod
+    {
+        get
+        {
+            int stored = Prefs.GetInt(StoreKeys.TIEMPO_DE_REFRESCO);
+            if (IsRefreshPeriod(stored)) return stored;
+            int used = Math.Clamp(stored, MinRefreshPeriod, MaxRefreshPeriod);
+            if (_loggedPeriod != stored)
+            {
+                _loggedPeriod = stored;
+                Log.Warn("TIEMPO_DE_REFRESCO " + Txt(stored) + " s is out of range; refreshing every " + Txt(used) + " s");
+            }
+            return used;
+        }
+    }
+
+    private int? _loggedPeriod;
+
     public IEnumerable<Wait?> CREAR_CUENTA_NUEVA()
     {
         while (!Online) yield return Wait.Seconds(OfflineRetry);
@@ -66,13 +91,21 @@ public partial class CS_SERVER
     public IEnumerable<Wait?> REFRESCO_TORNEO()
     {
         while (!Online) yield return Wait.Seconds(OfflineRetry);
+        float points = Prefs.GetFloat(StoreKeys.PUNTOS);
+        if (!float.IsFinite(points))
+        {
+            // The server refuses such points for good, so the tournament would never refresh again.
+            Log.Warn("PUNTOS " + Txt(points) + " is not a finite number; set to 0");
+            points = 0;
+            Prefs.SetFloat(StoreKeys.PUNTOS, points);
+        }
         var x = Post("REFRESCO_TORNEO.php", Form(
             ("USER_ID", UserId),
-            ("PUNTOS", Txt(Prefs.GetFloat(StoreKeys.PUNTOS))),
-            ("REFRESCO", Txt(Prefs.GetInt(StoreKeys.TIEMPO_DE_REFRESCO)))));
+            ("PUNTOS", Txt(points)),
+            ("REFRESCO", Txt(RefreshPeriod))));
         yield return Wait.Until(() => x.Done);
         if (ReadReply("REFRESCO_TORNEO.php", x, decode: true)) TORNEO.CHANGE();
-        yield return Wait.Seconds(Prefs.GetInt(StoreKeys.TIEMPO_DE_REFRESCO));
+        yield return Wait.Seconds(RefreshPeriod);
         if (!Prefs.GetBool(StoreKeys.BANEO)) Scheduler.Start(REFRESCO_TORNEO(), "REFRESCO_TORNEO");
         else Log.Info("REFRESCO_TORNEO STOPPED: BANEO is set");
     }
