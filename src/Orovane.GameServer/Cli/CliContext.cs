@@ -69,6 +69,6 @@ internal sealed class CliContext(TextWriter output, TextWriter error, IReadOnlyD
         if (!Values.Types.Contains(type)) return "--type must be one of " + string.Join(", ", Values.Types);
         if (!Values.IsKey(key)) return "--key must be upper-case letters, digits and '_' (at most 64)";
         if (!Values.Fits(type, value)) return $"--value is not a valid {type} value";
-        return null;
+        return Values.KeyProblem(type, key, value);
     }
 }

@@ -7,6 +7,41 @@ public static class Values
 {
     public static readonly string[] Types = ["STRING", "INT", "LONG", "FLOAT", "DATE", "BOOL"];
 
+    /// <summary>The tournament refresh period's key; the game refreshes every so many seconds.</summary>
+    public const string RefreshPeriodKey = "TIEMPO_DE_REFRESCO";
+
+    /// <summary>The refresh periods a game accepts, in seconds: 0 would post every frame, and the game refuses what is outside.</summary>
+    public const int MinRefreshPeriod = 1, MaxRefreshPeriod = 24 * 3600;
+
+    /// <summary>
+    /// Keys whose type the game fixes and for which another type would wipe a value the player owns
+    /// (a 32-bit integer over the 64-bit balance reads as 0); the game refuses such a write, so the
+    /// operator hears it here.
+    /// </summary>
+    private static readonly Dictionary<string, string> FixedTypes = new(StringComparer.Ordinal)
+    {
+        ["BALANCE"] = "LONG",
+        ["EXP"] = "LONG",
+        ["REGALO"] = "LONG",
+        ["LEVEL"] = "INT",
+        ["PUNTOS"] = "FLOAT",
+        ["BANEO"] = "BOOL",
+        ["ID_SERVER"] = "INT",
+        [RefreshPeriodKey] = "INT",
+    };
+
+    /// <summary>Why a typed value may not go under a key the game gives a fixed type or range; null when it may.</summary>
+    public static string? KeyProblem(string type, string key, string value)
+    {
+        if (FixedTypes.TryGetValue(key, out var fixedType) && fixedType != type)
+            return $"{key} is {(fixedType == "INT" ? "an" : "a")} {fixedType} key; --type {type} would change its type";
+        if (key == RefreshPeriodKey &&
+            (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds) ||
+             seconds is < MinRefreshPeriod or > MaxRefreshPeriod))
+            return $"{key} is a refresh period and must be {MinRefreshPeriod} to {MaxRefreshPeriod} seconds";
+        return null;
+    }
+
     /// <summary>A stored key the client can be told to write: upper-case words joined by underscores, no "-".</summary>
     public static bool IsKey(string key) =>
         key.Length is > 0 and <= 64 && char.IsAsciiLetterUpper(key[0]) &&
