@@ -1,4 +1,3 @@
-using System.Globalization;
 using Orovane.Game.Core;
 using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
@@ -224,16 +223,11 @@ public sealed partial class CS_BALANCE : IBalanceLink
     public long DINERO_CONVER_BET(float win_bet, float bet) => ToCoins(win_bet * bet);
 
     /// <summary>
-    /// A single-precision product as coins: its text with the custom format "####" (7 significant
-    /// digits, halves away from zero, no decimals) read back as a whole number. A product that
-    /// rounds to no digits (below half a coin) is no coins.
+    /// A single-precision product as coins: 7 significant digits, halves away from zero, no decimals,
+    /// by the same rounding as the pay texts (.NET's "####" rounds exact ties to even instead). A
+    /// product that rounds to no digits (below half a coin) is no coins.
     /// </summary>
-    public static long ToCoins(float product)
-    {
-        if (float.IsNaN(product) || float.IsInfinity(product)) return 0;
-        string text = product.ToString("####", CultureInfo.InvariantCulture);
-        return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long coins) ? coins : 0;
-    }
+    public static long ToCoins(float product) => Fmt.Coins(product);
 
     public void WIN_SPIN(float win_bet) => Pay(win_bet, DINERO_CONVER(win_bet));
 
