@@ -27,7 +27,12 @@ public sealed partial class CS_BALANCE
         REFRESCAR_EXP();
     }
 
-    /// <summary>The total experience at which level <paramref name="id2"/> is left, in single precision as the game always computed it.</summary>
+    /// <summary>
+    /// The total experience at which level <paramref name="id2"/> is left, in single precision as the
+    /// game always computed it, but kept as a 64-bit amount: a 32-bit result saturates from level
+    /// 1,021 on, and every spin there would gain a level. Past a 64-bit amount (from about level
+    /// 1,664,500) it saturates at <see cref="long.MaxValue"/>, which experience cannot pass.
+    /// </summary>
     public static long NEWEXP(int id2)
     {
         float l = id2;
@@ -36,8 +41,10 @@ public sealed partial class CS_BALANCE
         a = a + 1f;
         b = b + b;
         b = b * l;
-        float r = a * b;
-        return (int)MathF.Round(r, MidpointRounding.ToEven);
+        float r = MathF.Round(a * b, MidpointRounding.ToEven);
+        if (r >= (float)long.MaxValue) return long.MaxValue; // 2^63: the first float past a 64-bit amount
+        if (r <= (float)long.MinValue) return long.MinValue;
+        return (long)r;
     }
 
     /// <summary>At most one level per call; shows the level and its progress.</summary>
@@ -56,13 +63,17 @@ public sealed partial class CS_BALANCE
         LEVEL.FillAmount = Math.Clamp(LEVEL_COMPLETADO(), 0f, 1f);
     }
 
+    /// <summary>The fraction of the current level done: above 1 past the threshold, never NaN or infinite.</summary>
     public float LEVEL_COMPLETADO()
     {
         int level = Prefs.GetInt(StoreKeys.LEVEL);
         float lo = ViaText(NEWEXP(level - 1));
         float hi = ViaText(NEWEXP(level));
         float e = ViaText(Prefs.GetLong(StoreKeys.EXP));
-        return (e - lo) / (hi - lo);
+        // Two thresholds that meet in single precision (saturated, or a level the server set) leave no span to divide.
+        if (!(hi > lo)) return e >= hi ? 1f : 0f;
+        float done = (e - lo) / (hi - lo);
+        return float.IsFinite(done) ? done : e >= hi ? 1f : 0f;
     }
 
     private static float ViaText(long n) => float.Parse(n.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
