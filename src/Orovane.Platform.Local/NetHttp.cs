@@ -1,3 +1,4 @@
+using System.Text;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.Timing;
 
@@ -7,6 +8,9 @@ namespace Orovane.Platform.Local;
 /// <see cref="IHttp"/> over <see cref="HttpClient"/>. Certificates are validated as the platform does
 /// by default. Completions are handed to <see cref="Scheduler.Post"/>; <see cref="WaitIdle"/> lets a
 /// driver of a virtual clock hold time still until every started exchange has been posted back.
+/// A reply is read only up to <see cref="MaxReplyBytes"/>: a larger one (by its Content-Length, or
+/// by streaming past the cap without one) is refused and answered as a failed exchange, so a
+/// misbehaving server cannot make the game hold its whole reply in memory.
 /// </summary>
 public sealed class NetHttp : IHttp, IDisposable
 {
@@ -15,9 +19,17 @@ public sealed class NetHttp : IHttp, IDisposable
     private readonly object _gate = new();
     private int _pending;
 
-    public NetHttp(Scheduler scheduler, TimeSpan? timeout = null)
+    /// <summary>The default cap on one reply: every reply the game expects is a few kilobytes.</summary>
+    public const long DefaultMaxReplyBytes = 4L * 1024 * 1024;
+
+    /// <summary>The largest reply body read, in bytes.</summary>
+    public long MaxReplyBytes { get; }
+
+    public NetHttp(Scheduler scheduler, TimeSpan? timeout = null, long maxReplyBytes = DefaultMaxReplyBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxReplyBytes);
         _scheduler = scheduler;
+        MaxReplyBytes = maxReplyBytes;
         _client = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
         {
             Timeout = timeout ?? TimeSpan.FromSeconds(30),
@@ -50,12 +62,20 @@ public sealed class NetHttp : IHttp, IDisposable
             try
             {
                 using var req = make();
-                using var resp = await _client.SendAsync(req).ConfigureAwait(false);
-                string text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
+                using var resp = await _client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
                 int status = (int)resp.StatusCode;
-                reply = resp.IsSuccessStatusCode
-                    ? new HttpReply(true, status, text, "")
-                    : HttpReply.Failed("HTTP " + status, status, text);
+                string? text = await ReadCapped(resp.Content).ConfigureAwait(false);
+                if (text is null)
+                {
+                    string size = resp.Content.Headers.ContentLength is { } length ? " (Content-Length " + length + ")" : "";
+                    reply = HttpReply.Failed("HTTP " + status + " reply refused: larger than the limit of " + MaxReplyBytes + " bytes" + size, status);
+                }
+                else
+                {
+                    reply = resp.IsSuccessStatusCode
+                        ? new HttpReply(true, status, text, "")
+                        : HttpReply.Failed("HTTP " + status, status, text);
+                }
             }
             catch (Exception ex) // any failure of the exchange is an answer of its own: the caller must hear back
             {
@@ -68,6 +88,31 @@ public sealed class NetHttp : IHttp, IDisposable
                 Monitor.PulseAll(_gate);
             }
         });
+    }
+
+    /// <summary>The body as text, or null when it is larger than the cap (read no further than one byte past it).</summary>
+    private async Task<string?> ReadCapped(HttpContent content)
+    {
+        if (content.Headers.ContentLength > MaxReplyBytes) return null;
+        await using var body = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = await body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        {
+            if (kept.Length + n > MaxReplyBytes) return null;
+            kept.Write(chunk, 0, n);
+        }
+        kept.Position = 0;
+        // As HttpContent reads text: the charset the server names, else a byte-order mark, else UTF-8.
+        var encoding = Encoding.UTF8;
+        if (content.Headers.ContentType?.CharSet is { Length: > 0 } charset)
+        {
+            try { encoding = Encoding.GetEncoding(charset.Trim('"')); }
+            catch (ArgumentException) { /* an unknown charset reads as UTF-8 */ }
+        }
+        using var reader = new StreamReader(kept, encoding, detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync().ConfigureAwait(false);
     }
 
     /// <summary>Blocks until every started exchange has posted its completion, or the real timeout passes.</summary>
