@@ -63,7 +63,7 @@ public static class Stages
                 yield return Wait.Seconds(0.8);
                 break;
             case "notice":
-                g.CARTELES.AVISO("YOUR PROGRESS CANNOT BE SAVED RIGHT NOW.\nYOU CAN KEEP PLAYING.");
+                g.CARTELES.AVISO("WELCOME BACK!\nYOUR COINS ARE SAFE.");
                 yield return Wait.Until(() => g.CARTELES.MainShown == "AVISO");
                 yield return Wait.Seconds(0.8);
                 break;
