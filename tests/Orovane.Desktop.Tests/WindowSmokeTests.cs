@@ -110,18 +110,37 @@ public class WindowSmokeTests
     }
 
     [NeedsDisplayFact]
-    public void Escape_is_the_games_back_key()
+    public void Escape_closes_the_popups_first_and_then_asks_before_quitting()
     {
         if (!Xdo.Available) return;
         var dir = TempDir.Make();
         var log = Path.Combine(dir, "orovane-theme2.log");
         using var game = Game.Start("--theme", "2", "--quit-after", "60", "--data-dir", dir);
-        WaitForLine(log, "GAME SCENE SHOWN", game);
+        WaitForLine(log, "] : WELCOME", game);
+        float scale = int.Parse(Regex.Match(File.ReadAllText(log), @"WINDOW (\d+)x(\d+)").Groups[2].Value) / 1280f;
         string window = Xdo.Run("search", "--sync", "--name", "Orovane Slots").Trim().Split('\n')[0];
         Xdo.Run("windowfocus", "--sync", window);
+
+        // The first start's welcome, then the login behind it: each Escape closes one.
         Xdo.Run("key", "Escape");
-        Assert.True(game.Process.WaitForExit(20_000), "Escape did not quit the game");
+        WaitForLine(log, "] : LOGIN", game);
+        Thread.Sleep(800);
+        Xdo.Run("key", "Escape");
+        Thread.Sleep(1500);
+        Assert.False(game.Process.HasExited, "Escape quit the game with a popup open");
+
+        // On the bare cabinet it asks; QUIT (canvas 360, 830) quits.
+        Xdo.Run("key", "Escape");
+        WaitForLine(log, "] : SALIR", game);
+        Thread.Sleep(1000);
+        Assert.False(game.Process.HasExited, "Escape quit the game without asking");
+        Xdo.Run("mousemove", "--window", window, S(360 * scale), S(830 * scale), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        Assert.True(game.Process.WaitForExit(20_000), "QUIT did not quit the game");
         Assert.Equal(0, game.Process.ExitCode);
+
+        // The welcome closed with Escape is still the player's.
+        using var store = Orovane.Platform.Local.SqlitePreferences.OpenForInspection(Orovane.Platform.Local.DataPaths.StoreFile(2, dir));
+        Assert.True(store.GetBool("WELCOME_PENDIENTE"));
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public sealed class GameRoot
 
         Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES));
         _attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS);
-        _keys = new KeyRouting(services.Input, MASTER, BALANCE, CARTELES, SPIN_LONGPRESS, Scene);
+        _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene);
     }
 
     public GameContext Context { get; }

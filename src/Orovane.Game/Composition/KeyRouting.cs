@@ -1,4 +1,3 @@
-using Orovane.Game.Core;
 using Orovane.Game.Economy;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
@@ -9,7 +8,7 @@ using Orovane.Game.Scene;
 namespace Orovane.Game.Composition;
 
 /// <summary>The keyboard, once a frame: the back key, and the keys that work the cabinet's controls.</summary>
-public sealed class KeyRouting(IInput input, CS_MASTER master, CS_BALANCE balance, CS_CARTELES carteles, CS_SPIN_LONGPRESS button, GameScene scene)
+public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES carteles, CS_SPIN_LONGPRESS button, GameScene scene)
 {
     private bool _spinKeyDown;
 
@@ -17,7 +16,8 @@ public sealed class KeyRouting(IInput input, CS_MASTER master, CS_BALANCE balanc
 
     private void ReadKeys()
     {
-        master.Update(input);
+        // The back key closes the topmost popup; on the bare cabinet it asks before the game quits.
+        if (input.BackKeyDown) carteles.ATRAS();
         foreach (var k in input.Keys) OnKey(k);
     }
 

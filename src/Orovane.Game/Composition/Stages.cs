@@ -11,7 +11,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice"];
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -55,6 +55,17 @@ public static class Stages
                 g.BALANCE.INFO();
                 yield return Wait.Until(() => g.BALANCE.MODO_INFO);
                 yield return Wait.Seconds(0.2);
+                break;
+            case "quit":
+                // The back key on the bare cabinet: the game asks before it quits.
+                g.CARTELES.ATRAS();
+                yield return Wait.Until(() => g.CARTELES.MainShown == "SALIR");
+                yield return Wait.Seconds(0.8);
+                break;
+            case "notice":
+                g.CARTELES.AVISO("WELCOME BACK!\nYOUR COINS ARE SAFE.");
+                yield return Wait.Until(() => g.CARTELES.MainShown == "AVISO");
+                yield return Wait.Seconds(0.8);
                 break;
             case "bigwin" or "megawin":
                 // The celebration alone, for its picture: no coins are paid and nothing is reported

@@ -13,7 +13,7 @@ namespace Orovane.Game.Core;
 /// </summary>
 public partial class CS_MASTER : IMaster
 {
-    /// <summary>The welcome gift has been shown and neither collected nor closed yet.</summary>
+    /// <summary>The welcome gift has been given and not collected yet.</summary>
     public const string WelcomePending = StoreKeys.WelcomePending;
 
     private readonly GameContext _ctx;
@@ -119,8 +119,8 @@ public partial class CS_MASTER : IMaster
         {
             CREAR_VARIABLE_V1();
             Prefs.SetInt(StoreKeys.VERSION, 1);
-            // Kept until the player collects or closes the gift: a game that ends with the welcome
-            // still on screen (quit, crash, power cut) shows it again at the next start.
+            // Kept until the player collects the gift: a game that ends with the welcome still on
+            // screen (quit, crash, power cut), or a close with its X, shows it again at the next start.
             Prefs.SetBool(WelcomePending, true);
             CARTELES.MOSTRAR("WELCOME");
             CARTELES.MOSTRAR("LOGIN");
@@ -141,6 +141,9 @@ public partial class CS_MASTER : IMaster
         }
 
         Prefs.SetInt(StoreKeys.SESSION, Prefs.GetInt(StoreKeys.SESSION) + 1);
+
+        // A gift closed with its X, or left on screen when the game ended, is still the player's.
+        if (Prefs.GetLong(StoreKeys.REGALO) > 0) CARTELES.MOSTRAR("REGALO");
 
         SegunderoSequence = _ctx.Scheduler.Start(Segundero(), "Segundero");
 
@@ -282,14 +285,6 @@ public partial class CS_MASTER : IMaster
         if (Prefs.GetInt(StoreKeys.SESSION) == 1) return;
         Prefs.SetString(StoreKeys.TIME_OFERTA, GameCulture.FormatDate(_ctx.Clock.Now.AddSeconds(TIME)));
         CARTELES.MOSTRAR("OFERTA_TIEMPO");
-    }
-
-    // ---- per frame ----
-
-    /// <summary>The per-frame update: the back key quits.</summary>
-    public void Update(IInput input)
-    {
-        if (input.BackKeyDown) _ctx.Device.Quit();
     }
 
     // ---- number texts ----

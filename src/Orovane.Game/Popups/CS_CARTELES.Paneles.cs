@@ -1,4 +1,3 @@
-using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 
@@ -38,8 +37,7 @@ public partial class CS_CARTELES
             COLLECT_WELCOME();
             CERRAR();
         }));
-        // Closing the welcome is the player's answer too: the gift is not offered again.
-        welcome.Find<Button>("WELCOME_CERRAR")!.Click += () => _ctx.Prefs.SetBool(StoreKeys.WelcomePending, false);
+        // Its X only closes it: the gift stays pending and is offered again (OFRECER_REGALOS).
 
         // "LOGIN": log in with Facebook.
         var login = AddPanel(Panel("LOGIN", 640, 640, "LOG IN"));
@@ -100,13 +98,23 @@ public partial class CS_CARTELES
         menu.Add(ActionButton("MENU_PRIVACY", "PRIVACY", new Vec2(-130, 80), "button_blue", _ => MASTER.IR_PRIVACIDAD(), width: 240, height: 80));
         menu.Add(ActionButton("MENU_SUPPORT", "SUPPORT", new Vec2(130, 80), "button_blue", _ => MASTER.EMAIL(), width: 240, height: 80));
         menu.Add(ActionButton("MENU_FACEBOOK", "FACEBOOK", new Vec2(-130, 180), "button_blue", _ => MASTER.IR_FACEBBOK(), width: 240, height: 80));
-        menu.Add(ActionButton("MENU_EXIT", "EXIT", new Vec2(130, 180), "button_red", _ => MASTER.EXIT_APP(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_EXIT", "EXIT", new Vec2(130, 180), "button_red", _ =>
+        {
+            CERRAR();
+            PREGUNTAR_SALIR();
+        }, width: 240, height: 80));
         ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 290), 520, 50, 30));
 
         // "AVISO": a plain notice (a resumed spin, a store that cannot save, ...).
         var aviso = AddPanel(Panel("AVISO", 640, 620, "NOTICE"));
         AVISO_TX = aviso.Add(Text("AVISO_TX", "", new Vec2(0, -40), 560, 300, 36));
         aviso.Add(ActionButton("AVISO_OK", "OK", new Vec2(0, 210), "button_green", _ => CERRAR(), width: 260));
+
+        // "SALIR": asked before the game quits (the back key on the bare cabinet, the menu's EXIT).
+        var salir = AddPanel(Panel("SALIR", 600, 520, "QUIT?"));
+        salir.Add(Text("SALIR_TX", "DO YOU WANT TO LEAVE\nTHE GAME?", new Vec2(0, -50), 520, 130, 38));
+        salir.Add(ActionButton("SALIR_SEGUIR", "KEEP PLAYING", new Vec2(0, 85), "button_green", _ => CERRAR(), width: 400));
+        salir.Add(ActionButton("SALIR_QUIT", "QUIT", new Vec2(0, 190), "button_red", _ => MASTER.EXIT_APP(), width: 260, height: 80));
 
         // The level-up banner, outside CARTELES: it slides in, pays and slides out by itself.
         LEVEL_UP = ROOT.Add(new Node("LEVEL_UP") { Position = new Vec2(820, -330), Size = new Vec2(600, 220), Visible = false });

@@ -17,7 +17,21 @@ public partial class CS_CARTELES : IPopups
 {
     private readonly GameContext _ctx;
     private readonly List<string> _requested = new();
-    private readonly List<object> _waiting = new(); // main-layer requests in arrival order
+    private readonly List<Ticket> _waiting = new(); // main-layer requests in arrival order
+
+    // A layer that has started closing keeps its index until the panel is hidden, so nothing else is
+    // shown in it meanwhile; a second close of it is absorbed. The serials tell a sequence whether the
+    // showing it started is still the one on screen.
+    private bool _closingMain, _closingPop;
+    private int _mainSerial, _popSerial;
+
+    // The buttons a closing panel had answering, given back once it is hidden.
+    private readonly Dictionary<Node, List<Button>> _frozen = new();
+
+    private sealed class Ticket(string name)
+    {
+        public readonly string Name = name;
+    }
 
     public CS_CARTELES(GameContext ctx)
     {
@@ -99,9 +113,45 @@ public partial class CS_CARTELES : IPopups
 
     public virtual void MOSTRAR(string name)
     {
+        // The menu is where a player looks for what is theirs: a gift closed with its X comes first.
+        if (name == "MENU") OFRECER_REGALOS();
+        // Out of coins with a gift the player closed: the gift is the answer, not the shop.
+        if (name == "OUTCOIN" && OFRECER_REGALOS()) return;
+        // A gift already waiting for its turn shows whatever is pending when its turn comes.
+        if (IsGift(name) && IsWaiting(name))
+        {
+            _ctx.Log.Info("CARTEL " + name + " already waiting");
+            return;
+        }
         _requested.Add(name);
         _ctx.Log.Info("CARTEL " + name);
         _ctx.Scheduler.Start(MOSTRAR_CARTEL(name), "MOSTRAR_CARTEL " + name);
+    }
+
+    private static bool IsGift(string name) => name is "WELCOME" or "REGALO";
+
+    private bool IsWaiting(string name) => _waiting.Any(t => t.Name == name) || _spinWaiting.Contains(name);
+
+    private bool IsShownOrWaiting(string name) => MainShown == name || IsWaiting(name);
+
+    /// <summary>
+    /// Offers again every gift that was shown and closed without being collected (the welcome gift,
+    /// a pending "REGALO"), unless it is on screen or waiting already. Returns whether one was asked for.
+    /// </summary>
+    public bool OFRECER_REGALOS()
+    {
+        bool offered = false;
+        if (_ctx.Prefs.GetBool(StoreKeys.WelcomePending) && !IsShownOrWaiting("WELCOME"))
+        {
+            offered = true;
+            MOSTRAR("WELCOME");
+        }
+        if (_ctx.Prefs.GetLong(StoreKeys.REGALO) > 0 && !IsShownOrWaiting("REGALO"))
+        {
+            offered = true;
+            MOSTRAR("REGALO");
+        }
+        return offered;
     }
 
     public void MOSTRAR_POP(string name) => MOSTRAR(name);
@@ -137,8 +187,13 @@ public partial class CS_CARTELES : IPopups
 
     // Held back during a spin instead of being dropped. "RATE" is asked for at the end of a mega
     // win, which always runs inside a spin: dropping it would lose the prompt for the whole run.
-    // A notice is never dropped: it tells the player something they must know.
-    private static bool WaitsForSpin(string name) => name is "LOGIN" or "RATE" or "AVISO";
+    // A notice is never dropped: it tells the player something they must know; nor is a gift.
+    private static bool WaitsForSpin(string name) => name is "LOGIN" or "RATE" or "AVISO" or "WELCOME" or "REGALO";
+
+    // The player asked to leave: the question is shown at once, over a spin and ahead of any queue.
+    private const string Salir = "SALIR";
+
+    private readonly List<string> _spinWaiting = new();
 
     // ---- the three layers ----
 
@@ -148,17 +203,23 @@ public partial class CS_CARTELES : IPopups
         {
             while (EN_RULETA()) yield return Wait.Seconds(0.2);
         }
-        else
+        else if (name != Salir && MAQUINA.ENJUEGO)
         {
-            while (MAQUINA.ENJUEGO)
+            if (!WaitsForSpin(name)) yield break; // dropped
+            _spinWaiting.Add(name);
+            try
             {
-                if (!WaitsForSpin(name)) yield break; // dropped
-                yield return Wait.Seconds(0.2);
+                while (MAQUINA.ENJUEGO) yield return Wait.Seconds(0.2);
+            }
+            finally
+            {
+                _spinWaiting.Remove(name);
             }
         }
 
-        var ticket = new object();
-        _waiting.Add(ticket);
+        var ticket = new Ticket(name);
+        if (name == Salir) _waiting.Insert(0, ticket);
+        else _waiting.Add(ticket);
         try
         {
             while (id_array != -1 || !ReferenceEquals(_waiting[0], ticket)) yield return Wait.Seconds(0.1);
@@ -178,6 +239,7 @@ public partial class CS_CARTELES : IPopups
         }
 
         var panel = CARTELES[id_array];
+        int serial = ++_mainSerial;
         _ctx.Log.Info("id de array  [" + id_array.ToString(CultureInfo.InvariantCulture) + "] : " + name);
         Fondo.Visible = true;
         Fondo.BringToFront();
@@ -188,6 +250,8 @@ public partial class CS_CARTELES : IPopups
         SOUND.SONAR("whoosh", 0.75f);
         for (int i = 0; i <= 21; i++) // parameter 0, 0.05, ... 1.05
         {
+            // Closed while sliding in: the slide-out owns the panel and the background now.
+            if (_closingMain || serial != _mainSerial) yield break;
             float p = i * 0.05f;
             Fondo.Color = Rgba.Black.WithAlpha(curva_fondo.Evaluate(p));
             panel.Position = new Vec2(curva_mostrar.Evaluate(p), 0);
@@ -199,14 +263,18 @@ public partial class CS_CARTELES : IPopups
     public IEnumerable<Wait?> MOSTRAR_CARTEL_POP1(string name)
     {
         CARGAR_CONTENIDO(name);
-        id_array_POP = LastIndexOf(name);
-        if (id_array_POP == -1)
+        int found = LastIndexOf(name);
+        if (found == -1)
         {
+            // Nothing was shown, so there is nothing of this request to close: a close here would
+            // take whatever the player has open.
             _ctx.Log.Error("ERROR DE NAME:" + name);
-            yield return Wait.Seconds(2);
-            CERRAR();
             yield break;
         }
+        ReplaceLayer(id_array_POP, found);
+        id_array_POP = found;
+        _closingPop = false;
+        int serial = ++_popSerial;
         var panel = CARTELES[id_array_POP];
         _ctx.Log.Info("id de array  [" + id_array_POP.ToString(CultureInfo.InvariantCulture) + "] : " + name);
         Fondo.Visible = true;
@@ -220,21 +288,25 @@ public partial class CS_CARTELES : IPopups
         {
             float p = i * 0.05f;
             Fondo.Color = Rgba.Black.WithAlpha(curva_fondo.Evaluate(p));
+            if (_closingPop || serial != _popSerial) yield break; // closed or replaced while growing
             float s = curva_scala.Evaluate(p);
             panel.Scale = new Vec2(s, s);
             yield return Wait.Seconds(0.01);
         }
         yield return Wait.Seconds(2);
-        CERRAR();
+        // Only its own showing: closed by hand meanwhile, the close would take the layer under it.
+        if (serial == _popSerial && id_array_POP != -1 && !_closingPop) CERRAR();
     }
 
     public IEnumerable<Wait?> MOSTRAR_CARTEL_POP_INSTA(string name)
     {
         CARGAR_CONTENIDO(name);
-        id_array_POP_insta = LastIndexOf(name);
-        if (id_array_POP_insta == -1) _ctx.Log.Error("ERROR DE NAME:" + name);
+        int found = LastIndexOf(name);
+        if (found == -1) _ctx.Log.Error("ERROR DE NAME:" + name);
         else
         {
+            ReplaceLayer(id_array_POP_insta, found);
+            id_array_POP_insta = found;
             var panel = CARTELES[id_array_POP_insta];
             panel.Position = Vec2.Zero;
             panel.Scale = Vec2.One;
@@ -262,15 +334,26 @@ public partial class CS_CARTELES : IPopups
         }
         if (id_array_POP != -1)
         {
+            if (_closingPop)
+            {
+                _ctx.Log.Info("CERRAR_CARTEL: the pop popup is already closing");
+                yield break;
+            }
             var pop = CARTELES[id_array_POP];
+            int serial = _popSerial;
+            _closingPop = true;
+            Freeze(pop);
             for (int i = 20; i >= -1; i--) // parameter 1, 0.95, ... -0.05
             {
+                if (serial != _popSerial) yield break; // replaced by a newer pop popup, which owns the layer
                 float s = curva_scala.Evaluate(i * 0.05f);
                 pop.Scale = new Vec2(s, s);
                 yield return Wait.Seconds(0.01);
             }
-            pop.Visible = false;
+            if (serial != _popSerial) yield break;
+            Hide(pop);
             id_array_POP = -1;
+            _closingPop = false;
             // Without a main popup under it, the background would stay dimmed with nothing on it.
             if (id_array == -1) Fondo.Visible = false;
             yield break;
@@ -280,8 +363,15 @@ public partial class CS_CARTELES : IPopups
             _ctx.Log.Error("ERROR DE CERRAR_CARTEL");
             yield break;
         }
+        if (_closingMain)
+        {
+            _ctx.Log.Info("CERRAR_CARTEL: " + CARTELES[id_array].Name + " is already closing");
+            yield break;
+        }
 
         var panel = CARTELES[id_array];
+        _closingMain = true;
+        Freeze(panel);
         SOUND.SONAR("whoosh2");
         for (int i = 0; i <= 21; i++)
         {
@@ -290,9 +380,58 @@ public partial class CS_CARTELES : IPopups
             panel.Position = new Vec2(curva_mostrar_OUT.Evaluate(p), 0);
             yield return Wait.Seconds(0.01);
         }
-        panel.Visible = false;
+        Hide(panel);
         Fondo.Visible = false;
         id_array = -1;
+        _closingMain = false;
+    }
+
+    /// <summary>
+    /// The back key: closes the topmost popup (instant, then pop, then main); a popup already on its
+    /// way out takes the press. On the bare cabinet it asks whether to quit.
+    /// </summary>
+    public void ATRAS()
+    {
+        bool open;
+        if (id_array_POP_insta != -1) open = true;
+        else if (id_array_POP != -1) open = !_closingPop;
+        else if (id_array != -1) open = !_closingMain;
+        else
+        {
+            PREGUNTAR_SALIR();
+            return;
+        }
+        if (open) CERRAR();
+    }
+
+    /// <summary>Asks the player whether to quit ("SALIR"); once, however often it is asked.</summary>
+    public void PREGUNTAR_SALIR()
+    {
+        if (!IsShownOrWaiting(Salir)) MOSTRAR(Salir);
+    }
+
+    // A panel on its way out answers no more presses: a second X, a COLLECT after the X, ...
+    private void Freeze(Node panel)
+    {
+        if (_frozen.ContainsKey(panel)) return;
+        var answering = panel.Descendants().OfType<Button>().Where(b => b.Interactable).ToList();
+        foreach (var b in answering) b.Interactable = false;
+        _frozen[panel] = answering;
+    }
+
+    private void Hide(Node panel)
+    {
+        panel.Visible = false;
+        if (_frozen.Remove(panel, out var buttons))
+            foreach (var b in buttons) b.Interactable = true;
+    }
+
+    // The pop and instant layers take a new popup without waiting: the one it replaces leaves the screen.
+    private void ReplaceLayer(int current, int next)
+    {
+        if (current == -1 || current == next || current >= CARTELES.Count) return;
+        int layers = (current == id_array ? 1 : 0) + (current == id_array_POP ? 1 : 0) + (current == id_array_POP_insta ? 1 : 0);
+        if (layers == 1) Hide(CARTELES[current]); // not while another layer shows the same panel
     }
 
     private int LastIndexOf(string name)
@@ -305,6 +444,9 @@ public partial class CS_CARTELES : IPopups
 
     private void OnPanelShown(Node panel)
     {
+        // Shown again while its last showing was closing (the pop layer replaces without waiting).
+        if (_frozen.Remove(panel, out var frozen))
+            foreach (var b in frozen) b.Interactable = true;
         // A collect button works once per showing of its popup.
         foreach (var b in panel.Descendants().OfType<Button>())
             if (b.Name.StartsWith("COLLECT", StringComparison.Ordinal)) b.Interactable = true;
@@ -342,18 +484,32 @@ public partial class CS_CARTELES : IPopups
 
     // ---- collecting gifts (the buttons of "WELCOME" and "REGALO") ----
 
+    // The coins and the end of the pending gift reach the store in one write: a kill between them
+    // must neither lose the gift nor let it be paid again at the next start.
+
     public void COLLECT_WELCOME()
     {
-        _ctx.Prefs.SetBool(StoreKeys.WelcomePending, false);
         SOUND.SONAR("monedas_conteo");
-        BALANCE.CAMBIO_BALANCE_SUMAR(5000);
+        if (!_ctx.Prefs.GetBool(StoreKeys.WelcomePending))
+        {
+            _ctx.Log.Info("COLLECT_WELCOME: the welcome gift was collected already");
+            return;
+        }
+        _ctx.Prefs.Batch(() =>
+        {
+            _ctx.Prefs.SetBool(StoreKeys.WelcomePending, false);
+            BALANCE.CAMBIO_BALANCE_SUMAR(5000);
+        });
     }
 
     public void COLLECT_REGALO()
     {
         SOUND.SONAR("monedas_conteo");
-        BALANCE.CAMBIO_BALANCE_SUMAR(_ctx.Prefs.GetLong(StoreKeys.REGALO));
-        _ctx.Prefs.SetLong(StoreKeys.REGALO, 0);
+        _ctx.Prefs.Batch(() =>
+        {
+            BALANCE.CAMBIO_BALANCE_SUMAR(_ctx.Prefs.GetLong(StoreKeys.REGALO));
+            _ctx.Prefs.SetLong(StoreKeys.REGALO, 0);
+        });
     }
 
     // ---- small animations offered to the scene ----

@@ -145,16 +145,6 @@ public class StartupTests : IDisposable
         Assert.Equal(10, bonus);
     }
 
-    [Fact]
-    public void The_back_key_quits()
-    {
-        var (m, ctx, _) = Boot();
-        m.Update(new ManualInput { BackKeyDown = false });
-        Assert.False(((HeadlessDevice)ctx.Device).QuitRequested);
-        m.Update(new ManualInput { BackKeyDown = true });
-        Assert.True(((HeadlessDevice)ctx.Device).QuitRequested);
-    }
-
     [Theory]
     [InlineData("12/31/2025 11:59:59 PM")]
     [InlineData("3/7/2024 5:04:09 PM")]

@@ -29,7 +29,7 @@ public class WelcomeTests
     [Theory]
     [InlineData(null, true)]               // the game ended with the welcome on screen
     [InlineData("COLLECT_WELCOME", false)]
-    [InlineData("WELCOME_CERRAR", false)]
+    [InlineData("WELCOME_CERRAR", true)]   // a close is not a refusal
     public void The_welcome_comes_back_at_the_next_start_until_it_is_answered(string? answer, bool again)
     {
         var first = new PopupFixture();
@@ -124,14 +124,16 @@ public class PopupButtonTests
     }
 
     [Fact]
-    public void The_menu_exit_button_quits_and_login_without_a_social_login_just_closes()
+    public void The_menu_exit_button_asks_before_quitting_and_login_without_a_social_login_just_closes()
     {
         var f = new PopupFixture();
         f.Carteles.MOSTRAR("MENU");
         f.S.RunFor(0.5);
         f.Click("MENU_EXIT");
-        Assert.True(((HeadlessDevice)f.Ctx.Device).QuitRequested);
-        f.Carteles.CERRAR();
+        f.S.RunFor(0.8);
+        Assert.False(((HeadlessDevice)f.Ctx.Device).QuitRequested);
+        Assert.True(f.IsOpen("SALIR"));
+        f.Click("SALIR_SEGUIR");
         f.S.RunFor(0.5);
 
         f.Carteles.MOSTRAR("LOGIN");
