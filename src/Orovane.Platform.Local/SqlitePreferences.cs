@@ -91,7 +91,7 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
                 }
             }
         });
-        var kept = KeepAside(salvage.Damaged.Select(d => (d.Key, d.TypeCode, d.Bytes, d.Failure)));
+        var kept = KeepAside(salvage.Damaged.Select(d => (d.Key, d.TypeCode, d.Bytes, d.Failure))) ?? salvage.Damaged.Select(d => d.Key).ToList();
         string copy = Path.GetFileName(MovedAsidePath!);
         if (salvage.Values.Count == 0)
             _notices.Add($"Your saved game was damaged and nothing in it could be read, so this game starts over. The damaged file is kept as {copy}.");
@@ -286,7 +286,13 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         foreach (var (key, type, value) in values) Load(key, type, value);
         foreach (var (key, _, _, failure) in unreadable) _unreadable.Add(key);
         // Kept aside before anything can overwrite them (the support tool only reads).
-        var newlyKept = create ? KeepAside(unreadable) : [];
+        var newlyKept = create && unreadable.Count > 0 ? KeepAside(unreadable) : [];
+        if (newlyKept is null)
+        {
+            // Not kept (the disk refused): say so at every start, since nothing records that it was said.
+            newlyKept = [];
+            _notices.Add($"Part of your saved game could not be read ({string.Join(", ", unreadable.Select(u => u.Key))}) and starts again from its default value.");
+        }
         foreach (var (key, _, _, failure) in unreadable)
             Log.Warn($"PREFS VALUE UNREADABLE {key} ({failure}); it reads as absent" +
                      (newlyKept.Contains(key) ? $"; its stored bytes are kept in {DamagedRowsPath}" : ""));
@@ -394,9 +400,9 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
     /// <summary>
     /// Appends damaged rows to <see cref="DamagedRowsPath"/>, one line each (time, key, type code,
     /// reason, the bytes in hex); a row already kept with the same bytes is not added again.
-    /// Returns the keys newly kept. A failure to write there is logged and does not stop the game.
+    /// Returns the keys newly kept, or null when the file could not be written (logged; the game goes on).
     /// </summary>
-    private List<string> KeepAside(IEnumerable<(string Key, long Type, byte[] Bytes, string Failure)> rows)
+    private List<string>? KeepAside(IEnumerable<(string Key, long Type, byte[] Bytes, string Failure)> rows)
     {
         var added = new List<string>();
         try
@@ -416,6 +422,7 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"PREFS DAMAGED ROWS NOT KEPT in {DamagedRowsPath}: {ex.Message}");
+            return null;
         }
         return added;
     }
@@ -485,6 +492,10 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
             catch (UnauthorizedAccessException)
             {
                 return CanRead(FilePath) ? "the file is read-only" : "permission denied";
+            }
+            catch (Exception e) when (e is DirectoryNotFoundException or FileNotFoundException)
+            {
+                return "it is a link to a place that does not exist";
             }
             catch (IOException io)
             {

@@ -191,7 +191,7 @@ public sealed class StoreDamageTests : IDisposable
     public static TheoryData<string, string> CannotOpen => new()
     {
         { "a folder in its place", "folder" },
-        { "a link into a folder that is gone", "Could not find" },
+        { "a link into a folder that is gone", "a link to a place that does not exist" },
     };
 
     [Theory]
