@@ -29,6 +29,7 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
     private SqliteTransaction? _transaction;
     private StoreObscurer? _obscurer;
     private readonly List<string> _unreadable = new();
+    private readonly List<string> _notices = new();
     private bool _disposed;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>, creating its folder as needed.</summary>
@@ -48,6 +49,8 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
 
         var folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (File.Exists(FilePath) && new FileInfo(FilePath).Length == 0 && !File.Exists(FilePath + "-wal"))
+            Log.Warn($"PREFS STORE EMPTY {FilePath} (0 bytes); starting a fresh store in it");
         Guard(() =>
         {
             try
@@ -59,11 +62,52 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
                 CloseConnection();
                 var movedTo = MoveAside();
                 MovedAsidePath = movedTo;
-                Log.Error($"PREFS STORE UNREADABLE {FilePath} ({ex.Message}); moved aside to {movedTo}; starting a fresh store");
+                var salvage = StoreSalvage.Read(movedTo, File.Exists(WalBeside(movedTo)) ? WalBeside(movedTo) : null);
+                Log.Error($"PREFS STORE UNREADABLE {FilePath} ({ex.Message}); moved aside to {movedTo}; " +
+                          $"salvaged {salvage.Values.Count} readable values; starting a fresh store");
                 OpenAndLoad(create: true);
+                Restore(salvage);
             }
         }, damaged: ex => new PlayerStoreException(FilePath, $"cannot open player store {FilePath}: {ex.Message}", ex));
     }
+
+    /// <summary>Where the journal of a moved-aside file went (its name carries the same suffix).</summary>
+    private string WalBeside(string movedTo) => FilePath + "-wal" + movedTo[FilePath.Length..];
+
+    /// <summary>Writes what was salvaged from a damaged file into the fresh store, and tells the player what happened.</summary>
+    private void Restore(StoreSalvage.Result salvage)
+    {
+        Batch(() =>
+        {
+            foreach (var (key, _, value) in salvage.Values)
+            {
+                switch (value)
+                {
+                    case int v: SetInt(key, v); break;
+                    case long v: SetLong(key, v); break;
+                    case float v: SetFloat(key, v); break;
+                    case bool v: SetBool(key, v); break;
+                    case string v: SetString(key, v); break;
+                }
+            }
+        });
+        var kept = KeepAside(salvage.Damaged.Select(d => (d.Key, d.TypeCode, d.Bytes, d.Failure))) ?? salvage.Damaged.Select(d => d.Key).ToList();
+        string copy = Path.GetFileName(MovedAsidePath!);
+        if (salvage.Values.Count == 0)
+            _notices.Add($"Your saved game was damaged and nothing in it could be read, so this game starts over. The damaged file is kept as {copy}.");
+        else
+            _notices.Add($"Your saved game was damaged. {salvage.Values.Count} saved values were recovered; " +
+                         $"anything else in it{(kept.Count > 0 ? " (" + string.Join(", ", kept) + ")" : "")} may be lost. The damaged file is kept as {copy}.");
+    }
+
+    /// <summary>Notes for the player about this store (a damaged file, a damaged value), in plain words; each is given once.</summary>
+    public IReadOnlyList<string> PlayerNotices => _notices;
+
+    /// <summary>The file beside the store where the raw bytes of damaged rows are kept before anything can overwrite them.</summary>
+    public string DamagedRowsPath => FilePath + ".damaged-rows";
+
+    /// <summary>Raised once, at the first write that does not reach the disk, with the reason in plain words.</summary>
+    public event Action<string>? FirstWriteFailure;
 
     /// <summary>
     /// Opens an existing store to read it (the support tool's dump): nothing is created, moved aside
@@ -83,6 +127,9 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
 
     /// <summary>Writes that failed (disk full, I/O error) since the store was opened; each one was logged.</summary>
     public int WriteFailures { get; private set; }
+
+    /// <summary>Why the first failed write failed, in plain words ("the disk is full"), or null.</summary>
+    public string? WriteFailureReason { get; private set; }
 
     protected override void Persist(string key, PrefType type, object value)
     {
@@ -105,8 +152,8 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         {
             // Without a transaction each write still commits on its own.
             _transaction = null;
-            WriteFailures++;
             Log.Error($"PREFS BATCH NOT STARTED: {ex.Message}");
+            CountWriteFailure(ex);
         }
     }
 
@@ -121,8 +168,8 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         }
         catch (SqliteException ex)
         {
-            WriteFailures++;
             Log.Error($"PREFS BATCH WRITE FAILED: {ex.Message}");
+            CountWriteFailure(ex);
         }
         finally
         {
@@ -142,7 +189,15 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        CloseConnection();
+        try
+        {
+            CloseConnection();
+        }
+        catch (SqliteException ex)
+        {
+            // The last checkpoint can fail on a full disk; what was committed stays in the journal.
+            Log.Error($"PREFS CLOSE FAILED {FilePath}: {ex.Message}");
+        }
     }
 
     private SqliteCommand WriteCommand(SqliteCommand? command)
@@ -162,8 +217,29 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         }
         catch (SqliteException ex)
         {
-            WriteFailures++;
             Log.Error($"PREFS WRITE FAILED {key}: {ex.Message}");
+            CountWriteFailure(ex);
+        }
+    }
+
+    private void CountWriteFailure(SqliteException ex)
+    {
+        if (WriteFailures++ > 0) return;
+        var reason = ex.SqliteErrorCode switch
+        {
+            13 => "the disk is full",
+            8 => "the saved game has become read-only",
+            10 => "the disk reported an error",
+            _ => "the saved game cannot be written",
+        };
+        WriteFailureReason = reason;
+        try
+        {
+            FirstWriteFailure?.Invoke(reason);
+        }
+        catch (Exception handlerFault) when (handlerFault is InvalidOperationException or IOException)
+        {
+            Log.Error($"PREFS WRITE FAILURE NOTICE FAILED: {handlerFault.Message}");
         }
     }
 
@@ -185,7 +261,7 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         // Look before changing anything, so a file that is not a player store is moved aside untouched.
         bool fresh;
         var values = new List<(string Key, PrefType Type, object Value)>();
-        var unreadable = new List<(string Key, string Failure)>();
+        var unreadable = new List<(string Key, long Type, byte[] Bytes, string Failure)>();
         using (_transaction = _connection.BeginTransaction(deferred: true))
         {
             var check = Convert.ToString(Scalar("PRAGMA quick_check"), CultureInfo.InvariantCulture);
@@ -208,18 +284,28 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
 
         // Only a store that opened completely fills the in-memory copy.
         foreach (var (key, type, value) in values) Load(key, type, value);
-        foreach (var (key, failure) in unreadable)
+        foreach (var (key, _, _, failure) in unreadable) _unreadable.Add(key);
+        // Kept aside before anything can overwrite them (the support tool only reads).
+        var newlyKept = create && unreadable.Count > 0 ? KeepAside(unreadable) : [];
+        if (newlyKept is null)
         {
-            _unreadable.Add(key);
-            Log.Warn($"PREFS VALUE UNREADABLE {key} ({failure}); it reads as absent");
+            // Not kept (the disk refused): say so at every start, since nothing records that it was said.
+            newlyKept = [];
+            _notices.Add($"Part of your saved game could not be read ({string.Join(", ", unreadable.Select(u => u.Key))}) and starts again from its default value.");
         }
+        foreach (var (key, _, _, failure) in unreadable)
+            Log.Warn($"PREFS VALUE UNREADABLE {key} ({failure}); it reads as absent" +
+                     (newlyKept.Contains(key) ? $"; its stored bytes are kept in {DamagedRowsPath}" : ""));
+        if (newlyKept.Count > 0)
+            _notices.Add($"Part of your saved game could not be read ({string.Join(", ", newlyKept)}) and starts again from its default value. " +
+                         $"A copy of the damaged data is kept in {Path.GetFileName(DamagedRowsPath)}.");
     }
 
     private void PrepareForWriting(bool fresh)
     {
         var mode = Convert.ToString(Scalar("PRAGMA journal_mode=WAL"), CultureInfo.InvariantCulture);
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-            throw new PlayerStoreException(FilePath, $"player store {FilePath} cannot use WAL journaling (got {mode})");
+            throw new WalRefusedException($"player store {FilePath} cannot use WAL journaling (got {mode})");
         Exec("PRAGMA synchronous=NORMAL");
 
         if (fresh)
@@ -269,7 +355,7 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
     }
 
     /// <summary>Reads every row; nothing reaches the in-memory copy until the whole file has been read.</summary>
-    private List<(string Key, PrefType Type, object Value)> ReadValues(List<(string Key, string Failure)> unreadable)
+    private List<(string Key, PrefType Type, object Value)> ReadValues(List<(string Key, long Type, byte[] Bytes, string Failure)> unreadable)
     {
         var values = new List<(string, PrefType, object)>();
         using var command = Command("SELECT key, type, value FROM prefs");
@@ -283,7 +369,9 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
             {
                 if (reader.GetValue(0) is not string key) continue;
                 string failure;
-                if (reader.GetValue(1) is long typeCode && reader.GetValue(2) is byte[] blob)
+                var typeColumn = reader.GetValue(1);
+                var valueColumn = reader.GetValue(2);
+                if (typeColumn is long typeCode && valueColumn is byte[] blob)
                 {
                     if (_obscurer!.TryDecode(key, typeCode, blob, out var type, out var value, out failure))
                     {
@@ -295,10 +383,48 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
                 {
                     failure = "not a stored value";
                 }
-                unreadable.Add((key, failure));
+                unreadable.Add((key, typeColumn as long? ?? -1, RawBytes(valueColumn), failure));
             }
         }
         return values;
+    }
+
+    private static byte[] RawBytes(object? column) => column switch
+    {
+        byte[] b => b,
+        string t => System.Text.Encoding.UTF8.GetBytes(t),
+        null or DBNull => [],
+        _ => System.Text.Encoding.UTF8.GetBytes(Convert.ToString(column, CultureInfo.InvariantCulture) ?? ""),
+    };
+
+    /// <summary>
+    /// Appends damaged rows to <see cref="DamagedRowsPath"/>, one line each (time, key, type code,
+    /// reason, the bytes in hex); a row already kept with the same bytes is not added again.
+    /// Returns the keys newly kept, or null when the file could not be written (logged; the game goes on).
+    /// </summary>
+    private List<string>? KeepAside(IEnumerable<(string Key, long Type, byte[] Bytes, string Failure)> rows)
+    {
+        var added = new List<string>();
+        try
+        {
+            var existing = File.Exists(DamagedRowsPath) ? File.ReadAllText(DamagedRowsPath) : "";
+            var text = new System.Text.StringBuilder();
+            foreach (var (key, type, bytes, failure) in rows)
+            {
+                var identity = $"key={Uri.EscapeDataString(key)} type={type.ToString(CultureInfo.InvariantCulture)} bytes={Convert.ToHexString(bytes)}";
+                if (existing.Contains(identity, StringComparison.Ordinal)) continue;
+                var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+                text.Append(CultureInfo.InvariantCulture, $"{stamp} reason={Uri.EscapeDataString(failure)} {identity}\n");
+                added.Add(key);
+            }
+            if (text.Length > 0) File.AppendAllText(DamagedRowsPath, text.ToString());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"PREFS DAMAGED ROWS NOT KEPT in {DamagedRowsPath}: {ex.Message}");
+            return null;
+        }
+        return added;
     }
 
     private string MoveAside()
@@ -336,20 +462,84 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
             if (ex is PlayerStoreException) throw;
             if (ex is SqliteException { SqliteErrorCode: 5 or 6 }) throw new PlayerStoreLockedException(FilePath, ex);
             if (IsDamaged(ex)) throw damaged(ex);
-            if (ex is SqliteException or IOException or UnauthorizedAccessException)
-                throw new PlayerStoreException(FilePath, $"cannot open player store {FilePath}: {ex.Message}", ex);
+            if (ex is SqliteException or IOException or UnauthorizedAccessException or WalRefusedException)
+                throw new PlayerStoreUnavailableException(FilePath, WhyNotOpened(ex), ex);
             throw;
         }
     }
 
-    // Not a store we can read: damaged pages, not a database at all, a foreign layout, or a file we may not open.
-    private bool IsDamaged(Exception ex) => ex switch
+    // Only a file that opens and reads as something other than a store is damaged. A file we may
+    // not open, or not write, is not: moving it aside would start the player over.
+    private static bool IsDamaged(Exception ex) => ex switch
     {
         StoreFormatException => true,
         SqliteException { SqliteErrorCode: 11 or 26 } => true,
-        SqliteException { SqliteErrorCode: 14 } => File.Exists(FilePath),
         _ => false,
     };
+
+    /// <summary>Why the store could not be opened, in plain words.</summary>
+    private string WhyNotOpened(Exception ex)
+    {
+        if (ex is SqliteException { SqliteErrorCode: 13 }) return "the disk is full";
+        if (Directory.Exists(FilePath)) return "there is a folder where the file should be";
+        // SQLite's own codes say little here (a read-only file often shows as an I/O error), so look.
+        if (File.Exists(FilePath))
+        {
+            try
+            {
+                using (File.Open(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite)) { }
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return CanRead(FilePath) ? "the file is read-only" : "permission denied";
+            }
+            catch (Exception e) when (e is DirectoryNotFoundException or FileNotFoundException)
+            {
+                return "it is a link to a place that does not exist";
+            }
+            catch (IOException io)
+            {
+                return io.Message;
+            }
+        }
+        var folder = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(folder) && Directory.Exists(folder) && !CanWriteIn(folder)) return "its folder is read-only or may not be written (permission denied)";
+        return ex switch
+        {
+            UnauthorizedAccessException => "permission denied",
+            WalRefusedException or SqliteException { SqliteErrorCode: 8 } => "the file is read-only",
+            SqliteException { SqliteErrorCode: 23 } => "permission denied",
+            SqliteException { SqliteErrorCode: 10 } => "the disk reported an error",
+            _ => "the system refused to open it",
+        };
+    }
+
+    private static bool CanRead(string file)
+    {
+        try
+        {
+            using (File.OpenRead(file)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool CanWriteIn(string folder)
+    {
+        var probe = Path.Combine(folder, ".orovane-probe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     private SqliteCommand Prepare(string sql, params (string Name, SqliteType Type)[] parameters)
     {
@@ -392,4 +582,17 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
     }
 
     private sealed class StoreFormatException(string message) : Exception(message);
+
+    // SQLite keeps a file it may only read in its old journal mode.
+    private sealed class WalRefusedException(string message) : Exception(message);
+}
+
+/// <summary>The store exists but this process may not open or write it (permissions, read-only, a full disk): it is left as it is.</summary>
+public sealed class PlayerStoreUnavailableException : PlayerStoreException
+{
+    public PlayerStoreUnavailableException(string path, string reason, Exception? inner = null)
+        : base(path, $"cannot open player store {path}: {reason}" + (inner is null ? "" : $" ({inner.Message})"), inner) => Reason = reason;
+
+    /// <summary>Why, in plain words ("permission denied", "the file is read-only").</summary>
+    public string Reason { get; }
 }

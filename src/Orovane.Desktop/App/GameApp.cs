@@ -90,11 +90,7 @@ public static class GameApp
             }
             using var store = loader.Store;
             using var audio = loader.Audio;
-            if (loader.Fatal is not null)
-            {
-                Console.Error.WriteLine($"Orovane.Desktop: {loader.Fatal}");
-                return 1;
-            }
+            if (loader.Fatal is not null) return ShowStoreError(window, input, loader.Fatal);
             var game = loader.Result;
             if (game is null)
             {
@@ -140,6 +136,26 @@ public static class GameApp
                     return Finish(o.Screenshot, shotError);
                 }
             }
+        }
+
+        /// <summary>The store cannot be used: say so on stderr and in the window until a key is pressed (or --quit-after), then exit 1.</summary>
+        private int ShowStoreError(GameWindow window, DesktopInput input, string message)
+        {
+            Console.Error.WriteLine($"Orovane.Desktop: {message}");
+            var scheduler = new Scheduler(new SystemClock(), log);
+            window.Show(new SimpleScene(StoreErrorScene.Build(o.Theme, message), scheduler));
+            var shownAt = System.Diagnostics.Stopwatch.StartNew();
+            string? shotError = null;
+            bool first = true;
+            while (true)
+            {
+                bool lastFrame = o.QuitAfter is double q && (first ? q == 0 : shownAt.Elapsed.TotalSeconds >= q);
+                bool go = window.Frame(lastFrame && o.Screenshot is not null ? () => shotError = GameWindow.CaptureScreen(o.Screenshot) : null);
+                first = false;
+                if (lastFrame || !go || window.CloseRequested || input.Pressed.Count > 0 || input.BackKeyDown) break;
+            }
+            if (o.Screenshot is not null) Finish(o.Screenshot, shotError);
+            return 1;
         }
 
         /// <summary>The server inside this process, when the run hosts its own: started now, off the main thread.</summary>

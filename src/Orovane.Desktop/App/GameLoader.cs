@@ -79,10 +79,8 @@ public sealed class GameLoader : ISceneLoader
                 catch (PlayerStoreException ex)
                 {
                     // Never play on a throwaway store: the player's coins would silently not be kept.
-                    Fatal = ex is PlayerStoreLockedException
-                        ? $"the player store of this theme is in use by another running game ({ex.Message})"
-                        : ex.Message;
-                    _log.Error($"PLAYER STORE FAILED: {Fatal}");
+                    Fatal = FatalText(ex);
+                    _log.Error($"PLAYER STORE FAILED: {ex.Message}");
                 }
             })
             .Step("game", 4, () =>
@@ -108,7 +106,12 @@ public sealed class GameLoader : ISceneLoader
                     Push = Push,
                 };
                 Root = GameRoot.Create(ctx, _options.Theme, services);
-                Result = new SimpleScene(Root.Canvas, ctx.Scheduler, Root.Start);
+                var root = Root;
+                Result = new SimpleScene(Root.Canvas, ctx.Scheduler, () =>
+                {
+                    root.Start();
+                    TellThePlayer(root, Store!);
+                });
             })
             .Step("art", 2, () =>
             {
@@ -117,6 +120,32 @@ public sealed class GameLoader : ISceneLoader
         Load = load;
         _log.Info($"LOADING {sceneName}");
         return load;
+    }
+
+    /// <summary>What the player reads when the store cannot be used: what, why, and that nothing was changed.</summary>
+    public static string FatalText(PlayerStoreException ex) => ex switch
+    {
+        PlayerStoreLockedException => "The saved game of this theme is in use by another game that is running. Close it and start again.",
+        PlayerStoreUnavailableException u => $"The saved game of this theme cannot be opened: {u.Reason}. Nothing was changed. The file is {u.StorePath}",
+        _ => $"The saved game of this theme cannot be used: {ex.Message}",
+    };
+
+    private const int NoticeWidth = 34;
+
+    /// <summary>Notices about the store (a damaged file or value found at the open), and once, if it happens, that progress is not being saved.</summary>
+    private void TellThePlayer(GameRoot root, SqlitePreferences store)
+    {
+        // The notice panel does not wrap text itself.
+        foreach (var notice in store.PlayerNotices) root.CARTELES.AVISO(StoreErrorScene.Wrap(notice, NoticeWidth));
+        void Tell(string reason)
+        {
+            _log.Error($"PLAYER TOLD PROGRESS IS NOT SAVED ({reason})");
+            root.CARTELES.AVISO(StoreErrorScene.Wrap(
+                $"Your progress cannot be saved: {reason}. You can keep playing, but what you win from now on may be lost when the game closes.", NoticeWidth));
+        }
+        // A write that failed while the game started (before anyone listened) is told now; later ones by the event, once.
+        if (store.WriteFailureReason is { } already) Tell(already);
+        else store.FirstWriteFailure += Tell;
     }
 
     /// <summary>The push service's folder of a theme, below the data folder.</summary>

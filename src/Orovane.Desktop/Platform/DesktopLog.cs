@@ -5,14 +5,19 @@ namespace Orovane.Desktop.Platform;
 /// <summary>
 /// The game's log on a desktop: every line to stderr and to a log file in the data folder, one per
 /// theme (two themes may run side by side), the previous run's kept beside it.
+///
+/// Logging never throws: a log file that cannot be written (a full disk, a lost mount) is dropped
+/// with one line on stderr and the game goes on; a stderr that cannot be written is silenced.
 /// </summary>
 public sealed class DesktopLog : ILog, IDisposable
 {
     public static string FileName(int theme) => $"orovane-theme{theme}.log";
 
     private readonly TextLog _console;
-    private readonly TextLog? _file;
-    private readonly StreamWriter? _writer;
+    private TextLog? _file;
+    private StreamWriter? _writer;
+    private bool _consoleBroken;
+    private readonly object _gate = new();
 
     public DesktopLog(string? dataDir, int theme, LogLevel minimum = LogLevel.Info)
     {
@@ -30,19 +35,73 @@ public sealed class DesktopLog : ILog, IDisposable
         }
         catch (Exception ex)
         {
-            _console.Write(LogLevel.Warning, $"LOG FILE NOT OPENED IN {dataDir}: {ex.Message}");
+            _writer?.Dispose();
+            _writer = null;
+            ToConsole(LogLevel.Warning, $"LOG FILE NOT OPENED IN {dataDir}: {ex.Message}");
         }
     }
 
     public LogLevel MinimumLevel { get; }
     public string? FilePath { get; }
 
+    /// <summary>False once the log file failed and was dropped.</summary>
+    public bool FileWorking => _file is not null;
+
     public void Write(LogLevel level, string line)
     {
         if (level < MinimumLevel) return;
-        _console.Write(level, line);
-        _file?.Write(level, line);
+        ToConsole(level, line);
+        ToFile(level, line);
     }
 
-    public void Dispose() => _writer?.Dispose();
+    private void ToConsole(LogLevel level, string line)
+    {
+        if (_consoleBroken) return;
+        try
+        {
+            _console.Write(level, line);
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            _consoleBroken = true;
+        }
+    }
+
+    private void ToFile(LogLevel level, string line)
+    {
+        TextLog? file;
+        lock (_gate) file = _file;
+        if (file is null) return;
+        try
+        {
+            file.Write(level, line);
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            lock (_gate)
+            {
+                if (_file is null) return;
+                _file = null;
+                DropWriter();
+            }
+            ToConsole(LogLevel.Error, $"LOG FILE WRITE FAILED {FilePath}: {ex.Message}; logging to stderr only from now on");
+        }
+    }
+
+    // The writer may still hold a buffered line it cannot flush; losing it is better than throwing.
+    private void DropWriter()
+    {
+        try { _writer?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
+        _writer = null;
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file = null;
+            DropWriter();
+        }
+    }
 }

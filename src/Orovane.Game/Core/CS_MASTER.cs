@@ -112,7 +112,11 @@ public partial class CS_MASTER : IMaster
         URL = _ctx.Settings.ServerUrl;
         PASW = _ctx.Settings.ServerPassword;
 
-        if (!Prefs.HasKey(StoreKeys.VERSION)) Prefs.SetInt(StoreKeys.VERSION, 0);
+        if (!Prefs.HasKey(StoreKeys.VERSION))
+        {
+            if (HoldsPlayerKeys()) RECOVER_VERSION();
+            else Prefs.SetInt(StoreKeys.VERSION, 0);
+        }
         _ctx.Log.Info("BANEO ->" + (Prefs.GetBool(StoreKeys.BANEO) ? "True" : "False"));
 
         if (Prefs.GetInt(StoreKeys.VERSION) == 0)
@@ -205,6 +209,45 @@ public partial class CS_MASTER : IMaster
     };
 
     // ---- schema steps ----
+
+    // Written at every start before the version is looked at; a store holding only these is new.
+    private static readonly HashSet<string> EveryStartKeys = new(StringComparer.Ordinal)
+    {
+        StoreKeys.ID_APP, StoreKeys.IAP_APP, StoreKeys.IDIOMA, StoreKeys.BONUS_2,
+    };
+
+    private bool HoldsPlayerKeys() => Prefs.Entries().Any(e => !EveryStartKeys.Contains(e.Key));
+
+    /// <summary>
+    /// A store with a player's keys but no readable VERSION (its row was damaged) is not a new player:
+    /// every readable key is kept, only the keys of steps 1 and 2 that are missing are created, and
+    /// the store goes on as version 2 (step 3 only refreshes the theme's constants). No welcome gift.
+    /// </summary>
+    private void RECOVER_VERSION()
+    {
+        var kept = Prefs.Entries();
+        var had = kept.Select(e => e.Key).ToHashSet(StringComparer.Ordinal);
+        Prefs.Batch(() =>
+        {
+            CREAR_VARIABLE_V1();
+            CREAR_VARIABLE_V2();
+            foreach (var e in kept)
+            {
+                switch (e.Value)
+                {
+                    case int v: Prefs.SetInt(e.Key, v); break;
+                    case long v: Prefs.SetLong(e.Key, v); break;
+                    case float v: Prefs.SetFloat(e.Key, v); break;
+                    case bool v: Prefs.SetBool(e.Key, v); break;
+                    case string v: Prefs.SetString(e.Key, v); break;
+                }
+            }
+            Prefs.SetInt(StoreKeys.VERSION, 2);
+        });
+        var created = Prefs.Entries().Select(e => e.Key).Where(k => !had.Contains(k) && k != StoreKeys.VERSION).ToList();
+        _ctx.Log.Warn($"VERSION MISSING in a store of {kept.Count} keys: not a new player; kept every readable key, " +
+                      $"created {created.Count} missing ({string.Join(", ", created)}); recovered as version 2");
+    }
 
     public void CREAR_VARIABLE_V1()
     {

@@ -46,7 +46,7 @@ public sealed class MemoryLog : ILog
     public bool Contains(string fragment) => Lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
 }
 
-/// <summary>Writes lines to a text writer (the console or a log file) with a time stamp and level.</summary>
+/// <summary>Writes lines to a text writer (the console or a log file) with a time stamp and level; one call is one line (<see cref="LogText"/>).</summary>
 public sealed class TextLog : ILog
 {
     private readonly TextWriter _writer;
@@ -58,7 +58,7 @@ public sealed class TextLog : ILog
         if (level < MinimumLevel) return;
         lock (_gate)
         {
-            _writer.WriteLine($"{DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)} {level.ToString().ToUpperInvariant()[0]} {line}");
+            _writer.WriteLine($"{DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)} {level.ToString().ToUpperInvariant()[0]} {LogText.Escape(line)}");
             _writer.Flush();
         }
     }
