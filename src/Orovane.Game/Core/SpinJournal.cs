@@ -161,7 +161,7 @@ public sealed class SpinJournal(IPreferences prefs, ILog log)
         }
         if (!f.TryGetValue("rewards", out var r) || !Long(r, out rewards) || rewards < 0) return false;
         if (f.Count == 1) return true;
-        if (f.Count != 13) return false;
+        if (f.Count != 12) return false;
 
         var cellText = f.GetValueOrDefault("cells", "").Split(',');
         var cells = new int[9];
