@@ -310,14 +310,14 @@ public sealed class CS_MAQUINA : IMachineLink
         ENJUEGO = true;
         BORRAR_COMBIN();
         for (int cell = 0; cell < SlotCore.Cells; cell++) C.Place(cell, entry.Cells[cell]);
-        long before = Prefs.GetLong(StoreKeys.BALANCE);
         var turn = _ctx.Scheduler.Start(REELS.GIRAR_REELS(false), "GIRAR_REELS");
         REELS.STOP_REELS();
         yield return Wait.For(turn);
         COMPROBAR_COMBINACION();
         foreach (var w in Finish(entry, () =>
         {
-            long paid = Prefs.GetLong(StoreKeys.BALANCE) - before;
+            // what reached the balance in this settlement, by the journal (a level reward may be paid meanwhile)
+            long paid = (Journal.Spin?.Worth ?? 0) - (entry.Worth - entry.Owed);
             _ctx.Log.Info($"SPIN {entry.Id} SETTLED PAID {paid}");
             CARTELES.AVISO(paid > 0
                 ? $"SPIN RESUMED\nYour last spin was cut short. It is finished now: {MASTER.NUMBER_INT(paid)} coins paid."
