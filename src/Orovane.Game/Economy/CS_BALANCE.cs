@@ -69,11 +69,12 @@ public sealed partial class CS_BALANCE : IBalanceLink
 
     public void MASTER_START()
     {
+        // Rewards whose banner never paid (the game ended first) are shown and paid now; read before the
+        // refresh, which may gain a level whose reward has a banner of its own.
+        long pending = Journal.PendingRewards;
         CARGAR_DATOS();
         TX_BALANCE.Text = Number(Balance);
         REFRESCAR_DATOS();
-        // Rewards whose banner never paid (the game ended first) are shown and paid now.
-        long pending = Journal.PendingRewards;
         if (pending > 0)
         {
             _ctx.Log.Info("LEVEL REWARD PENDING " + pending);
@@ -275,6 +276,13 @@ public sealed partial class CS_BALANCE : IBalanceLink
 
     public void PAY_LEVEL_REWARD(long coins)
     {
+        // A banner pays only what the journal still owes: a reward is paid once, whatever shows it.
+        long owed = Journal.PendingRewards;
+        if (coins > owed)
+        {
+            _ctx.Log.Warn($"LEVEL REWARD {coins} asked, {owed} pending; paying {owed}");
+            coins = owed;
+        }
         Prefs.Batch(() =>
         {
             CAMBIO_BALANCE_SUMAR(coins);

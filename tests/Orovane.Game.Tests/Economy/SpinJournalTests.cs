@@ -189,6 +189,21 @@ public class SpinJournalTests
     }
 
     [Fact]
+    public void A_pending_reward_and_a_level_gained_at_start_are_each_paid_once()
+    {
+        var store = new MemoryPreferences();
+        var first = Game(store);
+        first.Prefs.SetLong("BALANCE", 1000);
+        first.Prefs.SetLong("EXP", 30); // beyond level 1's threshold: the next start gains level 2
+        store.SetString(StoreKeys.SPIN_JOURNAL, SpinJournal.Format(null, 300)); // a reward of an earlier level, never paid
+        var g = Game(store);
+        Settle(g);
+        Assert.Equal(2, g.Prefs.GetInt("LEVEL"));
+        Assert.Equal(1000 + 300 + 300, g.Prefs.GetLong("BALANCE"));
+        Assert.Equal(0, g.Balance.Journal.PendingRewards);
+    }
+
+    [Fact]
     public void Two_level_ups_in_one_spin_show_two_banners_and_pay_both()
     {
         var g = Game(new MemoryPreferences());
