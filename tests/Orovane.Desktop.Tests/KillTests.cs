@@ -63,6 +63,8 @@ public class KillTests(ITestOutputHelper output)
         int openId = 0;
         for (int k = 0; k < kills; k++)
         {
+            // Each run's log is kept aside, so the wait below reads this run's lines only.
+            if (File.Exists(logFile)) File.Move(logFile, Path.Combine(dir, $"run{k}.log"));
             using var game = GameRun.Start([.. args, "--demo"]);
             WaitForLine(logFile, "GAME SCENE SHOWN", game);
             Thread.Sleep(TimeSpan.FromSeconds(0.3 + random.NextDouble() * 5));
@@ -91,6 +93,7 @@ public class KillTests(ITestOutputHelper output)
         }
 
         // The last start settles what the last kill cut short and quits normally.
+        File.Move(logFile, Path.Combine(dir, $"run{kills}.log"));
         var last = GameRun.Run(TimeSpan.FromSeconds(90), [.. args, "--quit-after", "6"]);
         Assert.True(last.ExitCode == 0, last.Output);
         string lastLog = File.ReadAllText(logFile);
