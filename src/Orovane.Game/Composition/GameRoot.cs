@@ -58,6 +58,7 @@ public sealed class GameRoot
         MAQUINA.SOUND = sound;
         MAQUINA.WINNER = services.Celebrations ?? WINNER;
         MAQUINA.SPIN_LONGPRESS = spinButton;
+        MAQUINA.CARTELES = CARTELES;
 
         BALANCE.MASTER = MASTER;
         BALANCE.MAQUINA = MAQUINA;

@@ -97,6 +97,7 @@ public partial class CS_MASTER : IMaster
         MAQUINA.MASTER_START();
         BALANCE.MASTER_START();
         RAKE_LOG.MASTER_START();
+        MAQUINA.RESUME();
     }
 
     public void MASTER_START()

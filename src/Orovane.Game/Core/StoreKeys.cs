@@ -31,6 +31,15 @@ public static class StoreKeys
     public const string BONUS_2 = "BONUS_2";
     public const string SPINES = "SPINES";
 
+    /// <summary>
+    /// The spin journal (Text): the last spin charged, what it drew and what of it is paid, and the
+    /// level-up rewards not paid yet; one versioned record, see <see cref="SpinJournal"/>.
+    /// </summary>
+    public const string SPIN_JOURNAL = "SPIN_JOURNAL";
+
+    /// <summary>A journal record that did not parse, kept aside as it was found (Text).</summary>
+    public const string SPIN_JOURNAL_BAD = "SPIN_JOURNAL_BAD";
+
     // Rake ledger.
     public const string RAKE_SPIN = "RAKE_SPIN";
     public const string RAKE_WIN = "RAKE_WIN";

@@ -15,7 +15,14 @@ public sealed partial class CS_BALANCE : IBalanceLink
 {
     private readonly GameContext _ctx;
 
-    public CS_BALANCE(GameContext ctx) => _ctx = ctx;
+    public CS_BALANCE(GameContext ctx)
+    {
+        _ctx = ctx;
+        Journal = new SpinJournal(ctx.Prefs, ctx.Log);
+    }
+
+    /// <summary>The spin journal: the charged spin and the level-up rewards still owed.</summary>
+    public SpinJournal Journal { get; }
 
     // ---- references set by the composition root ----
     public IMaster MASTER = null!;
@@ -61,9 +68,17 @@ public sealed partial class CS_BALANCE : IBalanceLink
 
     public void MASTER_START()
     {
+        // Rewards whose banner never paid (the game ended first) are shown and paid now; read before the
+        // refresh, which may gain a level whose reward has a banner of its own.
+        long pending = Journal.PendingRewards;
         CARGAR_DATOS();
         TX_BALANCE.Text = Number(Balance);
         REFRESCAR_DATOS();
+        if (pending > 0)
+        {
+            _ctx.Log.Info("LEVEL REWARD PENDING " + pending);
+            CARTELES.MOSTRAR_LEVELUP(pending);
+        }
     }
 
     public void CARGAR_DATOS()
@@ -151,10 +166,15 @@ public sealed partial class CS_BALANCE : IBalanceLink
     private void ChargeAndStart()
     {
         SOUND.SONAR("spin_press", 0.5f);
-        CAMBIO_BALANCE(ARR_BET[Bet]);
-        ADD_EXP();
-        RAKE_LOG.ADD_SPIN();
-        _ctx.Scheduler.Start(MAQUINA.SPIN(), "SPIN");
+        // The charge, its experience and ledger entry, and the spin's draw and journal entry (the
+        // sequence's first step, which Start runs at once) reach the store in one write.
+        Prefs.Batch(() =>
+        {
+            CAMBIO_BALANCE(ARR_BET[Bet]);
+            ADD_EXP();
+            RAKE_LOG.ADD_SPIN();
+            _ctx.Scheduler.Start(MAQUINA.SPIN(), "SPIN");
+        });
     }
 
     // ---- bet ----
@@ -236,11 +256,33 @@ public sealed partial class CS_BALANCE : IBalanceLink
     private void Pay(float win_bet, long coins)
     {
         if (win_bet == 0f) return;
-        RAKE_LOG.ADD_WIN(win_bet);
+        // The ledger, the tournament points and the coins of one win are stored together: a win is
+        // booked exactly when it is paid.
+        Prefs.Batch(() =>
+        {
+            RAKE_LOG.ADD_WIN(win_bet);
+            SUBIR_EXP_TORNEO(win_bet);
+            CAMBIO_BALANCE_SUMAR(coins);
+        });
         float step = win_bet > 9f ? 0.01f : win_bet > 3f ? 0.015f : 0.05f;
         _ctx.Scheduler.Start(MASTER.INCLEM_TEXT(TX_WIN, 0, coins, step, 0.3f), "INCLEM_TEXT");
-        SUBIR_EXP_TORNEO(win_bet);
-        CAMBIO_BALANCE_SUMAR(coins);
+    }
+
+    public void PAY_LEVEL_REWARD(long coins)
+    {
+        // A banner pays only what the journal still owes: a reward is paid once, whatever shows it.
+        long owed = Journal.PendingRewards;
+        if (coins > owed)
+        {
+            _ctx.Log.Warn($"LEVEL REWARD {coins} asked, {owed} pending; paying {owed}");
+            coins = owed;
+        }
+        Prefs.Batch(() =>
+        {
+            CAMBIO_BALANCE_SUMAR(coins);
+            Journal.TakeReward(coins);
+        });
+        _ctx.Log.Info("LEVEL REWARD PAID " + coins + " BALANCE " + Balance);
     }
 
     // ---- info panel ----

@@ -54,10 +54,15 @@ public sealed partial class CS_BALANCE
         if (Prefs.GetLong(StoreKeys.EXP) >= NEWEXP(level))
         {
             int reward = (int)REWARD;
-            CARTELES.MOSTRAR_LEVELUP(reward);
-            _ctx.Log.Info("LEVELUP " + reward);
             level++;
-            Prefs.SetInt(StoreKeys.LEVEL, level);
+            // The level and its reward, owed until the banner pays it, in one write.
+            Prefs.Batch(() =>
+            {
+                Prefs.SetInt(StoreKeys.LEVEL, level);
+                Journal.AddReward(reward);
+            });
+            _ctx.Log.Info("LEVELUP " + reward);
+            CARTELES.MOSTRAR_LEVELUP(reward);
         }
         TX_LEVEL.Text = level.ToString(CultureInfo.InvariantCulture);
         LEVEL.FillAmount = Math.Clamp(LEVEL_COMPLETADO(), 0f, 1f);

@@ -14,7 +14,14 @@ public sealed class CS_MAQUINA : IMachineLink
 {
     private readonly GameContext _ctx;
 
-    public CS_MAQUINA(GameContext ctx) => _ctx = ctx;
+    public CS_MAQUINA(GameContext ctx)
+    {
+        _ctx = ctx;
+        Journal = new SpinJournal(ctx.Prefs, ctx.Log);
+    }
+
+    /// <summary>The spin journal: every spin from its charge until it is paid and celebrated.</summary>
+    public SpinJournal Journal { get; }
 
     // ---- references set by the composition root ----
     public IMaster MASTER = null!;
@@ -25,6 +32,9 @@ public sealed class CS_MAQUINA : IMachineLink
     public ISoundBoard SOUND = null!;
     public ICelebrations WINNER = null!;
     public ISpinButton SPIN_LONGPRESS = null!;
+
+    /// <summary>The popups, for the notice that a spin interrupted by the end of the last game was finished.</summary>
+    public IPopups CARTELES = null!;
 
     /// <summary>The symbol objects under the machine in the scene, in child order; the theme's own when left empty.</summary>
     public CS_SYMBOL[]? Children;
@@ -162,43 +172,97 @@ public sealed class CS_MAQUINA : IMachineLink
     /// <summary>One paid spin, from the charged bet to the machine being ready again.</summary>
     public IEnumerable<Wait?> SPIN()
     {
-        Prefs.SetInt(StoreKeys.SPINES, Prefs.GetInt(StoreKeys.SPINES) + 1);
         _ctx.Scheduler.Start(BONUS.GOODLUCK(), "GOODLUCK");
         ENJUEGO = true;
         BORRAR_COMBIN();
         BALANCE.REFRESCAR_DATOS();
-        DRAW();
+        SpinEntry entry = null!;
+        // Charged by the caller in the same write (its batch holds this one).
+        Prefs.Batch(() => entry = DrawAndJournal());
         if (_ctx.Log.IsEnabled(LogLevel.Debug))
             for (int i = 0; i < LINES.Length; i++) _ctx.Log.Write(LogLevel.Debug, C.LineText(i));
 
         bool s = COMPROBAR_SUSPENSE();
         yield return Wait.For(_ctx.Scheduler.Start(REELS.GIRAR_REELS(s), "GIRAR_REELS"));
 
-        float g = COMPROBAR_COMBINACION();
-        LastWin = g;
-        BALANCE.WIN_SPIN(g);
+        COMPROBAR_COMBINACION();
+        foreach (var w in Finish(entry, null)) yield return w;
+    }
 
-        if (ENBONUS)
+    /// <summary>Counts the spin, draws its outcome and journals it with what it is worth.</summary>
+    private SpinEntry DrawAndJournal()
+    {
+        int id = Prefs.GetInt(StoreKeys.SPINES) + 1;
+        Prefs.SetInt(StoreKeys.SPINES, id);
+        DRAW();
+        // What the outcome pays, before the reels show it; the lit evaluation after the stop is the same.
+        var log = C.Log;
+        C.Log = NullLog.Instance;
+        float win;
+        bool bonus;
+        try { win = C.COMPROBAR_COMBINACION(out bonus, highlight: false); }
+        finally { C.Log = log; }
+        long bet = BALANCE.BET_COINS;
+        var entry = new SpinEntry
         {
-            RAKE_LOG.ADD_BONUS();
-            yield return Wait.For(_ctx.Scheduler.Start(BONUS.ACTIVAR_BONUS(), "ACTIVAR_BONUS"));
-            ENBONUS = false;
+            Id = id,
+            Bet = bet,
+            Cells = C.COMB.ToArray(),
+            Win = win,
+            WinCoins = BALANCE.DINERO_CONVER_BET(win, bet),
+            Bonus = bonus ? BonusStage.Due : BonusStage.None,
+        };
+        Journal.Begin(entry);
+        _ctx.Log.Info($"SPIN {id} CHARGED {bet} WORTH {entry.WinCoins}");
+        return entry;
+    }
+
+    /// <summary>
+    /// The rest of a spin once its reels rest: the line win paid (with the ledger and the journal in one
+    /// write), the bonus game, the celebration, the journal closed, and the next auto-spin. A payment the
+    /// journal already shows is not made again.
+    /// </summary>
+    private IEnumerable<Wait?> Finish(SpinEntry entry, Action? paid)
+    {
+        float g = entry.Win;
+        LastWin = g;
+        bool bonus = entry.Bonus != BonusStage.None;
+        if (!entry.WinPaid)
+        {
+            Prefs.Batch(() =>
+            {
+                BALANCE.WIN_SPIN_BET(g, entry.Bet);
+                if (bonus) RAKE_LOG.ADD_BONUS();
+                Journal.Update(e => e with { WinPaid = true });
+            });
+            if (entry.WinCoins > 0) _ctx.Log.Info($"SPIN {entry.Id} PAID {entry.WinCoins}");
         }
 
-        long coins = BALANCE.DINERO_CONVER(g);
+        if (bonus && !entry.PrizePaid)
+            yield return Wait.For(_ctx.Scheduler.Start(BONUS.ACTIVAR_BONUS(), "ACTIVAR_BONUS"));
+        ENBONUS = false;
+        paid?.Invoke();
+
+        // The journal closes once the celebration (which reports a big win to the server) has started.
+        long coins = entry.WinCoins;
         if (g > 9f)
         {
             SOUND.SONAR("win_mega");
-            yield return Wait.For(_ctx.Scheduler.Start(WINNER.MEGA_WIN(coins), "MEGA_WIN"));
+            var shown = _ctx.Scheduler.Start(WINNER.MEGA_WIN(coins), "MEGA_WIN");
+            CloseJournal(entry);
+            yield return Wait.For(shown);
         }
         else if (g > 3f)
         {
             SOUND.SONAR("win_big");
-            yield return Wait.For(_ctx.Scheduler.Start(WINNER.BIW_WIN(coins), "BIW_WIN"));
+            var shown = _ctx.Scheduler.Start(WINNER.BIW_WIN(coins), "BIW_WIN");
+            CloseJournal(entry);
+            yield return Wait.For(shown);
         }
-        else if (g > 0f)
+        else
         {
-            SOUND.SONAR("win_normal", 0.5f);
+            if (g > 0f) SOUND.SONAR("win_normal", 0.5f);
+            CloseJournal(entry);
         }
 
         if (BONUS.UPGRADE_LISTO)
@@ -219,6 +283,46 @@ public sealed class CS_MAQUINA : IMachineLink
         }
         ENJUEGO = false;
         SPIN_LONGPRESS.CAMBIAR_BOTON("NORMAL");
+    }
+
+    private void CloseJournal(SpinEntry entry)
+    {
+        Journal.Close();
+        _ctx.Log.Info($"SPIN {entry.Id} CLOSED");
+    }
+
+    /// <summary>
+    /// Settles the spin the journal shows open (the last game ended between its charge and its end):
+    /// the reels stop on its drawn cells, what it still owes is paid once, a plain notice tells the
+    /// player, and the journal is closed. The outcome is never drawn again.
+    /// </summary>
+    public void RESUME()
+    {
+        Journal.Check();
+        string stored = Prefs.GetString(StoreKeys.SPIN_JOURNAL);
+        _ctx.Log.Info("SPIN JOURNAL AT START " + (stored.Length == 0 ? "empty" : stored));
+        if (Journal.Open is { } open) _ctx.Scheduler.Start(Settle(open), "SETTLE");
+    }
+
+    private IEnumerable<Wait?> Settle(SpinEntry entry)
+    {
+        _ctx.Log.Info($"SPIN {entry.Id} RESUMED OWES {entry.Owed}");
+        ENJUEGO = true;
+        BORRAR_COMBIN();
+        for (int cell = 0; cell < SlotCore.Cells; cell++) C.Place(cell, entry.Cells[cell]);
+        var turn = _ctx.Scheduler.Start(REELS.GIRAR_REELS(false), "GIRAR_REELS");
+        REELS.STOP_REELS();
+        yield return Wait.For(turn);
+        COMPROBAR_COMBINACION();
+        foreach (var w in Finish(entry, () =>
+        {
+            // what reached the balance in this settlement, by the journal (a level reward may be paid meanwhile)
+            long paid = (Journal.Spin?.Worth ?? 0) - (entry.Worth - entry.Owed);
+            _ctx.Log.Info($"SPIN {entry.Id} SETTLED PAID {paid}");
+            CARTELES.AVISO(paid > 0
+                ? $"SPIN RESUMED\nYour last spin was cut short. It is finished now: {MASTER.NUMBER_INT(paid)} coins paid."
+                : "SPIN RESUMED\nYour last spin was cut short. It is finished now; it won nothing more.");
+        })) yield return w;
     }
 
     /// <summary>Asks the reels to stop as fast as they can.</summary>

@@ -455,7 +455,29 @@ public partial class CS_CARTELES : IPopups
 
     // ---- level-up banner ----
 
-    public void MOSTRAR_LEVELUP(long numero) => _ctx.Scheduler.Start(LEVELUP(numero), "LEVELUP");
+    // Level-ups waiting for the banner: two in one spin are shown (and paid) one after the other.
+    private readonly Queue<long> _levelUps = new();
+    private bool _levelUpShowing;
+
+    public void MOSTRAR_LEVELUP(long numero)
+    {
+        _levelUps.Enqueue(numero);
+        if (!_levelUpShowing) _ctx.Scheduler.Start(LevelUps(), "LEVELUP");
+    }
+
+    private IEnumerable<Wait?> LevelUps()
+    {
+        _levelUpShowing = true;
+        try
+        {
+            while (_levelUps.TryDequeue(out long numero))
+                foreach (var w in LEVELUP(numero)) yield return w;
+        }
+        finally
+        {
+            _levelUpShowing = false;
+        }
+    }
 
     public IEnumerable<Wait?> LEVELUP(long numero)
     {
@@ -470,7 +492,7 @@ public partial class CS_CARTELES : IPopups
         SOUND.SONAR("levelup");
         yield return Wait.Seconds(1);
 
-        BALANCE.CAMBIO_BALANCE_SUMAR(numero);
+        BALANCE.PAY_LEVEL_REWARD(numero);
         SOUND.SONAR("monedas_conteo");
         yield return Wait.Seconds(2);
 

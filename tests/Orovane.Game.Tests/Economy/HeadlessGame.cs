@@ -24,9 +24,9 @@ internal sealed class HeadlessGame
     public readonly RecordingCelebrations Winner;
     public readonly RecordingSpinButton Button = new();
 
-    public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null, bool animated = false)
+    public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null, bool animated = false, IPreferences? prefs = null)
     {
-        Ctx = GameContext.Headless(log: Log, seed: seed);
+        Ctx = GameContext.Headless(prefs: prefs, log: Log, seed: seed);
         Sound = new RecordingSound(Ctx);
         Winner = new RecordingCelebrations(Ctx);
         Root = GameRoot.Create(Ctx, theme, new GameServices

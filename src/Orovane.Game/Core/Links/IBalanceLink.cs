@@ -24,8 +24,17 @@ public interface IBalanceLink : IMasterStart
     /// <summary>Pays a win multiple of the current bet.</summary>
     void WIN_SPIN(float win_bet);
 
+    /// <summary>Pays a win multiple of a given bet in coins (a journaled spin is paid at the bet it was charged).</summary>
+    void WIN_SPIN_BET(float win_bet, float bet) => WIN_SPIN(win_bet);
+
+    /// <summary>Pays a level-up reward the banner shows and takes it off the journal's pending rewards, in one write.</summary>
+    void PAY_LEVEL_REWARD(long coins) => CAMBIO_BALANCE_SUMAR(coins);
+
     /// <summary>A win multiple of the current bet in whole coins.</summary>
     long DINERO_CONVER(float win_bet);
+
+    /// <summary>A win multiple of a given bet in whole coins.</summary>
+    long DINERO_CONVER_BET(float win_bet, float bet) => DINERO_CONVER(win_bet);
 
     /// <summary>The hourly and daily bonus countdown, ticked once a second.</summary>
     void BONUS();

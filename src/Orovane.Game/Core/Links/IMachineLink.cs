@@ -11,6 +11,9 @@ public interface IMachineLink : IMasterStart
     /// <summary>The spin sequence: draw, reels, evaluation, pay and celebrations.</summary>
     IEnumerable<Wait?> SPIN();
 
+    /// <summary>At start, after every subsystem has started: settles a spin that a crash or a quit interrupted.</summary>
+    void RESUME() { }
+
     /// <summary>The player asked to stop the reels quickly.</summary>
     void STOP();
 
