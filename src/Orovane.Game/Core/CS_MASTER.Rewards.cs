@@ -9,8 +9,7 @@ public partial class CS_MASTER
         _ctx.Device.OpenUrl(Name_pack);
         if (Prefs.GetBool(StoreKeys.RATE)) return;
         Prefs.SetBool(StoreKeys.RATE, true);
-        Prefs.SetString(StoreKeys.REGALO_TEXTO, "THANK YOU! HERE'S YOUR REWARD:");
-        Prefs.SetLong(StoreKeys.REGALO, 10000);
+        PendingGift.Add(Prefs, "THANK YOU! HERE'S YOUR REWARD:", 10000);
         CARTELES.MOSTRAR("REGALO");
     }
 
@@ -23,16 +22,14 @@ public partial class CS_MASTER
     public void FACE_REWARD()
     {
         CARTELES.CERRAR();
-        Prefs.SetString(StoreKeys.REGALO_TEXTO, "THANK YOU! HERE'S YOUR REWARD:");
-        Prefs.SetLong(StoreKeys.REGALO, 10000);
+        PendingGift.Add(Prefs, "THANK YOU! HERE'S YOUR REWARD:", 10000);
         CARTELES.MOSTRAR("REGALO");
     }
 
     public void ADS_REWARD()
     {
         CARTELES.CERRAR();
-        Prefs.SetString(StoreKeys.REGALO_TEXTO, "HERE'S YOUR REWARD FOR WATCHING AN AD:");
-        Prefs.SetLong(StoreKeys.REGALO, BALANCE.REWARD);
+        PendingGift.Add(Prefs, "HERE'S YOUR REWARD FOR WATCHING AN AD:", BALANCE.REWARD);
         CARTELES.MOSTRAR("REGALO");
     }
 

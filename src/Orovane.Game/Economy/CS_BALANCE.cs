@@ -224,7 +224,10 @@ public sealed partial class CS_BALANCE : IBalanceLink
     public void CAMBIO_BALANCE_SUMAR(long SUMAR)
     {
         long from = Balance;
-        long to = from + SUMAR;
+        // A balance never wraps: an outside amount near the 64-bit limit stops at the limit.
+        long to = SUMAR > 0 && from > long.MaxValue - SUMAR ? long.MaxValue
+            : SUMAR < 0 && from < long.MinValue - SUMAR ? long.MinValue
+            : from + SUMAR;
         Prefs.SetLong(StoreKeys.BALANCE, to);
         CountBalance(from, to, 0.05f, 0.3f);
         CHECK_X2();

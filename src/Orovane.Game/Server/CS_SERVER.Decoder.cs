@@ -236,7 +236,7 @@ public partial class CS_SERVER
                 switch (b)
                 {
                     case "TEXTO": Prefs.SetString(StoreKeys.REGALO_TEXTO, v); break;
-                    case "VARIABLE": if (Long(v, key, out var coins)) Prefs.SetLong(StoreKeys.REGALO, coins); break;
+                    case "VARIABLE": if (Long(v, key, out var coins)) PendingGift.Add(Prefs, Prefs.GetString(StoreKeys.REGALO_TEXTO), coins); break;
                     case "OK": CARTELES.MOSTRAR("REGALO"); break;
                 }
                 break;
@@ -266,8 +266,7 @@ public partial class CS_SERVER
                         else
                         {
                             CARTELES.CERRAR();
-                            Prefs.SetString(StoreKeys.REGALO_TEXTO, "YOUR COUPON HAS BEEN APPLIED!");
-                            Prefs.SetLong(StoreKeys.REGALO, valor);
+                            PendingGift.Add(Prefs, "YOUR COUPON HAS BEEN APPLIED!", valor);
                             CARTELES.MOSTRAR("REGALO");
                         }
                         break;

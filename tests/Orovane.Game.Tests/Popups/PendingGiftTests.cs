@@ -126,4 +126,38 @@ public sealed class PendingGiftTests : IDisposable
         Assert.DoesNotContain(gift, _g.Shown);
         Assert.Equal(Before(gift) + coins, _g.Balance);
     }
+
+    [Fact]
+    public void A_gift_that_arrives_while_another_is_pending_adds_to_it()
+    {
+        long ad = OfferGift("REGALO");
+        _g.Click("REGALO_CERRAR");
+        _g.S.RunFor(1);
+
+        _g.Root.MASTER.FACE_REWARD(); // a second reward before the first was collected
+        _g.OpenUntil("REGALO");
+        Assert.Equal(ad + 10000, _g.Prefs.GetLong("REGALO"));
+        Assert.Equal("THANK YOU! HERE'S YOUR REWARD:", _g.Carteles.REGALO_MENSAJE_TX.Text);
+        _g.Click("COLLECT_REGALO");
+        _g.S.RunFor(1);
+        Assert.Equal(5000 + ad + 10000, _g.Balance);
+    }
+
+    [Theory]
+    [InlineData(long.MaxValue - 10, 5000, long.MaxValue)]
+    [InlineData(100, long.MaxValue, long.MaxValue)]
+    [InlineData(100, 5000, 5100)]
+    public void A_pending_gift_and_the_balance_stop_at_the_64_bit_limit_instead_of_wrapping(long balance, long gift, long expected)
+    {
+        _g.OpenUntil("WELCOME");
+        _g.Click("COLLECT_WELCOME");
+        _g.S.RunFor(1);
+        _g.Prefs.SetLong("BALANCE", balance);
+        _g.Prefs.SetLong("REGALO", gift);
+        Orovane.Game.Core.PendingGift.Add(_g.Prefs, "GIFT", gift);
+        Assert.Equal(gift == long.MaxValue ? long.MaxValue : gift * 2, _g.Prefs.GetLong("REGALO"));
+        _g.Prefs.SetLong("REGALO", gift);
+        _g.Carteles.COLLECT_REGALO();
+        Assert.Equal(expected, _g.Balance);
+    }
 }
