@@ -69,12 +69,16 @@ public class WindowSmokeTests
         Assert.True(Png.Read(shot).DistinctColours > 500);
     }
 
-    [Fact]
-    public void An_unknown_option_exits_with_code_2_and_says_why()
+    [Theory]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("--theme must be 0, 1 or 2 (got '9')", "--theme", "9")]
+    [InlineData("--data-dir needs a value before the next option (got '--demo')", "--data-dir=--demo")]
+    public void A_bad_command_line_exits_with_code_2_and_says_why(string why, params string[] args)
     {
-        var run = Game.Run(TimeSpan.FromSeconds(30), "--fullscreen");
+        var run = Game.Run(TimeSpan.FromSeconds(30), args);
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("unknown option '--fullscreen'", run.Output);
+        Assert.Contains(why, run.Output);
+        Assert.False(Directory.Exists("--demo"));
     }
 
     [NeedsDisplayFact]
