@@ -114,6 +114,27 @@ public class WindowSmokeTests
     }
 
     [NeedsDisplayFact]
+    public void A_click_shorter_than_a_frame_counts_and_a_held_one_counts_once()
+    {
+        if (!Xdo.Available) return; // reported by Input_test_needs_xdotool
+        Assert.True(File.Exists("/usr/lib/x86_64-linux-gnu/libXi.so.6") || File.Exists("/usr/lib64/libXi.so.6"),
+            "libXi.so.6 (XInput) is missing: the game cannot see clicks shorter than a frame");
+        var dir = TempDir.Make();
+        var log = Path.Combine(dir, "orovane-theme0.log");
+        using var game = Game.Start("--showcase", "--quit-after", "60", "--window", "540x960", "--data-dir", dir);
+        WaitForLine(log, "GAME SCENE SHOWN", game);
+        string window = Xdo.Run("search", "--sync", "--name", "Orovane Slots").Trim().Split('\n')[0];
+        string x = S(360 * 0.75f), y = S(1175 * 0.75f); // the SPIN button, canvas (360, 1175)
+        Xdo.Run("mousemove", "--window", window, x, y);
+        // Three taps with press and release sent together (a touchpad's tap-to-click), then two held presses.
+        for (int i = 0; i < 3; i++) { Xdo.Run("click", "1"); Thread.Sleep(300); }
+        for (int i = 0; i < 2; i++) { Xdo.Run("mousedown", "1", "sleep", "0.15", "mouseup", "1"); Thread.Sleep(300); }
+        Thread.Sleep(300);
+        var text = File.ReadAllText(log);
+        Assert.Equal(5, Regex.Matches(text, "SHOWCASE SPIN PRESSED").Count);
+    }
+
+    [NeedsDisplayFact]
     public void Escape_is_the_games_back_key()
     {
         if (!Xdo.Available) return;
