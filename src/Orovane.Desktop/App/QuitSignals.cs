@@ -5,8 +5,8 @@ namespace Orovane.Desktop.App;
 
 /// <summary>
 /// SIGTERM and SIGINT (Ctrl+C) ask the game to quit the way its own quit does: the loop ends after
-/// the frame under way, the store and the embedded server are closed. A second signal, when the
-/// first has not ended the game, ends the process at once.
+/// the frame under way, the store and the embedded server are closed. A second signal is left to
+/// its default action (the process ends) once the embedded server has stopped listening for it.
 /// </summary>
 /// <remarks>
 /// Registering our own handlers matters: the embedded server's host listens for these signals too,
