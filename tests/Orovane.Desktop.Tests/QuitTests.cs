@@ -40,6 +40,7 @@ public partial class QuitTests
         }
         bool ended = game.Process.WaitForExit(10_000);
         var took = watch.Elapsed;
+        Console.WriteLine($"quit on {how} in {took.TotalSeconds:0.000} s");
         Assert.True(ended, $"the game still ran 10 s after the {how}\n{Read(log)}");
         Assert.True(took < TimeSpan.FromSeconds(2), $"the game took {took.TotalSeconds:0.00} s to quit after the {how}\n{Read(log)}");
         Assert.True(game.Process.ExitCode == 0, $"exit code {game.Process.ExitCode}\n{game.Output()}");
