@@ -210,12 +210,12 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) router.Backspace();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) router.Type(c);
 
-        // On a desktop raylib reports the mouse as touch point 0 as well (same place, same button);
-        // touch points are used only when they are more than that echo.
         // Every press and release the system sent since the last frame, for the taps raylib's once-a-frame state misses.
         _buttonEdges.Clear();
         _rawButtons?.Drain(_buttonEdges);
 
+        // On a desktop raylib reports the mouse as touch point 0 as well (same place, same button);
+        // touch points are used only when they are more than that echo.
         int touches = Math.Min(Raylib.GetTouchPointCount(), _touchDown.Length);
         bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool echo = touches == 1 && Vector2.Distance(Raylib.GetTouchPosition(0), Raylib.GetMousePosition()) < 1f;
