@@ -32,26 +32,56 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("9")]
     [InlineData("3")]
     [InlineData("-1")]
     [InlineData("one")]
     [InlineData("1.0")]
-    public void An_unknown_theme_warns_and_plays_theme_0(string theme)
+    [InlineData("")]
+    public void An_unknown_theme_is_an_error_like_any_bad_value(string theme)
     {
         var r = CommandLine.Parse(["--theme", theme, "--quit-after", "1"]);
-        Assert.Null(r.Error);
-        Assert.Equal(0, r.Options.Theme);
-        Assert.Equal(1, r.Options.QuitAfter);
-        Assert.Contains(r.Warnings, w => w.Contains("--theme", StringComparison.Ordinal) && w.Contains(theme, StringComparison.Ordinal));
+        Assert.Equal($"--theme must be 0, 1 or 2 (got '{theme}')", r.Error);
+        Assert.Empty(r.Warnings);
     }
 
     [Fact]
-    public void A_theme_without_value_warns_too()
+    public void A_theme_without_value_is_an_error_too()
     {
         var r = CommandLine.Parse(["--theme"]);
+        Assert.Equal("--theme must be 0, 1 or 2 (got '')", r.Error);
+    }
+
+    [Theory]
+    [InlineData("--data-dir", "--demo")]
+    [InlineData("--data-dir", "--showcase")]
+    [InlineData("--screenshot", "--theme", "1")]
+    [InlineData("--open-notification", "--data-dir", "/tmp/x")]
+    [InlineData("--stage", "--demo")]
+    [InlineData("--theme", "--demo")]
+    [InlineData("--quit-after", "--screenshot", "s.png")]
+    [InlineData("--server", "--window", "720x1280")]
+    [InlineData("--data-dir", "--no-such-option")]
+    [InlineData("--data-dir=--demo")]
+    public void A_value_that_is_an_option_is_refused_not_swallowed(params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        string option = args[0].Split('=')[0];
+        Assert.NotNull(r.Error);
+        Assert.StartsWith(option + " ", r.Error);
+        var o = r.Options;
+        Assert.DoesNotContain(new[] { o.DataDir, o.Screenshot, o.OpenNotification, o.Stage, o.Server }, v => v?.StartsWith("--", StringComparison.Ordinal) == true);
+    }
+
+    [Theory]
+    [InlineData("./--demo")]
+    [InlineData("-demo")]
+    [InlineData("a--b")]
+    public void A_value_that_only_contains_dashes_is_a_value(string dir)
+    {
+        var r = CommandLine.Parse(["--data-dir", dir, "--demo"]);
         Assert.Null(r.Error);
-        Assert.Equal(0, r.Options.Theme);
-        Assert.Single(r.Warnings);
+        Assert.Equal(new LaunchOptions { DataDir = dir, Demo = true }, r.Options);
     }
 
     [Theory]

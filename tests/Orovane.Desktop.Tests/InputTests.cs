@@ -202,3 +202,47 @@ public class PointerRouterTests
         Assert.False(code.Focused);
     }
 }
+
+/// <summary>A click whose press and release come between two frames: the window sees no change of the button, the system's own events do.</summary>
+public class LostTapTests
+{
+    [Fact]
+    public void A_tap_inside_one_frame_clicks_the_button_under_it()
+    {
+        var root = new Node("ROOT") { Position = new Vec2(360, 640) };
+        var b = root.Add(new Button("B") { Size = new Vec2(200, 100) });
+        var events = new List<string>();
+        b.PointerDown += id => events.Add($"down {id}");
+        b.PointerUp += id => events.Add($"up {id}");
+        b.Click += () => events.Add("click");
+        var r = new PointerRouter(root);
+        r.Tap(0, new Vec2(360, 640));
+        r.Tap(0, new Vec2(10, 10)); // beside it: nothing
+        Assert.Equal(["down 0", "up 0", "click"], events);
+        Assert.False(b.Pressed);
+        Assert.Null(r.CapturedBy(0));
+    }
+
+    // Each frame: the system's presses (D) and releases (U) since the last, and whether the window saw
+    // the button held (H) then or the frame before; the taps counted, frame by frame.
+    [Theory]
+    [InlineData("DU", "1")]                 // a tap inside one frame
+    [InlineData("DUDU", "2")]               // a double tap inside one frame
+    [InlineData("D,U", "0,1")]              // its press and release read in two frames the window never saw held
+    [InlineData("D H,H,U H", "0,0,0")]      // a press the window saw: the window's own click
+    [InlineData("DU H,", "0,0")]            // the window saw it held for a frame: its own
+    [InlineData("D H,U,DU", "0,0,1")]       // a release of the window's press, then a tap
+    [InlineData("U,DU", "0,1")]             // a release whose press came before the game listened
+    [InlineData(",,", "0,0,0")]
+    public void Taps_the_window_missed_are_counted_once(string frames, string expected)
+    {
+        var taps = new LostTaps();
+        var counted = frames.Split(',').Select(f =>
+        {
+            var parts = f.Split(' ');
+            var edges = parts[0].Select(c => c == 'D').ToList();
+            return taps.Frame(edges, heldNowOrBefore: parts.Length > 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        });
+        Assert.Equal(expected, string.Join(',', counted));
+    }
+}

@@ -137,3 +137,69 @@ public class OcclusionTests
         Assert.Equal(inside, cover.Contains(new RoundedBox(x, y, w, h, r), 1.5f));
     }
 }
+
+/// <summary>Rounding must never make the occlusion test throw: the pay table once ended the game that way.</summary>
+public class OcclusionRoundingTests
+{
+    private static readonly MemoryLog Log = new();
+    private static readonly RenderContext Ctx = new(Log, StandardArt.Painters(Log), new FontLibrary(Log), new PictureCache(), new GlowSprite());
+    private static readonly Renderer Drawers = new(Ctx, StandardArt.Drawers());
+
+    private static Matrix3x2 Extra(Node n) => Drawers.DrawerFor(n.GetType())?.Extra(n) ?? Matrix3x2.Identity;
+
+    [Theory]
+    [InlineData(1008.0398f, 0f, 0f, 10f)]      // the pay table's own numbers: X + W - r below X + r
+    [InlineData(1000.1f, 0f, 7.9399f, 7.9399f)]
+    [InlineData(-512.3f, 77.7f, 3.3f, 1.5f)]
+    [InlineData(12345.6f, 0f, 2.5f, 0.25f)]
+    public void A_box_as_wide_as_its_corners_holds_nothing_and_never_throws(float x, float y, float r, float margin)
+    {
+        // Every width around twice the radius, at this place: some of them cross by a rounding.
+        int crossed = 0;
+        float rr = MathF.Max(r, margin);
+        for (float w = 2 * rr * 0.999f; w <= 2 * rr * 1.001f + 1e-3f; w = MathF.BitIncrement(w))
+        {
+            if (x + w - rr < x + rr) crossed++; // an empty range for a clamp
+            var box = new RoundedBox(x, y, w, 2 * rr, r);
+            box.Contains(new Vector2(x + w / 2, y + rr), margin);
+            box.Contains(new RoundedBox(x + 0.01f, y + 0.01f, w / 2, rr, 0), margin);
+            box.Contains(new RoundedBox(x, y, w, 2 * rr, r * 2), margin);
+        }
+        Assert.True(crossed > 0, "no width here crosses by a rounding; the case tests nothing");
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-3f)]
+    [InlineData(0f)]
+    public void A_box_with_no_room_holds_no_point(float w)
+    {
+        var box = new RoundedBox(10, 10, w, 50, 4);
+        Assert.False(box.Contains(new Vector2(12, 30), 1.5f));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_frame_of_the_pay_table_sliding_in_and_out_is_worked_out_without_a_throw(int theme)
+    {
+        var clock = new Orovane.Game.Platform.Timing.ManualClock();
+        var ctx = GameContext.Headless(clock: clock);
+        var g = GameRoot.Create(ctx, theme);
+        g.BALANCE.INFO();
+        var covers = new List<RoundedBox>();
+        var hidden = new List<int>();
+        var above = new List<int>();
+        int shownFor = 0;
+        for (int frame = 0; frame < 60 * 8 && shownFor < 60; frame++)
+        {
+            clock.Advance(1.0 / 60);
+            ctx.Scheduler.Tick();
+            foreach (var n in g.Canvas.Descendants().Prepend(g.Canvas))
+                if (n.Children.Count > 1) Occlusion.HiddenChildren(n.Children, 1f, Ctx, Extra, covers, hidden, above);
+            if (g.BALANCE.MODO_INFO) shownFor++;
+        }
+        Assert.True(shownFor >= 60, "the pay table never came up");
+    }
+}

@@ -69,12 +69,16 @@ public class WindowSmokeTests
         Assert.True(Png.Read(shot).DistinctColours > 500);
     }
 
-    [Fact]
-    public void An_unknown_option_exits_with_code_2_and_says_why()
+    [Theory]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("--theme must be 0, 1 or 2 (got '9')", "--theme", "9")]
+    [InlineData("--data-dir needs a value before the next option (got '--demo')", "--data-dir=--demo")]
+    public void A_bad_command_line_exits_with_code_2_and_says_why(string why, params string[] args)
     {
-        var run = Game.Run(TimeSpan.FromSeconds(30), "--fullscreen");
+        var run = Game.Run(TimeSpan.FromSeconds(30), args);
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("unknown option '--fullscreen'", run.Output);
+        Assert.Contains(why, run.Output);
+        Assert.False(Directory.Exists("--demo"));
     }
 
     [NeedsDisplayFact]
@@ -107,6 +111,27 @@ public class WindowSmokeTests
         Assert.True(game.Process.WaitForExit(20_000), "Escape did not quit the game");
         Assert.Equal(0, game.Process.ExitCode);
         Assert.DoesNotContain("FAILED", File.ReadAllText(log));
+    }
+
+    [NeedsDisplayFact]
+    public void A_click_shorter_than_a_frame_counts_and_a_held_one_counts_once()
+    {
+        if (!Xdo.Available) return; // reported by Input_test_needs_xdotool
+        Assert.True(File.Exists("/usr/lib/x86_64-linux-gnu/libXi.so.6") || File.Exists("/usr/lib64/libXi.so.6"),
+            "libXi.so.6 (XInput) is missing: the game cannot see clicks shorter than a frame");
+        var dir = TempDir.Make();
+        var log = Path.Combine(dir, "orovane-theme0.log");
+        using var game = Game.Start("--showcase", "--quit-after", "60", "--window", "540x960", "--data-dir", dir);
+        WaitForLine(log, "GAME SCENE SHOWN", game);
+        string window = Xdo.Run("search", "--sync", "--name", "Orovane Slots").Trim().Split('\n')[0];
+        string x = S(360 * 0.75f), y = S(1175 * 0.75f); // the SPIN button, canvas (360, 1175)
+        Xdo.Run("mousemove", "--window", window, x, y);
+        // Three taps with press and release sent together (a touchpad's tap-to-click), then two held presses.
+        for (int i = 0; i < 3; i++) { Xdo.Run("click", "1"); Thread.Sleep(300); }
+        for (int i = 0; i < 2; i++) { Xdo.Run("mousedown", "1", "sleep", "0.15", "mouseup", "1"); Thread.Sleep(300); }
+        Thread.Sleep(300);
+        var text = File.ReadAllText(log);
+        Assert.Equal(5, Regex.Matches(text, "SHOWCASE SPIN PRESSED").Count);
     }
 
     [NeedsDisplayFact]

@@ -84,15 +84,7 @@ public static class CommandLine
             Help = parse.GetResult(d.Help) is not null,
         };
 
-        var warnings = new List<string>();
-        if (parse.GetResult(d.Theme) is { Implicit: false } theme)
-        {
-            // A wrong theme is not worth refusing the run: the game starts the first one.
-            var given = theme.Tokens.Count == 0 ? [""] : theme.Tokens.Select(t => t.Value);
-            foreach (var v in given.Where(v => TryTheme(v) is null))
-                warnings.Add($"--theme must be 0, 1 or 2 (got '{v}'); starting theme 0");
-        }
-        return new ParsedCommandLine(o, warnings, FirstError(parse, args));
+        return new ParsedCommandLine(o, [], FirstError(parse, args));
     }
 
     /// <summary>The error of the left-most word that is wrong, as a reader goes through the line.</summary>
@@ -125,9 +117,10 @@ public static class CommandLine
         public readonly Option<int> Theme = Valued("--theme", "0|1|2", "the cabinet: 0 Ambergrove, 1 Coralind, 2 Glintmoor",
             (string? v, out int theme, out string error) =>
             {
+                // Refused like any other bad value: a player who asked for a theme would not notice a warning.
                 theme = v is null ? 0 : TryTheme(v) ?? 0;
-                error = "";
-                return true;
+                error = $"--theme must be 0, 1 or 2 (got '{v ?? ""}')";
+                return v is not null && TryTheme(v) is not null;
             });
 
         public readonly Option<string?> DataDir = Valued("--data-dir", "DIR",
@@ -210,7 +203,6 @@ public static class CommandLine
             {
                 Theme, DataDir, QuitAfter, Screenshot, BenchFrames, Demo, Window, Server, OpenNotification, Stage, Showcase, Help,
             };
-            Theme.DefaultValueFactory = _ => 0;
             // The game runs with no option at all; parsing is all this command is for.
             Root.SetAction(_ => 0);
         }
@@ -223,6 +215,13 @@ public static class CommandLine
         var option = new Option<T>(name) { HelpName = helpName, Description = description, Arity = ArgumentArity.ZeroOrMore };
         option.CustomParser = r =>
         {
+            // A value that looks like an option is one whose own value was forgotten (--data-dir --demo
+            // would make a folder "--demo"); a file of such a name can be given as ./--name.
+            if (r.Tokens.FirstOrDefault(t => t.Value.StartsWith("--", StringComparison.Ordinal)) is { } swallowed)
+            {
+                r.AddError($"{name} needs a value before the next option (got '{swallowed.Value}')");
+                return default!;
+            }
             if (read(r.Tokens.Count == 0 ? null : r.Tokens[^1].Value, out var value, out var error)) return value;
             r.AddError(error);
             return default!;

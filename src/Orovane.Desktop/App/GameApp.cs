@@ -65,6 +65,7 @@ public static class GameApp
         public int Run()
         {
             var device = new DesktopDevice(dataDir, log);
+            using var signals = QuitSignals.Listen(device.Quit, log);
             var input = new DesktopInput();
             using var window = new GameWindow(o.Theme, device, input, log);
             window.Open($"Orovane Slots - {ThemeTable.Rows[o.Theme].Name}", o.WindowSize);

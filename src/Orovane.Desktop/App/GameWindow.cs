@@ -34,6 +34,9 @@ public sealed class GameWindow : IDisposable
     private readonly bool[] _touchDown = new bool[10];
     private readonly Vec2[] _touchAt = new Vec2[10];
     private bool _mouseDown;
+    private X11RawButtons? _rawButtons;
+    private readonly LostTaps _lostTaps = new();
+    private readonly List<bool> _buttonEdges = new();
 
     public GameWindow(int theme, DesktopDevice device, DesktopInput input, ILog log)
     {
@@ -70,6 +73,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not raylib's
         _appliedBackground = true;
+        _rawButtons = X11RawButtons.TryOpen(_log);
         _log.Info($"WINDOW {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ON MONITOR {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
 
         _fonts = new FontLibrary(_log);
@@ -206,6 +210,10 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) router.Backspace();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) router.Type(c);
 
+        // Every press and release the system sent since the last frame, for the taps raylib's once-a-frame state misses.
+        _buttonEdges.Clear();
+        _rawButtons?.Drain(_buttonEdges);
+
         // On a desktop raylib reports the mouse as touch point 0 as well (same place, same button);
         // touch points are used only when they are more than that echo.
         int touches = Math.Min(Raylib.GetTouchPointCount(), _touchDown.Length);
@@ -224,6 +232,7 @@ public sealed class GameWindow : IDisposable
                 _touchDown[i] = down;
                 _touchAt[i] = p;
             }
+            _lostTaps.Reset();
             return;
         }
 
@@ -231,6 +240,14 @@ public sealed class GameWindow : IDisposable
         if (mouseHeld && !_mouseDown) router.Down(0, m);
         else if (mouseHeld) router.Move(0, m);
         else if (_mouseDown) router.Up(0, m);
+        else
+        {
+            // Raw button events carry no window: only those while the pointer is over ours are taps on the game.
+            if (!Raylib.IsCursorOnScreen()) _lostTaps.Reset();
+            else
+                for (int taps = _lostTaps.Frame(_buttonEdges, heldNowOrBefore: false); taps > 0; taps--) router.Tap(0, m);
+        }
+        if (mouseHeld || _mouseDown) _lostTaps.Frame(_buttonEdges, heldNowOrBefore: true);
         _mouseDown = mouseHeld;
     }
 
@@ -244,6 +261,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _rawButtons?.Dispose();
         _pictures?.Dispose();
         _glow?.Dispose();
         _fonts?.Dispose();

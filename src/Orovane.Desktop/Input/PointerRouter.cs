@@ -66,6 +66,13 @@ public sealed class PointerRouter
         }
     }
 
+    /// <summary>A press and its release together (a tap shorter than a frame): a click on the control under the pointer.</summary>
+    public void Tap(int pointerId, Vec2 p)
+    {
+        Down(pointerId, p);
+        Up(pointerId, p);
+    }
+
     /// <summary>Ends every press (the window lost its pointer, or the scene changed).</summary>
     public void CancelAll()
     {

@@ -33,9 +33,12 @@ public sealed class DesktopDevice : IDevice
     public bool NeverSleep { get; set; }
 
     public bool MultiTouch { get; set; } = true;
-    public bool QuitRequested { get; private set; }
+    // Set from a signal's thread as well as the main one.
+    private volatile bool _quit;
 
-    public void Quit() => QuitRequested = true;
+    public bool QuitRequested => _quit;
+
+    public void Quit() => _quit = true;
 
     public void OpenUrl(string url)
     {

@@ -120,7 +120,7 @@ public static class Gfx
     /// <summary>A rounded rectangle filled with a vertical gradient (top to bottom), built from horizontal bands.</summary>
     public static void RoundedGradient(float x, float y, float w, float h, float r, Color top, Color bottom, Color? middle = null)
     {
-        if (w <= 0 || h <= 0) return;
+        if (!(w > 0 && h > 0)) return; // NaN sizes too
         r = Math.Clamp(r, 0, MathF.Min(w, h) / 2f);
         int cornerSteps = r <= 0 ? 0 : Math.Clamp((int)(r / 3f) + 3, 3, 12);
         Span<float> ys = stackalloc float[2 * cornerSteps + 4];
@@ -153,7 +153,7 @@ public static class Gfx
     /// <summary>The outline of a rounded rectangle, <paramref name="t"/> pixels thick, inside the rectangle.</summary>
     public static void RoundedOutline(float x, float y, float w, float h, float r, float t, Color c, Color? bottom = null)
     {
-        if (w <= 0 || h <= 0 || t <= 0) return;
+        if (!(w > 0 && h > 0 && t > 0)) return;
         r = Math.Clamp(r, 0, MathF.Min(w, h) / 2f);
         if (w <= 2 * t || h <= 2 * t)
         {
@@ -184,8 +184,9 @@ public static class Gfx
                 float ix = cx + ca * ri, iy = cy + sa * ri;
                 if (r < t)
                 {
-                    ix = Math.Clamp(cx + ca * r, x + t, x + w - t);
-                    iy = Math.Clamp(cy + sa * r, y + t, y + h - t);
+                    // Min and Max, not a clamp: x + t and x + w - t may cross by a rounding.
+                    ix = MathF.Min(MathF.Max(cx + ca * r, x + t), x + w - t);
+                    iy = MathF.Min(MathF.Max(cy + sa * r, y + t), y + h - t);
                 }
                 inner[k] = new Vector2(ix, iy);
                 k++;

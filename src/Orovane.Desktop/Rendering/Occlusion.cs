@@ -10,9 +10,13 @@ public readonly record struct RoundedBox(float X, float Y, float W, float H, flo
     public bool Contains(Vector2 pt, float margin)
     {
         float r = MathF.Max(R, margin);
-        float cx = Math.Clamp(pt.X, X + r, X + W - r), cy = Math.Clamp(pt.Y, Y + r, Y + H - r);
+        // Too narrow for its corners (or not a number): nothing lies that far inside. Even when it
+        // is wide enough, X + r and X + W - r may cross by a rounding, so the nearest core point is
+        // found with Min and Max, which never throw, rather than a clamp.
+        if (!(W >= 2 * r && H >= 2 * r)) return false;
+        float cx = MathF.Min(MathF.Max(pt.X, X + r), X + W - r), cy = MathF.Min(MathF.Max(pt.Y, Y + r), Y + H - r);
         float dx = pt.X - cx, dy = pt.Y - cy;
-        return W >= 2 * r && H >= 2 * r && dx * dx + dy * dy <= (r - margin) * (r - margin);
+        return dx * dx + dy * dy <= (r - margin) * (r - margin);
     }
 
     /// <summary>Whether a whole rounded box lies inside: its core rectangle within this one's, shrunk by the radius it keeps.</summary>

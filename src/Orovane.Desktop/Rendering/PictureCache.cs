@@ -1,3 +1,4 @@
+using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Raylib_cs;
 
@@ -46,7 +47,16 @@ public sealed class PictureCache : IDisposable
             Raylib.BeginTextureMode(rt);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             Gfx.BeginNormal();
-            ctx.Painters.Get(key.Id).Draw(new Paint(0, 0, key.Size, key.Size, Rgba.White, 0, ctx));
+            try
+            {
+                ctx.Painters.Get(key.Id).Draw(new Paint(0, 0, key.Size, key.Size, Rgba.White, 0, ctx));
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // The picture stays as far as it got (kept, so it is not painted again every frame).
+                ctx.Log.Error($"PAINTING PICTURE {key.Id} ({key.Size} px) FAILED; it stays blank, the game plays on: {ex}");
+            }
+            Rlgl.DrawRenderBatchActive();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);

@@ -36,11 +36,4 @@ public sealed class RenderContext
     /// </summary>
     public System.Numerics.Matrix3x2? ToTarget { get; set; }
     public PixelRect? TargetClip { get; set; }
-
-    private readonly HashSet<string> _logged = new(StringComparer.Ordinal);
-
-    public void WarnOnce(string line)
-    {
-        if (_logged.Add(line)) Log.Warn(line);
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Raylib_cs;
 using Image = Orovane.Game.Platform.SceneModel.Image;
@@ -39,7 +40,15 @@ public sealed class Renderer
     private void PrepareNode(Node n)
     {
         if (!n.Visible) return;
-        DrawerFor(n.GetType())?.Prepare(n, Context);
+        try
+        {
+            DrawerFor(n.GetType())?.Prepare(n, Context);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Failed(n, "PREPARING", ex);
+            return;
+        }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) PrepareNode(children[i]);
     }
@@ -80,11 +89,16 @@ public sealed class Renderer
                 if (covers is null || coverCount == 0 || !DrawAroundCovers(n, drawer, world, parent, parentAlpha, covers, coverCount))
                     drawer.Draw(n, new DrawState(world, parentAlpha), Context);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                Context.WarnOnce($"DRAWING {n.GetType().Name} \"{n.Name}\" FAILED: {ex.GetType().Name}: {ex.Message}");
+                // One broken node must not end the game: it and its subtree sit this frame out.
+                Failed(n, "DRAWING", ex);
+                return;
             }
-            Unload();
+            finally
+            {
+                Unload();
+            }
         }
 
         var children = n.Children;
@@ -92,11 +106,40 @@ public sealed class Renderer
         // A child wholly under an opaque later sibling (the pay table under the machine panel) would only cost fill.
         var level = Rent();
         var hidden = level.Hidden;
-        Occlusion.HiddenChildren(children, alpha, Context, _extra, level.Covers, hidden, level.Above);
+        try
+        {
+            Occlusion.HiddenChildren(children, alpha, Context, _extra, level.Covers, hidden, level.Above);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Skipping is only a saving: when it cannot be worked out, every child is drawn.
+            Failed(n, "FINDING HIDDEN CHILDREN OF", ex);
+            hidden.Clear();
+            level.Covers.Clear();
+            level.Above.Clear();
+        }
         for (int i = 0; i < children.Count; i++)
             if (hidden.Count == 0 || !hidden.Contains(i))
                 DrawNode(children[i], world, alpha, level.Covers, level.Above.Count > i ? level.Above[i] : 0);
         Return(level);
+    }
+
+    /// <summary>The nodes whose failure has been logged: a node that fails every frame is logged once.</summary>
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Node, string> _failed = new();
+
+    private void Failed(Node n, string what, Exception ex)
+    {
+        if (!_failed.TryAdd(n, what)) return;
+        Context.Log.Error($"{what} {PathOf(n)} ({n.GetType().Name}) FAILED; it is skipped, the game plays on: {ex}");
+    }
+
+    /// <summary>Where a node sits in its tree, from the root: CANVAS/MAQUINA/INFO.</summary>
+    public static string PathOf(Node n)
+    {
+        var names = new List<string>();
+        for (var p = n; p is not null; p = p.Parent) names.Add(p.Name.Length > 0 ? p.Name : "(" + p.GetType().Name + ")");
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     // Scratch lists for each level of the tree being drawn (the hidden children, the covers over
