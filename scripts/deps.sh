@@ -2,7 +2,7 @@
 # Installs what the game and its tests need on a Debian machine: an X server for the window test,
 # Mesa's GL, fonts, PostgreSQL for the server's database tests. Needs root (or sudo) and apt.
 set -euo pipefail
-packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libasound2 fontconfig fonts-dejavu-core fonts-liberation2 postgresql)
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libasound2 fontconfig fonts-dejavu-core fonts-liberation2 postgresql xdotool libxi6)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed' || missing+=("$p")

@@ -30,6 +30,7 @@ public class StoreProcessTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run the tests under xvfb-run");
         bool asOther = kind.Contains("another user", StringComparison.Ordinal);
         Skip.If(asOther && !(Environment.UserName == "root" && File.Exists("/usr/bin/setpriv")), "running the game as another user needs root and setpriv");
+        Skip.If(asOther && !NobodyCanRunTheGame(), "the build folder (or dotnet) cannot be reached by the user nobody here");
 
         var dir = TempDir.Make();
         var path = DataPaths.StoreFile(0, dir);
@@ -94,10 +95,34 @@ public class StoreProcessTests
         Assert.Contains("AVISO Part of your saved game could not be read (BALANCE)", run.Output);
     }
 
+    // A checkout under a private home folder cannot be read by another user; that is the machine, not the game.
+    private static bool NobodyCanRunTheGame()
+    {
+        var psi = new ProcessStartInfo("setpriv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--reuid=nobody", "--regid=nogroup", "--clear-groups", "sh", "-c",
+                     "test -r \"$0\" && HOME=/tmp DOTNET_CLI_HOME=/tmp dotnet --list-runtimes >/dev/null", Path.Combine(AppContext.BaseDirectory, "Orovane.Desktop.dll") })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        return p.WaitForExit(Limit) && p.ExitCode == 0;
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static (int ExitCode, string Output) RunAsNobody(string dir, string[] args)
     {
         var psi = new ProcessStartInfo("setpriv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--reuid=nobody", "--regid=nogroup", "--clear-groups", "env", "HOME=" + dir, "DOTNET_CLI_HOME=" + dir, "dotnet",
+        // The X server's cookie (xvfb-run keeps it private to its user) is handed over as a readable copy.
+        string xauth = "XAUTHORITY=";
+        var cookie = Environment.GetEnvironmentVariable("XAUTHORITY");
+        if (!string.IsNullOrEmpty(cookie) && File.Exists(cookie))
+        {
+            var copy = Path.Combine(dir, "xauthority");
+            File.Copy(cookie, copy, overwrite: true);
+            File.SetUnixFileMode(copy, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            xauth += copy;
+        }
+        foreach (var a in new[] { "--reuid=nobody", "--regid=nogroup", "--clear-groups", "env", "HOME=" + dir, "DOTNET_CLI_HOME=" + dir, xauth, "dotnet",
                      Path.Combine(AppContext.BaseDirectory, "Orovane.Desktop.dll") })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
