@@ -130,18 +130,15 @@ public sealed class GameLoader : ISceneLoader
         _ => $"The saved game of this theme cannot be used: {ex.Message}",
     };
 
-    private const int NoticeWidth = 34;
-
     /// <summary>Notices about the store (a damaged file or value found at the open), and once, if it happens, that progress is not being saved.</summary>
     private void TellThePlayer(GameRoot root, SqlitePreferences store)
     {
-        // The notice panel does not wrap text itself.
-        foreach (var notice in store.PlayerNotices) root.CARTELES.AVISO(StoreErrorScene.Wrap(notice, NoticeWidth));
+        foreach (var notice in store.PlayerNotices) root.CARTELES.AVISO(notice);
         void Tell(string reason)
         {
             _log.Error($"PLAYER TOLD PROGRESS IS NOT SAVED ({reason})");
-            root.CARTELES.AVISO(StoreErrorScene.Wrap(
-                $"Your progress cannot be saved: {reason}. You can keep playing, but what you win from now on may be lost when the game closes.", NoticeWidth));
+            root.CARTELES.AVISO(
+                $"Your progress cannot be saved: {reason}. You can keep playing, but what you win from now on may be lost when the game closes.");
         }
         // A write that failed while the game started (before anyone listened) is told now; later ones by the event, once.
         if (store.WriteFailureReason is { } already) Tell(already);

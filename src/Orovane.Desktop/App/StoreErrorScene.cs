@@ -1,4 +1,3 @@
-using System.Text;
 using Orovane.Game.Core;
 using Orovane.Game.Platform.SceneModel;
 
@@ -12,7 +11,7 @@ public static class StoreErrorScene
     public static Node Build(int theme, string message)
     {
         theme = ThemeTable.IsValid(theme) ? theme : 0;
-        var lines = Wrap(message, 30);
+        var lines = TextWrap.Wrap(message, 30);
         var root = Canvas.NewRoot("STORE_ERROR_SCENE");
         root.Add(new Image("FONDO", "cabinet_background")
         {
@@ -44,25 +43,5 @@ public static class StoreErrorScene
             Color = ThemePalette.Accent[theme],
         });
         return root;
-    }
-
-    /// <summary>Breaks the text into lines of at most <paramref name="width"/> characters at spaces (a longer word, a path, is cut).</summary>
-    public static string Wrap(string text, int width)
-    {
-        var sb = new StringBuilder();
-        int column = 0;
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            for (var rest = word; rest.Length > 0;)
-            {
-                var piece = rest.Length > width ? rest[..width] : rest;
-                rest = rest[piece.Length..];
-                if (column > 0 && column + 1 + piece.Length > width) { sb.Append('\n'); column = 0; }
-                else if (column > 0) { sb.Append(' '); column++; }
-                sb.Append(piece);
-                column += piece.Length;
-            }
-        }
-        return sb.ToString();
     }
 }

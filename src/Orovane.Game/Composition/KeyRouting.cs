@@ -17,8 +17,16 @@ public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES car
     private void ReadKeys()
     {
         // The back key closes the topmost popup; on the bare cabinet it asks before the game quits.
-        if (input.BackKeyDown) carteles.ATRAS();
+        if (input.BackKeyDown) carteles.ATRAS(ClosePayTable);
         foreach (var k in input.Keys) OnKey(k);
+    }
+
+    // The pay table covers the reels like a panel, so the back key closes it before it asks to quit.
+    private bool ClosePayTable()
+    {
+        if (!balance.MODO_INFO && !balance.CAMBIAR_INFO) return false;
+        if (!balance.CAMBIAR_INFO) balance.INFO(); // a press while it slides is part of that slide
+        return true;
     }
 
     private void OnKey(KeyEvent k)

@@ -63,7 +63,7 @@ public static class Stages
                 yield return Wait.Seconds(0.8);
                 break;
             case "notice":
-                g.CARTELES.AVISO("WELCOME BACK!\nYOUR COINS ARE SAFE.");
+                g.CARTELES.AVISO("SPIN RESUMED\nYour last spin was cut short. It has been finished: 80 coins paid.");
                 yield return Wait.Until(() => g.CARTELES.MainShown == "AVISO");
                 yield return Wait.Seconds(0.8);
                 break;

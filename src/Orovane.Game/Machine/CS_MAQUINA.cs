@@ -319,9 +319,10 @@ public sealed class CS_MAQUINA : IMachineLink
             // what reached the balance in this settlement, by the journal (a level reward may be paid meanwhile)
             long paid = (Journal.Spin?.Worth ?? 0) - (entry.Worth - entry.Owed);
             _ctx.Log.Info($"SPIN {entry.Id} SETTLED PAID {paid}");
-            CARTELES.AVISO(paid > 0
-                ? $"SPIN RESUMED\nYour last spin was cut short. It is finished now: {MASTER.NUMBER_INT(paid)} coins paid."
-                : "SPIN RESUMED\nYour last spin was cut short. It is finished now; it won nothing more.");
+            CARTELES.AVISO("SPIN RESUMED\nYour last spin was cut short. It has been finished: " + (
+                paid > 0 ? $"{MASTER.NUMBER_INT(paid)} coins paid."
+                : entry.Worth > 0 ? "its win had already been paid."
+                : "no win this time."));
         })) yield return w;
     }
 

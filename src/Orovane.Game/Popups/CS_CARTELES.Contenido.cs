@@ -79,7 +79,7 @@ public partial class CS_CARTELES
                 CARGARCERDO();
                 break;
             case "AVISO":
-                if (_avisos.TryDequeue(out var aviso)) AVISO_TX.Text = aviso;
+                if (_avisos.TryDequeue(out var aviso)) AVISO_TX.Text = TextWrap.Wrap(aviso, 30);
                 break;
             case "OUTCOIN":
                 TX_OUTCOIN.Text = "+" + p.GetInt(StoreKeys.OFERTA_HOY).ToString(CultureInfo.InvariantCulture) + "00%";

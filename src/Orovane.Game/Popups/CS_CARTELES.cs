@@ -390,7 +390,9 @@ public partial class CS_CARTELES : IPopups
     /// The back key: closes the topmost popup (instant, then pop, then main); a popup already on its
     /// way out takes the press. On the bare cabinet it asks whether to quit.
     /// </summary>
-    public void ATRAS()
+    /// <param name="closeOnCabinet">Closes something open on the cabinet itself (the pay table) and
+    /// says so; only when it answers false does the back key ask to quit.</param>
+    public void ATRAS(Func<bool>? closeOnCabinet = null)
     {
         bool open;
         if (id_array_POP_insta != -1) open = true;
@@ -398,7 +400,7 @@ public partial class CS_CARTELES : IPopups
         else if (id_array != -1) open = !_closingMain;
         else
         {
-            PREGUNTAR_SALIR();
+            if (closeOnCabinet?.Invoke() != true) PREGUNTAR_SALIR();
             return;
         }
         if (open) CERRAR();

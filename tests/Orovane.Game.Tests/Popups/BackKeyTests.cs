@@ -96,4 +96,22 @@ public sealed class BackKeyTests : IDisposable
         Assert.True(_g.S.RunUntil(() => !_g.Root.MAQUINA.ENJUEGO && _g.Carteles.MainShown is null, 30));
         Assert.False(_g.QuitRequested);
     }
+
+    [Fact]
+    public void Back_closes_the_pay_table_before_it_asks_to_quit()
+    {
+        var balance = _g.Root.BALANCE;
+        balance.INFO();
+        _g.S.RunFor(1);
+        Assert.True(balance.MODO_INFO);
+
+        _g.Back();
+        _g.S.RunFor(1);
+        Assert.False(balance.MODO_INFO);
+        Assert.DoesNotContain("SALIR", _g.Shown);
+
+        _g.Back();
+        _g.OpenUntil("SALIR");
+        Assert.False(_g.QuitRequested);
+    }
 }
