@@ -20,7 +20,8 @@ public sealed partial class CS_BALANCE
         int bet = Math.Clamp(Prefs.GetInt(StoreKeys.BET), 0, 24);
         long exp = Prefs.GetLong(StoreKeys.EXP);
         // the x2 indicator was recomputed by this spin's charge; hidden doubles the experience
-        Prefs.SetLong(StoreKeys.EXP, exp + (EXP_X2.Visible ? ARR_EXP[bet] : 2 * ARR_EXP[bet]));
+        long gain = EXP_X2.Visible ? ARR_EXP[bet] : 2 * ARR_EXP[bet];
+        Prefs.SetLong(StoreKeys.EXP, exp > long.MaxValue - gain ? long.MaxValue : exp + gain); // stops at the top, never wraps
         float rate = bet <= 3 ? 0.05f : bet <= 7 ? 0.04f : bet <= 11 ? 0.03f : bet <= 15 ? 0.02f : 0.01f;
         float share = (float)ARR_BET[bet] * rate;
         Prefs.SetFloat(StoreKeys.CERDO, Prefs.GetFloat(StoreKeys.CERDO) + share);
@@ -51,9 +52,11 @@ public sealed partial class CS_BALANCE
     public void REFRESCAR_EXP()
     {
         int level = Prefs.GetInt(StoreKeys.LEVEL);
-        if (Prefs.GetLong(StoreKeys.EXP) >= NEWEXP(level))
+        long threshold = NEWEXP(level);
+        // A saturated threshold is the top: experience held there must not gain a level every spin.
+        if (level < int.MaxValue && threshold < long.MaxValue && Prefs.GetLong(StoreKeys.EXP) >= threshold)
         {
-            int reward = (int)REWARD;
+            long reward = REWARD;
             level++;
             // The level and its reward, owed until the banner pays it, in one write.
             Prefs.Batch(() =>

@@ -57,4 +57,22 @@ public class LevelThresholdTests
         Assert.Equal(1101, g.Prefs.GetInt("LEVEL"));
         Assert.InRange(g.Balance.LEVEL.FillAmount, 0f, 0.01f);
     }
+
+    [Theory]
+    [InlineData(1_700_000, long.MaxValue)]      // experience held at the top of a saturated threshold
+    [InlineData(int.MaxValue, long.MaxValue)]   // the highest level there is
+    [InlineData(1_700_000, long.MaxValue - 1)]  // a spin's experience stops at the top instead of wrapping
+    public void At_the_top_no_spin_gains_a_level_and_experience_never_wraps(int level, long exp)
+    {
+        var g = new HeadlessGame();
+        g.Prefs.SetInt("LEVEL", level);
+        g.Prefs.SetLong("EXP", exp);
+        for (int i = 0; i < 3; i++)
+        {
+            g.Balance.ADD_EXP();
+            g.Balance.REFRESCAR_EXP();
+        }
+        Assert.Equal(level, g.Prefs.GetInt("LEVEL"));
+        Assert.Equal(long.MaxValue, g.Prefs.GetLong("EXP"));
+    }
 }
