@@ -81,14 +81,7 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         {
             foreach (var (key, _, value) in salvage.Values)
             {
-                switch (value)
-                {
-                    case int v: SetInt(key, v); break;
-                    case long v: SetLong(key, v); break;
-                    case float v: SetFloat(key, v); break;
-                    case bool v: SetBool(key, v); break;
-                    case string v: SetString(key, v); break;
-                }
+                this.SetValue(key, value);
             }
         });
         var kept = KeepAside(salvage.Damaged.Select(d => (d.Key, d.TypeCode, d.Bytes, d.Failure))) ?? salvage.Damaged.Select(d => d.Key).ToList();

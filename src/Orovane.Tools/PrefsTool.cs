@@ -112,14 +112,7 @@ public sealed class PrefsTool : ITool
         {
             var path = DataPaths.StoreFile(theme, dataDir);
             using var store = new SqlitePreferences(path, new TextLog(_err));
-            switch (value)
-            {
-                case int v: store.SetInt(key, v); break;
-                case long v: store.SetLong(key, v); break;
-                case float v: store.SetFloat(key, v); break;
-                case bool v: store.SetBool(key, v); break;
-                case string v: store.SetString(key, v); break;
-            }
+            store.SetValue(key, value);
             if (store.WriteFailures > 0)
             {
                 _err.WriteLine($"prefs: {key} was not written to {path}");

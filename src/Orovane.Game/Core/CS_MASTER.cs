@@ -234,14 +234,7 @@ public partial class CS_MASTER : IMaster
             CREAR_VARIABLE_V2();
             foreach (var e in kept)
             {
-                switch (e.Value)
-                {
-                    case int v: Prefs.SetInt(e.Key, v); break;
-                    case long v: Prefs.SetLong(e.Key, v); break;
-                    case float v: Prefs.SetFloat(e.Key, v); break;
-                    case bool v: Prefs.SetBool(e.Key, v); break;
-                    case string v: Prefs.SetString(e.Key, v); break;
-                }
+                Prefs.SetValue(e.Key, e.Value);
             }
             Prefs.SetInt(StoreKeys.VERSION, 2);
         });

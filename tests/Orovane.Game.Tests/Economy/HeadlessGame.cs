@@ -54,10 +54,15 @@ internal sealed class HeadlessGame
     public Scheduler Scheduler => Ctx.Scheduler;
 
     /// <summary>Every reel shows the one symbol that has weight, always in the middle row.</summary>
-    public void ForceLine(int symbol)
+    public void ForceLine(int symbol) => ForceReels(symbol, symbol, symbol);
+
+    /// <summary>Each reel shows one symbol, always in the middle row.</summary>
+    public void ForceReels(int s0, int s1, int s2)
     {
         var w = new int[21];
-        for (int r = 0; r < 3; r++) w[symbol * 3 + r] = 1;
+        w[s0 * 3 + 0] = 1;
+        w[s1 * 3 + 1] = 1;
+        w[s2 * 3 + 2] = 1;
         Prefs.SetString("MAQ_FREQ", string.Join("-", w));
         Prefs.SetInt("HUECO", -1);
         Maquina.MASTER_START();

@@ -17,18 +17,6 @@ public class SpinJournalTests
     private static HeadlessGame Game(IPreferences store, int theme = 0, int seed = 1) =>
         new(theme, seed, beforeStart: x => x.Maquina.Children = HeadlessGame.SymbolsPaying(25), prefs: store);
 
-    private static void ForceReels(HeadlessGame g, int s0, int s1, int s2)
-    {
-        var w = new int[21];
-        w[s0 * 3 + 0] = 1;
-        w[s1 * 3 + 1] = 1;
-        w[s2 * 3 + 2] = 1;
-        g.Prefs.SetString("MAQ_FREQ", string.Join("-", w));
-        g.Prefs.SetInt("HUECO", -1);
-        g.Maquina.MASTER_START();
-        g.Rake.MASTER_START();
-    }
-
     /// <summary>Runs a restarted game until the settlement and every level-up banner are over.</summary>
     private static void Settle(HeadlessGame g)
     {
@@ -117,7 +105,7 @@ public class SpinJournalTests
     {
         var store = new CrashStore();
         var g = Game(store);
-        ForceReels(g, s0, s1, s2);
+        g.ForceReels(s0, s1, s2);
         g.Prefs.SetLong("BALANCE", 1000);
         int charged = store.Commits.Count;
         g.Balance.SPIN(false);
@@ -152,7 +140,7 @@ public class SpinJournalTests
     {
         var store = new CrashStore();
         var g = Game(store);
-        ForceReels(g, 5, 5, 6); // pays 20 times the bet and starts the bonus game
+        g.ForceReels(5, 5, 6); // pays 20 times the bet and starts the bonus game
         g.Prefs.SetLong("BALANCE", 1000);
         g.Balance.SPIN(false);
         Assert.True(g.Scheduler.RunUntil(() => g.Balance.Journal.Spin?.Bonus == BonusStage.Drawn, 30));
@@ -172,7 +160,7 @@ public class SpinJournalTests
     {
         var store = new CrashStore();
         var g = Game(store);
-        ForceReels(g, 0, 4, 1);
+        g.ForceReels(0, 4, 1);
         g.Prefs.SetLong("BALANCE", 1000);
         g.Prefs.SetLong("EXP", 21); // the next spin leaves level 1
         g.Balance.SPIN(false);
@@ -207,7 +195,7 @@ public class SpinJournalTests
     public void Two_level_ups_in_one_spin_show_two_banners_and_pay_both()
     {
         var g = Game(new MemoryPreferences());
-        ForceReels(g, 0, 4, 1);
+        g.ForceReels(0, 4, 1);
         g.Prefs.SetLong("BALANCE", 1000);
         g.Prefs.SetLong("EXP", 100); // beyond the thresholds of levels 1 and 2
         var shown = new List<string>();

@@ -7,19 +7,6 @@ namespace Orovane.Game.Tests.Machine;
 
 public class SpinSequenceTests
 {
-    /// <summary>Each reel shows one symbol, always in the middle row.</summary>
-    private static void ForceReels(HeadlessGame g, int s0, int s1, int s2)
-    {
-        var w = new int[21];
-        w[s0 * 3 + 0] = 1;
-        w[s1 * 3 + 1] = 1;
-        w[s2 * 3 + 2] = 1;
-        g.Prefs.SetString("MAQ_FREQ", string.Join("-", w));
-        g.Prefs.SetInt("HUECO", -1);
-        g.Maquina.MASTER_START();
-        g.Rake.MASTER_START();
-    }
-
     private static HeadlessGame Game(long balance = 1000, float threeOfFour = 25, int theme = 0)
     {
         var g = new HeadlessGame(theme, beforeStart: x => x.Maquina.Children = HeadlessGame.SymbolsPaying(threeOfFour));
@@ -31,7 +18,7 @@ public class SpinSequenceTests
     public void A_losing_spin_charges_turns_the_reels_and_returns_the_button()
     {
         var g = Game();
-        ForceReels(g, 0, 4, 1);
+        g.ForceReels(0, 4, 1);
         g.Balance.SPIN(false);
         Assert.Equal(990, g.Prefs.GetLong("BALANCE"));
         Assert.True(g.Maquina.ENJUEGO);
@@ -53,7 +40,7 @@ public class SpinSequenceTests
     public void A_spin_writes_its_diagnostic_lines_only_when_the_log_shows_them(LogLevel level, bool shown)
     {
         var g = Game();
-        ForceReels(g, 0, 4, 1);
+        g.ForceReels(0, 4, 1);
         g.Log.MinimumLevel = level;
         g.Balance.SPIN(false);
         Assert.True(g.RunUntilIdle());
@@ -70,7 +57,7 @@ public class SpinSequenceTests
     public void Celebration_tier_goes_by_the_win_multiple(float multiple, string? celebration, string sound)
     {
         var g = Game(threeOfFour: multiple);
-        ForceReels(g, 4, 4, 4);
+        g.ForceReels(4, 4, 4);
         g.Balance.SPIN(false);
         Assert.True(g.RunUntilIdle());
         Assert.Equal(multiple, g.Maquina.LastWin);
@@ -87,7 +74,7 @@ public class SpinSequenceTests
     public void The_celebration_holds_the_spin_until_it_ends()
     {
         var g = Game(threeOfFour: 20);
-        ForceReels(g, 4, 4, 4);
+        g.ForceReels(4, 4, 4);
         g.Balance.SPIN(false);
         Assert.True(g.Scheduler.RunUntil(() => g.Winner.Shown.Count == 1, 5));
         double celebrated = g.Scheduler.GameTime;
@@ -99,7 +86,7 @@ public class SpinSequenceTests
     public void Auto_spin_charges_the_next_spin_half_a_second_after_each_and_stops_when_coins_run_out()
     {
         var g = Game(balance: 30);
-        ForceReels(g, 0, 4, 1);
+        g.ForceReels(0, 4, 1);
         g.Balance.SPIN(true);
         Assert.True(g.Scheduler.RunUntil(() => g.Prefs.GetLong("BALANCE") == 10, 10));
         double second = g.Scheduler.GameTime;
@@ -118,7 +105,7 @@ public class SpinSequenceTests
     public void A_press_in_the_half_second_before_the_next_auto_spin_ends_the_series()
     {
         var g = Game();
-        ForceReels(g, 0, 4, 1);
+        g.ForceReels(0, 4, 1);
         g.Balance.SPIN(true);
         Assert.True(g.Scheduler.RunUntil(() => g.Reels.RestedAt[2] > 0, 10));
         g.Scheduler.RunFor(0.25); // the reels rest; the next spin is due in a quarter second
@@ -134,7 +121,7 @@ public class SpinSequenceTests
     public void A_press_during_the_spin_stops_the_reels_at_once_and_charges_nothing()
     {
         var g = Game();
-        ForceReels(g, 0, 0, 0); // three bars, no suspense
+        g.ForceReels(0, 0, 0); // three bars, no suspense
         g.Balance.SPIN(true);
         g.Scheduler.RunFor(0.4);
         g.Balance.SPIN(false); // stop, and auto-spin off
@@ -152,7 +139,7 @@ public class SpinSequenceTests
     public void Bonus_game_runs_before_the_celebration_of_the_line_win()
     {
         var g = Game();
-        ForceReels(g, 5, 5, 6); // two wilds and the bonus symbol: pays its 20 and starts the bonus
+        g.ForceReels(5, 5, 6); // two wilds and the bonus symbol: pays its 20 and starts the bonus
         g.Balance.SPIN(false);
         Assert.True(g.RunUntilIdle());
         Assert.Equal(20f, g.Maquina.LastWin);
@@ -171,7 +158,7 @@ public class SpinSequenceTests
     public void Suspense_on_a_pair_slows_the_third_reel()
     {
         var g = Game();
-        ForceReels(g, 4, 4, 0); // symbol 4 has the suspense flag
+        g.ForceReels(4, 4, 0); // symbol 4 has the suspense flag
         g.Balance.SPIN(false);
         Assert.True(g.RunUntilIdle());
         Assert.True(g.Reels.LastSuspense);

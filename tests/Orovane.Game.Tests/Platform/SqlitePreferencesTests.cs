@@ -72,14 +72,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     {
         using (var store = Open())
         {
-            switch (value)
-            {
-                case int v: store.SetInt("KEY", v); break;
-                case long v: store.SetLong("KEY", v); break;
-                case float v: store.SetFloat("KEY", v); break;
-                case bool v: store.SetBool("KEY", v); break;
-                case string v: store.SetString("KEY", v); break;
-            }
+            store.SetValue("KEY", value);
         }
 
         var log = new MemoryLog();

@@ -43,14 +43,7 @@ public sealed class StoreDamageTests : IDisposable
 
     private static void Set(SqlitePreferences store, string key, object value)
     {
-        switch (value)
-        {
-            case int v: store.SetInt(key, v); break;
-            case long v: store.SetLong(key, v); break;
-            case float v: store.SetFloat(key, v); break;
-            case bool v: store.SetBool(key, v); break;
-            case string v: store.SetString(key, v); break;
-        }
+        store.SetValue(key, value);
     }
 
     private static object? Get(SqlitePreferences store, string key, object like) => !store.HasKey(key) ? null : like switch

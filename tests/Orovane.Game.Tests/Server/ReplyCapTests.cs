@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
@@ -21,10 +20,7 @@ internal sealed class BigReplyServer : IDisposable
     public BigReplyServer(long size, bool chunked)
     {
         (_size, _chunked) = (size, chunked);
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        Port = LoopbackPort.Free();
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
         _ = Task.Run(Loop);

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 
 namespace Orovane.Game.Tests.Server;
 
@@ -16,11 +15,7 @@ public sealed class WireRecorder : IDisposable
     public WireRecorder(Func<string, string> answer)
     {
         _answer = answer;
-        // HttpListener needs the port up front: take a free one from the system.
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        Port = LoopbackPort.Free();
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
         _ = Task.Run(Loop);
