@@ -74,7 +74,7 @@ public class HitTestTests
 
 public class PointerRouterTests
 {
-    private static (Node Root, Button Button, List<string> Events) OneButton()
+    internal static (Node Root, Button Button, List<string> Events) OneButton()
     {
         var root = new Node("ROOT") { Position = new Vec2(360, 640) };
         var b = root.Add(new Button("B") { Size = new Vec2(200, 100) });
@@ -209,12 +209,7 @@ public class LostTapTests
     [Fact]
     public void A_tap_inside_one_frame_clicks_the_button_under_it()
     {
-        var root = new Node("ROOT") { Position = new Vec2(360, 640) };
-        var b = root.Add(new Button("B") { Size = new Vec2(200, 100) });
-        var events = new List<string>();
-        b.PointerDown += id => events.Add($"down {id}");
-        b.PointerUp += id => events.Add($"up {id}");
-        b.Click += () => events.Add("click");
+        var (root, b, events) = PointerRouterTests.OneButton();
         var r = new PointerRouter(root);
         r.Tap(0, new Vec2(360, 640));
         r.Tap(0, new Vec2(10, 10)); // beside it: nothing
