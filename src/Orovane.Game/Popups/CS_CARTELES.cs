@@ -209,7 +209,16 @@ public partial class CS_CARTELES : IPopups
             _spinWaiting.Add(name);
             try
             {
-                while (MAQUINA.ENJUEGO) yield return Wait.Seconds(0.2);
+                while (MAQUINA.ENJUEGO)
+                {
+                    // Auto-spin leaves no gap between spins: a notice ends the series so it is read now.
+                    if (name == "AVISO" && BALANCE.AUTO)
+                    {
+                        _ctx.Log.Info("AUTO SPIN ENDED FOR A NOTICE");
+                        BALANCE.AUTO = false;
+                    }
+                    yield return Wait.Seconds(0.2);
+                }
             }
             finally
             {

@@ -17,7 +17,7 @@ public class BalanceStub : IBalanceLink
     public virtual void WIN_SPIN(float win_bet) { }
     public virtual long DINERO_CONVER(float win_bet) => 0;
     public virtual void BONUS() => OnBonus?.Invoke();
-    public virtual bool AUTO => false;
+    public virtual bool AUTO { get; set; }
     public virtual long BET_COINS => Bet;
 
     /// <summary>The bet in coins this balance reports.</summary>

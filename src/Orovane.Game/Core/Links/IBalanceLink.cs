@@ -39,8 +39,8 @@ public interface IBalanceLink : IMasterStart
     /// <summary>The hourly and daily bonus countdown, ticked once a second.</summary>
     void BONUS();
 
-    /// <summary>Auto-spin is on.</summary>
-    bool AUTO { get; }
+    /// <summary>Auto-spin is on; set false, the series ends after the spin that runs.</summary>
+    bool AUTO { get; set; }
 
     /// <summary>The current bet in coins (the ladder at the stored bet index).</summary>
     long BET_COINS { get; }
