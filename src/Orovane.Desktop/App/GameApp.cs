@@ -120,17 +120,26 @@ public static class GameApp
 
             if (o.BenchFrames is int n) return Bench(window, n, device, loader.Root);
 
+            return RunFrames(window);
+        }
+
+        /// <summary>
+        /// Draws frames until --quit-after, a quit by the player or the game, or <paramref name="stop"/>;
+        /// photographs the last one when asked. Returns the exit code of <see cref="Finish"/>.
+        /// </summary>
+        private int RunFrames(GameWindow window, Func<bool>? stop = null)
+        {
             var shownAt = System.Diagnostics.Stopwatch.StartNew();
             bool first = true;
             while (true)
             {
-                // --quit-after 0 ends right after the first frame of the game scene.
+                // --quit-after 0 ends right after the first frame of the scene.
                 bool lastFrame = o.QuitAfter is double q && (first ? q == 0 : shownAt.Elapsed.TotalSeconds >= q);
                 string? shotError = null;
                 bool go = window.Frame(lastFrame && o.Screenshot is not null ? () => shotError = GameWindow.CaptureScreen(o.Screenshot) : null);
                 first = false;
                 if (lastFrame) return Finish(o.Screenshot, shotError);
-                if (!go || window.CloseRequested)
+                if (!go || window.CloseRequested || stop?.Invoke() == true)
                 {
                     // Quit by the player or the game: one more frame to photograph when asked.
                     if (o.Screenshot is not null) window.Frame(() => shotError = GameWindow.CaptureScreen(o.Screenshot));
@@ -145,17 +154,7 @@ public static class GameApp
             Console.Error.WriteLine($"Orovane.Desktop: {message}");
             var scheduler = new Scheduler(new SystemClock(), log);
             window.Show(new SimpleScene(StoreErrorScene.Build(o.Theme, message), scheduler));
-            var shownAt = System.Diagnostics.Stopwatch.StartNew();
-            string? shotError = null;
-            bool first = true;
-            while (true)
-            {
-                bool lastFrame = o.QuitAfter is double q && (first ? q == 0 : shownAt.Elapsed.TotalSeconds >= q);
-                bool go = window.Frame(lastFrame && o.Screenshot is not null ? () => shotError = GameWindow.CaptureScreen(o.Screenshot) : null);
-                first = false;
-                if (lastFrame || !go || window.CloseRequested || input.Pressed.Count > 0 || input.BackKeyDown) break;
-            }
-            if (o.Screenshot is not null) Finish(o.Screenshot, shotError);
+            RunFrames(window, stop: () => input.Pressed.Count > 0 || input.BackKeyDown);
             return 1;
         }
 

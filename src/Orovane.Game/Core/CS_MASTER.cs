@@ -232,10 +232,7 @@ public partial class CS_MASTER : IMaster
         {
             CREAR_VARIABLE_V1();
             CREAR_VARIABLE_V2();
-            foreach (var e in kept)
-            {
-                Prefs.SetValue(e.Key, e.Value);
-            }
+            foreach (var e in kept) Prefs.SetValue(e.Key, e.Value);
             Prefs.SetInt(StoreKeys.VERSION, 2);
         });
         var created = Prefs.Entries().Select(e => e.Key).Where(k => !had.Contains(k) && k != StoreKeys.VERSION).ToList();

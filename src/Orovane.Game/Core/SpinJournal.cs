@@ -112,7 +112,8 @@ public sealed class SpinJournal(IPreferences prefs, ILog log)
     {
         string text = prefs.GetString(StoreKeys.SPIN_JOURNAL);
         if (text.Length == 0 || TryParse(text, out _, out _)) return true;
-        log.Error("SPIN JOURNAL MALFORMED, set aside: \"" + Escape(text) + "\"");
+        // The log sink escapes control characters; a long record is cut for the line.
+        log.Error("SPIN JOURNAL MALFORMED, set aside: \"" + (text.Length > 200 ? text[..200] : text) + "\"");
         prefs.Batch(() =>
         {
             prefs.SetString(StoreKeys.SPIN_JOURNAL_BAD, text);
@@ -203,13 +204,5 @@ public sealed class SpinJournal(IPreferences prefs, ILog log)
     {
         v = s == "1";
         return s is "0" or "1";
-    }
-
-    private static string Escape(string text)
-    {
-        var b = new StringBuilder();
-        foreach (char ch in text.Length > 200 ? text[..200] : text)
-            b.Append(char.IsControl(ch) ? $"\\x{(int)ch:X2}" : ch.ToString());
-        return b.ToString();
     }
 }

@@ -433,6 +433,11 @@ public partial class CS_CARTELES : IPopups
     private void Hide(Node panel)
     {
         panel.Visible = false;
+        Unfreeze(panel);
+    }
+
+    private void Unfreeze(Node panel)
+    {
         if (_frozen.Remove(panel, out var buttons))
             foreach (var b in buttons) b.Interactable = true;
     }
@@ -456,8 +461,7 @@ public partial class CS_CARTELES : IPopups
     private void OnPanelShown(Node panel)
     {
         // Shown again while its last showing was closing (the pop layer replaces without waiting).
-        if (_frozen.Remove(panel, out var frozen))
-            foreach (var b in frozen) b.Interactable = true;
+        Unfreeze(panel);
         // A collect button works once per showing of its popup.
         foreach (var b in panel.Descendants().OfType<Button>())
             if (b.Name.StartsWith("COLLECT", StringComparison.Ordinal)) b.Interactable = true;
