@@ -45,9 +45,12 @@ public static class GameServerHosting
         return services;
     }
 
-    /// <summary>Creates or migrates the database; call once before serving.</summary>
-    public static Task MigrateGameServerAsync(this IServiceProvider services, CancellationToken ct = default) =>
-        services.GetRequiredService<GameStore>().MigrateAsync(ct);
+    /// <summary>Creates or migrates the database and pays what an older server left unpaid; call once before serving.</summary>
+    public static async Task MigrateGameServerAsync(this IServiceProvider services, CancellationToken ct = default)
+    {
+        await services.GetRequiredService<GameStore>().MigrateAsync(ct);
+        await services.GetRequiredService<TournamentService>().CloseOrphansAsync(services.GetRequiredService<TimeProvider>().GetUtcNow(), ct);
+    }
 
     /// <summary>Maps the form endpoints under /app/tamrin4/ and the probe page.</summary>
     public static IEndpointRouteBuilder MapGameServer(this IEndpointRouteBuilder routes)

@@ -26,6 +26,13 @@ public interface ITournamentStore
     Task<TournamentSettlement?> CloseAsync(Tournament tournament, DateTimeOffset now,
         Func<IReadOnlyList<RankedEntry>, TournamentConfig, TournamentSettlement> settle, CancellationToken ct = default);
 
+    /// <summary>The tournaments an older server left open beside a newer one, closed by the upgrade and not yet paid.</summary>
+    Task<IReadOnlyList<Tournament>> OrphansAsync(CancellationToken ct = default);
+
+    /// <summary>Pays an orphan exactly once, as <see cref="CloseAsync"/> pays, without opening another tournament.</summary>
+    Task<TournamentSettlement?> CloseOrphanAsync(Tournament tournament, DateTimeOffset now,
+        Func<IReadOnlyList<RankedEntry>, TournamentConfig, TournamentSettlement> settle, CancellationToken ct = default);
+
     /// <summary>
     /// A player's refresh: records the points (when the player is known and not banned, less the points
     /// still to be handed back), hands over the player's queued commands of either channel and lowers what is

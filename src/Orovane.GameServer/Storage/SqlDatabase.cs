@@ -103,14 +103,16 @@ internal abstract class SqlDatabase : IAsyncDisposable
             if (current > SqlSchema.Version)
                 throw new InvalidOperationException(
                     $"the database has schema version {current}, newer than this server's {SqlSchema.Version}");
-            if (current < 1)
+            for (var version = (int)current + 1; version <= SqlSchema.Version; version++)
             {
-                foreach (var statement in SqlSchema.V1.Replace("{ID}", IdentityColumn, StringComparison.Ordinal)
-                             .Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                foreach (var statement in SqlSchema.Statements(version, IdentityColumn))
                     await db.ExecAsync(statement, ct);
-                await db.ExecAsync("INSERT INTO schema_version (version) VALUES (1)", ct);
-                _log.LogInformation("database schema created (version {Version})", SqlSchema.Version);
+                await db.ExecAsync("INSERT INTO schema_version (version) VALUES (@v)", ct, ("@v", (long)version));
             }
+            if (current == 0)
+                _log.LogInformation("database schema created (version {Version})", SqlSchema.Version);
+            else if (current < SqlSchema.Version)
+                _log.LogInformation("database schema upgraded from version {From} to {To}", current, SqlSchema.Version);
             return 0;
         }, ct);
     }

@@ -1,9 +1,20 @@
 namespace Orovane.GameServer.Storage;
 
-/// <summary>The tables, in portable SQL; "{ID}" stands for the dialect's auto-numbered primary key.</summary>
+/// <summary>
+/// The tables, in portable SQL; "{ID}" stands for the dialect's auto-numbered primary key. Each step
+/// brings the schema from the version before it to its own; a step, once released, never changes.
+/// </summary>
 internal static class SqlSchema
 {
-    public const int Version = 1;
+    /// <summary>The steps in order: the one at index i makes version i + 1.</summary>
+    public static IReadOnlyList<string> Steps { get; } = [V1, V2];
+
+    public static int Version => Steps.Count;
+
+    /// <summary>The statements of the step that makes <paramref name="version"/>.</summary>
+    public static IEnumerable<string> Statements(int version, string identityColumn) =>
+        Steps[version - 1].Replace("{ID}", identityColumn, StringComparison.Ordinal)
+            .Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     public const string V1 = """
         CREATE TABLE players (
@@ -71,5 +82,16 @@ internal static class SqlSchema
             player_id BIGINT PRIMARY KEY, r1 BIGINT NOT NULL, r2 DOUBLE PRECISION NOT NULL,
             r3 DOUBLE PRECISION NOT NULL, r4 BIGINT NOT NULL, logged_at BIGINT NOT NULL)
         """;
-}
 
+    /// <summary>
+    /// At most one open tournament, enforced by the database in every process. A server before this
+    /// version could open several at once; all but the newest are marked closed and still unpaid
+    /// (done = 2) first, and the server pays them at start (<see cref="SqlTournamentStore.CloseOrphanAsync"/>).
+    /// Tournament states: 0 open, 1 closed and paid, 2 closed and not yet paid.
+    /// </summary>
+    public const string V2 = """
+        UPDATE tournaments SET done = 2
+            WHERE done = 0 AND seq < (SELECT MAX(seq) FROM tournaments WHERE done = 0);
+        CREATE UNIQUE INDEX one_open_tournament ON tournaments (done) WHERE done = 0
+        """;
+}

@@ -18,53 +18,81 @@ internal sealed class SqlTournamentStore(SqlDatabase database) : ITournamentStor
     public Task<Tournament?> RunningAsync(CancellationToken ct = default) =>
         database.ReadAsync(db => TournamentSql.RunningAsync(db, ct), ct);
 
+    /// <summary>
+    /// The caller found no open tournament, but another request or process may have opened one since:
+    /// the write looks again, and the unique index over open tournaments turns any insert that still
+    /// races past that look (another process's, on PostgreSQL) into nothing.
+    /// </summary>
     public Task OpenNextAsync(Func<long, TournamentConfig, NewTournament> plan, CancellationToken ct = default) =>
         database.WriteAsync(async db =>
         {
+            if (await TournamentSql.RunningAsync(db, ct) is not null) return 0;
             var config = await TournamentSql.ReadConfigAsync(db, ct);
             var next = Convert.ToInt64(await db.ScalarAsync("SELECT COALESCE(MAX(seq) + 1, 0) FROM tournaments", ct),
                 CultureInfo.InvariantCulture);
             return await OpenAsync(db, plan(next, config), ct);
         }, ct);
 
+    /// <summary>
+    /// Does nothing when the sequence number is taken or a tournament is open already (the index
+    /// one_open_tournament): either way another transaction opened this one or a later one first.
+    /// </summary>
     private static Task<int> OpenAsync(Sql db, NewTournament t, CancellationToken ct) =>
         db.ExecAsync(
             "INSERT INTO tournaments (seq, name, starts_at, ends_at, done, base_pool, per_player, prizes) " +
-            "VALUES (@seq, @name, @s, @e, 0, @base, @per, @prizes) ON CONFLICT (seq) DO NOTHING", ct,
+            "VALUES (@seq, @name, @s, @e, 0, @base, @per, @prizes) ON CONFLICT DO NOTHING", ct,
             ("@seq", t.Seq), ("@name", t.Name), ("@s", Sql.Unix(t.Starts)), ("@e", Sql.Unix(t.Ends)),
             ("@base", t.BasePool), ("@per", t.PoolPerPlayer), ("@prizes", JsonSerializer.Serialize(t.PrizePercents)));
 
     /// <summary>
     /// The conditional UPDATE lets exactly one transaction, in whichever process, do the paying; any other
-    /// finds the tournament already done and does nothing.
+    /// finds the tournament already done and does nothing. The old one is marked done before its successor
+    /// is inserted, so the two never stand open together.
     /// </summary>
     public Task<TournamentSettlement?> CloseAsync(Tournament t, DateTimeOffset now,
         Func<IReadOnlyList<RankedEntry>, TournamentConfig, TournamentSettlement> settle, CancellationToken ct = default) =>
-        database.WriteAsync<TournamentSettlement?>(async db =>
+        database.WriteAsync(db => SettleAsync(db, t, Open, now, settle, openNext: true, ct), ct);
+
+    private const long Open = 0, Paid = 1, Unpaid = 2;
+
+    public Task<IReadOnlyList<Tournament>> OrphansAsync(CancellationToken ct = default) =>
+        database.ReadAsync(db => TournamentSql.InStateAsync(db, Unpaid, ct), ct);
+
+    /// <summary>
+    /// Pays an orphan (see <see cref="SqlSchema.V2"/>) as <see cref="CloseAsync"/> pays a tournament, once
+    /// whichever process gets there first, and opens nothing after it: the newest stayed open.
+    /// </summary>
+    public Task<TournamentSettlement?> CloseOrphanAsync(Tournament t, DateTimeOffset now,
+        Func<IReadOnlyList<RankedEntry>, TournamentConfig, TournamentSettlement> settle, CancellationToken ct = default) =>
+        database.WriteAsync(db => SettleAsync(db, t, Unpaid, now, settle, openNext: false, ct), ct);
+
+    private static async Task<TournamentSettlement?> SettleAsync(Sql db, Tournament t, long state, DateTimeOffset now,
+        Func<IReadOnlyList<RankedEntry>, TournamentConfig, TournamentSettlement> settle, bool openNext, CancellationToken ct)
+    {
+        if (await db.ExecAsync("UPDATE tournaments SET done = @paid WHERE id = @id AND done = @state", ct,
+                ("@paid", Paid), ("@id", t.Id), ("@state", state)) == 0)
+            return null;
+        var ranking = await db.QueryAsync(
+            "SELECT player_id, 0 - rank_key FROM entries WHERE tournament_id = @t ORDER BY rank_key, player_id",
+            r => new RankedEntry(Sql.Long(r, 0), Sql.Double(r, 1)), ct, ("@t", t.Id));
+        var settlement = settle(ranking, await TournamentSql.ReadConfigAsync(db, ct));
+        foreach (var e in settlement.Entrants)
         {
-            if (await db.ExecAsync("UPDATE tournaments SET done = 1 WHERE id = @id AND done = 0", ct, ("@id", t.Id)) == 0)
-                return null;
-            var ranking = await db.QueryAsync(
-                "SELECT player_id, 0 - rank_key FROM entries WHERE tournament_id = @t ORDER BY rank_key, player_id",
-                r => new RankedEntry(Sql.Long(r, 0), Sql.Double(r, 1)), ct, ("@t", t.Id));
-            var settlement = settle(ranking, await TournamentSql.ReadConfigAsync(db, ct));
-            foreach (var e in settlement.Entrants)
+            if (e.Prize > 0)
             {
-                if (e.Prize > 0)
-                {
-                    await QueueSql.InsertAsync(db, e.PlayerId, Channel.Any, QueuedKind.Prize, e.PrizeCommands, now, ct);
-                    await db.ExecAsync(
-                        "INSERT INTO tournament_results (tournament_id, position, player_id, points, prize) " +
-                        "VALUES (@t, @pos, @p, @pts, @prize)", ct,
-                        ("@t", t.Id), ("@pos", (long)e.Position), ("@p", e.PlayerId), ("@pts", e.Points), ("@prize", e.Prize));
-                }
-                await QueueSql.InsertAsync(db, e.PlayerId, Channel.Tournament, QueuedKind.PointsReset, e.ResetCommands, now, ct);
-                await db.ExecAsync("UPDATE players SET pending_points = pending_points + @pts WHERE id = @p", ct,
-                    ("@pts", e.Points), ("@p", e.PlayerId));
+                await QueueSql.InsertAsync(db, e.PlayerId, Channel.Any, QueuedKind.Prize, e.PrizeCommands, now, ct);
+                await db.ExecAsync(
+                    "INSERT INTO tournament_results (tournament_id, position, player_id, points, prize) " +
+                    "VALUES (@t, @pos, @p, @pts, @prize)", ct,
+                    ("@t", t.Id), ("@pos", (long)e.Position), ("@p", e.PlayerId), ("@pts", e.Points), ("@prize", e.Prize));
             }
-            await OpenAsync(db, settlement.Next, ct);
-            return settlement;
-        }, ct);
+            await QueueSql.InsertAsync(db, e.PlayerId, Channel.Tournament, QueuedKind.PointsReset, e.ResetCommands, now, ct);
+            await db.ExecAsync("UPDATE players SET pending_points = pending_points + @pts WHERE id = @p", ct,
+                ("@pts", e.Points), ("@p", e.PlayerId));
+        }
+        if (openNext) await OpenAsync(db, settlement.Next, ct);
+        return settlement;
+    }
 
     public Task<EntryOutcome> EnterAsync(Tournament t, long playerId, float? points, DateTimeOffset now,
         Func<IReadOnlyList<QueuedGroup>, double> handedBack, CancellationToken ct = default) =>
@@ -180,6 +208,10 @@ internal static class TournamentSql
     public static async Task<Tournament?> RunningAsync(Sql db, CancellationToken ct) =>
         (await db.QueryAsync($"SELECT {TournamentColumns} FROM tournaments WHERE done = 0 ORDER BY seq DESC LIMIT 1",
             MapTournament, ct)).FirstOrDefault();
+
+    public static async Task<IReadOnlyList<Tournament>> InStateAsync(Sql db, long done, CancellationToken ct) =>
+        await db.QueryAsync($"SELECT {TournamentColumns} FROM tournaments WHERE done = @d ORDER BY seq",
+            MapTournament, ct, ("@d", done));
 
     /// <summary>The stored settings; the defaults when none are stored or the stored ones no longer pass the checks.</summary>
     public static async Task<TournamentConfig> ReadConfigAsync(Sql db, CancellationToken ct)

@@ -29,6 +29,21 @@ internal sealed class TournamentService(ITournamentStore store, ILogger<Tourname
     }
 
     /// <summary>
+    /// Pays the tournaments an older server left open beside a newer one (the schema upgrade closed them,
+    /// unpaid). Run at start, after the migration; each is paid exactly once however many processes start
+    /// together, and one left unpaid by a crash is paid at the next start.
+    /// </summary>
+    public async Task CloseOrphansAsync(DateTimeOffset now, CancellationToken ct = default)
+    {
+        foreach (var t in await store.OrphansAsync(ct))
+            if (await store.CloseOrphanAsync(t, now, (ranking, config) => TournamentPayout.Settle(t, ranking, config, now), ct)
+                is { } paid)
+                log.LogWarning(
+                    "tournament {Seq} \"{Name}\" was left open beside a newer one by an older server; closed and paid " +
+                    "at start: {Players} players, pool {Pool}, {Paid} prizes", t.Seq, t.Name, paid.Entries, paid.Pool, paid.Prizes);
+    }
+
+    /// <summary>
     /// Closes a tournament whose time is up, records the player's points (when the player is known and not
     /// banned), hands over the player's queued commands and returns the view around the player.
     /// </summary>
