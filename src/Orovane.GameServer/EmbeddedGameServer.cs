@@ -28,15 +28,16 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     public IServiceProvider Services => _app.Services;
 
     public static Task<EmbeddedGameServer> StartAsync(string databasePath, string password, CancellationToken ct = default) =>
-        StartAsync(new GameServerOptions { Database = databasePath, Password = password }, null, null, ct);
+        StartAsync(new GameServerOptions { Database = databasePath, Password = password }, null, null, null, ct);
 
     /// <summary>As above, with the host's log providers (the password and tokens are never logged).</summary>
     public static Task<EmbeddedGameServer> StartAsync(string databasePath, string password,
         Action<ILoggingBuilder>? logging, CancellationToken ct = default) =>
-        StartAsync(new GameServerOptions { Database = databasePath, Password = password }, null, logging, ct);
+        StartAsync(new GameServerOptions { Database = databasePath, Password = password }, null, logging, null, ct);
 
+    /// <summary>As above; <paramref name="configure"/> adds to the host (tests put a network fault in front).</summary>
     internal static async Task<EmbeddedGameServer> StartAsync(GameServerOptions options, TimeProvider? time,
-        Action<ILoggingBuilder>? logging, CancellationToken ct = default)
+        Action<ILoggingBuilder>? logging, Action<WebApplicationBuilder>? configure, CancellationToken ct = default)
     {
         var app = GameServerHosting.BuildWebHost(options, builder =>
         {
@@ -44,6 +45,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             if (logging is not null) logging(builder.Logging);
             builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
             if (time is not null) builder.Services.AddSingleton(time);
+            configure?.Invoke(builder);
         });
         try
         {

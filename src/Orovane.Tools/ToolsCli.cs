@@ -18,6 +18,7 @@ internal static class ToolsCli
     /// <summary>Every tool, in the order the help lists them; a new tool is added here.</summary>
     public static IReadOnlyList<ITool> All() =>
     [
+        new DropTool(),
         new LoadTool(),
         new ParSheetTool(),
         new PrefsTool(),

@@ -315,6 +315,9 @@ public abstract class ProtocolTests
         { "USER_ID", "1; DROP TABLE players" },
         { "ONESIGNAL", new string('x', 129) },
         { "IDIOMA", "E\nS" },
+        { "DINERO", "42\0" },
+        { "SPINES", "9\0\0" },
+        { "NIVEL", "\u00013" },
     };
 
     [SkippableTheory, MemberData(nameof(BadReportFields))]
@@ -343,6 +346,9 @@ public abstract class ProtocolTests
         { "CREAR_CUENTA_NUEVA.php", ["ID_APP", "0 OR 1=1"] },
         { "REFRESCO_DATOS_FULL.php", ["DINERO", "1", "USER_ID", "{0}", "NAME_FACEBOOK", "Robert'); DROP TABLE players;--" + new string('x', 80), "ID_FACEBOOK", "1", "EMAIL_FACEBOOK", "a"] },
         { "RAKE_DEBUG.php", ["USER_ID", "{0}", "RAKE_WIN", "Infinity", "RAKE_SPIN", "1", "RAKE_BONUS", "1", "RAKE_FREQ", "", "HUECO", "1"] },
+        { "RAKE_DEBUG.php", ["USER_ID", "{0}", "RAKE_WIN", "10.5\0", "RAKE_SPIN", "1", "RAKE_BONUS", "1", "RAKE_FREQ", "", "HUECO", "1"] },
+        { "REFRESCO_TORNEO.php", ["USER_ID", "{0}", "PUNTOS", "5\0", "REFRESCO", "3"] },
+        { "REFRESCO_TORNEO.php", ["USER_ID", "{0}\0", "PUNTOS", "5", "REFRESCO", "3"] },
         { "TIER_LOG.php", ["USER_ID", "{0}", "TIPO", "T", "TIER", "x", "MONEDAS", "1", "NAME_CUPON", "", "ADD_CUPON", "0"] },
     };
 

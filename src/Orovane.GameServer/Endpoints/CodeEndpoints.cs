@@ -24,6 +24,6 @@ internal static class CodeEndpoints
             reply.Add(ReplyCommands.CodeReward, outcome.Kind.ToString()).Add(ReplyCommands.CodeValue, outcome.Value);
             s.Log.LogInformation("account {User} redeemed a {Kind} code worth {Value}", user, outcome.Kind, outcome.Value);
         }
-        return Json(reply.Add(ReplyCommands.CodeResult, ReplyCommands.CodeVerdict(outcome.Result)));
+        return Json(reply.Add(ReplyCommands.CodeResult, ReplyCommands.CodeVerdict(outcome.Result)), outcome.HandOver);
     }
 }

@@ -23,12 +23,13 @@ internal static class ReportEndpoints
         // Prizes of a tournament that is over go out with the reports even while nobody refreshes the tournament.
         await s.Tournaments.CloseDueAsync(s.Now, ct);
         var outcome = user > 0 ? await s.Players.ReportAsync(report, s.Now, ct) : new ReportOutcome(false, []);
-        if (outcome.Known) return Json(new CommandReply().AddQueued(outcome.Delivered));
+        if (outcome.Known) return Json(new CommandReply().AddQueued(outcome.Delivered), outcome.HandOver);
 
         // A game without an account (its first account request failed, or this server lost the account)
         // is given one here, the same way a new account is.
         var id = await s.Players.CreatePlayerAsync(-1, s.Now, ct);
-        await s.Players.ReportAsync(report with { PlayerId = id }, s.Now, ct);
+        // A new account has nothing queued; anything there all the same stays for the next report.
+        await using (var _ = (await s.Players.ReportAsync(report with { PlayerId = id }, s.Now, ct)).HandOver) { }
         s.Log.LogInformation("account {Id} created for a report from account {User}", id, user);
         return Json(new CommandReply().Add(ReplyCommands.AccountId, id));
     }
@@ -53,6 +54,6 @@ internal static class ReportEndpoints
             reply.Add(ReplyCommands.SocialLoginReward, ReplyCommands.SocialLoginRewardOn);
             s.Log.LogInformation("account {User} earned the social login reward", user);
         }
-        return Json(reply);
+        return Json(reply, outcome.HandOver);
     }
 }

@@ -19,9 +19,9 @@ internal static class TournamentEndpoints
 
         var now = s.Now;
         var outcome = await s.Tournaments.RefreshAsync(user, points, now, ct);
-        var reply = new CommandReply().AddQueued(outcome.Delivered);
+        var reply = new CommandReply().AddQueued(outcome.Delivery.Groups);
         AddView(reply, outcome.View, now);
-        return Json(reply);
+        return Json(reply, outcome.Delivery.HandOver);
     }
 
     internal static void AddView(CommandReply reply, TournamentView v, DateTimeOffset now)

@@ -1,6 +1,7 @@
 using System.Text;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.WebUtilities;
+using Orovane.GameServer.Storage;
 
 namespace Orovane.GameServer.Protocol;
 
@@ -18,6 +19,10 @@ internal static class FormEndpoint
 
     public static IResult Json(CommandReply reply) =>
         Results.Text(reply.ToJson(), "application/json", Encoding.UTF8);
+
+    /// <summary>A reply that hands something over: committed once written to the connection, taken back otherwise.</summary>
+    public static IResult Json(CommandReply reply, HandOver? handOver) =>
+        handOver is null || ReferenceEquals(handOver, HandOver.None) ? Json(reply) : new HandOverReply(reply.ToJson(), handOver);
 
     /// <summary>What a handler returns after a field failed its check; the front turns it into 400.</summary>
     public static readonly IResult Invalid = Results.Empty;
@@ -41,8 +46,11 @@ internal static class FormEndpoint
         try
         {
             var result = await handler(form, services, ct);
+            // Whatever ends the request, a hand-over the reply did not confirm is taken back.
+            if (result is HandOverReply held) ctx.Response.RegisterForDisposeAsync(held);
             if (!form.IsValid)
             {
+                if (result is HandOverReply taken) await taken.DisposeAsync();
                 services.Log.LogWarning("{Endpoint} refused: {Error}", file, form.Error);
                 return Results.Text("BAD REQUEST: " + form.Error, "text/plain", statusCode: StatusCodes.Status400BadRequest);
             }

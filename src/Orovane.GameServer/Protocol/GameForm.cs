@@ -20,6 +20,21 @@ internal sealed class GameForm(IReadOnlyDictionary<string, string> fields)
 
     private void Fail(string name, string why) => Error ??= $"field {name} {why}";
 
+    /// <summary>
+    /// A numeric field's text, refused when it holds a control character: .NET's number parsing accepts
+    /// trailing NUL characters, and "42\0" must not be read as 42.
+    /// </summary>
+    private string? Number(string name)
+    {
+        var v = Raw(name);
+        if (v is not null && v.Any(char.IsControl))
+        {
+            Fail(name, "holds control characters");
+            return null;
+        }
+        return v;
+    }
+
     public string Text(string name, int maxLength)
     {
         var v = Raw(name);
@@ -31,7 +46,7 @@ internal sealed class GameForm(IReadOnlyDictionary<string, string> fields)
 
     public long Long(string name, long min = long.MinValue, long max = long.MaxValue)
     {
-        var v = Raw(name);
+        var v = Number(name);
         if (v is null) return 0;
         if (v.Length > 20 || !long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
         {
@@ -50,7 +65,7 @@ internal sealed class GameForm(IReadOnlyDictionary<string, string> fields)
 
     public float Float(string name)
     {
-        var v = Raw(name);
+        var v = Number(name);
         if (v is null) return 0;
         const NumberStyles style = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
         if (v.Length > 32 || !float.TryParse(v, style, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))

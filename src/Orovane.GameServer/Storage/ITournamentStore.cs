@@ -35,11 +35,17 @@ public interface ITournamentStore
 
     /// <summary>
     /// A player's refresh: records the points (when the player is known and not banned, less the points
-    /// still to be handed back), hands over the player's queued commands of either channel and lowers what is
-    /// still to be handed back by <paramref name="handedBack"/> of them.
+    /// still to be handed back) and tells whether commands of either channel wait for the player.
     /// </summary>
     Task<EntryOutcome> EnterAsync(Tournament tournament, long playerId, float? points, DateTimeOffset now,
-        Func<IReadOnlyList<QueuedGroup>, double> handedBack, CancellationToken ct = default);
+        CancellationToken ct = default);
+
+    /// <summary>
+    /// Hands over the player's queued commands of either channel and lowers what is still to be handed back
+    /// by <paramref name="handedBack"/> of them, held until the reply is out.
+    /// </summary>
+    Task<Delivery> HandOverAsync(long playerId, Func<IReadOnlyList<QueuedGroup>, double> handedBack,
+        CancellationToken ct = default);
 
     /// <summary>The rows around the player (the top rows for 0 or a player not in the ranking).</summary>
     Task<TournamentStanding> StandingAsync(Tournament tournament, long playerId, CancellationToken ct = default);

@@ -17,7 +17,9 @@ public sealed record PlayerReport(
 
 public sealed record SocialReport(long PlayerId, long Balance, string Name, string FacebookId, string Email);
 
-public sealed record ReportOutcome(bool Known, IReadOnlyList<QueuedGroup> Delivered, bool FacebookReward = false);
+/// <summary>A stored report; what it hands over (the delivered groups, the login reward) is held in <paramref name="HandOver"/>.</summary>
+public sealed record ReportOutcome(bool Known, IReadOnlyList<QueuedGroup> Delivered, bool FacebookReward = false,
+    HandOver? HandOver = null);
 
 public sealed record PlayerInfo(
     long Id, int AppId, DateTimeOffset Created, DateTimeOffset LastSeen, long Balance, int Spins, int Level,
@@ -31,7 +33,8 @@ public sealed record PromoCode(
 
 public enum RedeemResult { Accepted, Used, Unknown, NoAccount }
 
-public sealed record RedeemOutcome(RedeemResult Result, CodeKind Kind = CodeKind.ADD, long Value = 0);
+/// <summary>A code's verdict; an accepted use is held in <paramref name="HandOver"/> until the reply is out.</summary>
+public sealed record RedeemOutcome(RedeemResult Result, CodeKind Kind = CodeKind.ADD, long Value = 0, HandOver? HandOver = null);
 
 public sealed record RemoteValue(int AppId, string Type, string Key, string Value);
 
@@ -87,8 +90,14 @@ public sealed record StandingRow(long PlayerId, double Points, string FacebookNa
 public sealed record TournamentStanding(int Players, int MyPosition, int FirstPosition, IReadOnlyList<StandingRow> Rows,
     TournamentConfig Config);
 
-/// <summary>A player's tournament refresh as stored: whether the player is in the ranking, and what was handed over.</summary>
-public sealed record EntryOutcome(bool Entrant, IReadOnlyList<QueuedGroup> Delivered);
+/// <summary>A player's tournament refresh as stored: whether the player is in the ranking, and whether commands wait for it.</summary>
+public sealed record EntryOutcome(bool Entrant, bool Waiting);
+
+/// <summary>Queued groups taken for one reply, held in <paramref name="HandOver"/> until the reply is out.</summary>
+public sealed record Delivery(IReadOnlyList<QueuedGroup> Groups, HandOver HandOver)
+{
+    public static Delivery Nothing { get; } = new([], HandOver.None);
+}
 
 public sealed record TournamentRow(long PlayerId, double Points, string Name, string Avatar, int Position);
 
@@ -97,6 +106,6 @@ public sealed record TournamentView(
     Tournament Tournament, int Players, long Pool, int MyPosition, IReadOnlyList<TournamentRow> Rows,
     string NextName, string AfterNextName, int Minutes);
 
-public sealed record TournamentRefreshOutcome(TournamentView View, IReadOnlyList<QueuedGroup> Delivered);
+public sealed record TournamentRefreshOutcome(TournamentView View, Delivery Delivery);
 
 public sealed record TournamentResult(long TournamentId, int Position, long PlayerId, double Points, long Prize);

@@ -84,6 +84,55 @@ internal abstract class SqlDatabase : IAsyncDisposable
     }
 
     /// <summary>
+    /// Runs one transaction that may hand something to the client: when <paramref name="holds"/> says so
+    /// of its result, the transaction stays open as the returned <see cref="HandOver"/> until the reply
+    /// is out; otherwise it commits here and the hand-over is <see cref="HandOver.None"/>. While holding
+    /// one, the caller must not wait for another write.
+    /// </summary>
+    public virtual async Task<(T Value, HandOver HandOver)> WriteHeldAsync<T>(Func<Sql, Task<T>> work, Func<T, bool> holds,
+        CancellationToken ct)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                var lease = await RentAsync(true, ct);
+                DbTransaction? tx = null;
+                var kept = false;
+                try
+                {
+                    tx = await lease.Connection.BeginTransactionAsync(ct);
+                    var result = await work(new Sql(lease.Connection, tx, lease.Commands));
+                    if (holds(result))
+                    {
+                        kept = true;
+                        return (result, new HeldTransaction(lease, tx, _log));
+                    }
+                    await tx.CommitAsync(ct);
+                    return (result, HandOver.None);
+                }
+                catch (DbException)
+                {
+                    lease.Broken = true;
+                    throw;
+                }
+                finally
+                {
+                    if (!kept)
+                    {
+                        if (tx is not null) await tx.DisposeAsync();
+                        await lease.DisposeAsync();
+                    }
+                }
+            }
+            catch (DbException ex) when (ex.IsTransient && attempt < 4 && !ct.IsCancellationRequested)
+            {
+                _log.LogWarning("transaction retried after a transient database error: {Message}", ex.Message);
+            }
+        }
+    }
+
+    /// <summary>
     /// Runs work that sends a single command (one batch of statements) as a transaction of its own, in
     /// one round trip where the database allows it, committed without waiting for the disk (see
     /// <see cref="RelaxedCommit"/> for what may use that); by default an ordinary write transaction.

@@ -13,8 +13,8 @@ internal sealed class SqlPlayerStore(SqlDatabase database) : IPlayerStore
     /// <summary>
     /// The player report, the most frequent request: the update and a look for anything queued go as one
     /// batch that commits without waiting for the disk. Only when something waits does a second, durable
-    /// transaction hand it over; like every transaction that touches a player's queue it locks the
-    /// player's row first.
+    /// transaction hand it over, held until the reply is out; like every transaction that touches a
+    /// player's queue it locks the player's row first.
     /// </summary>
     public async Task<ReportOutcome> ReportAsync(PlayerReport r, DateTimeOffset now, CancellationToken ct = default)
     {
@@ -28,18 +28,19 @@ internal sealed class SqlPlayerStore(SqlDatabase database) : IPlayerStore
             ("@p", r.PlayerId), ("@ch", (long)Channel.Any)), ct);
         if (known.Count == 0) return new ReportOutcome(false, []);
         if (waiting.Count == 0) return new ReportOutcome(true, []);
-        var delivered = await database.WriteAsync(async db =>
+        var (delivered, handOver) = await database.WriteHeldAsync(async db =>
         {
             await db.ExecAsync("UPDATE players SET last_seen = @now WHERE id = @id", ct,
                 ("@now", Sql.Unix(now)), ("@id", r.PlayerId));
             return await QueueSql.DequeueAsync(database, db, r.PlayerId, Channel.Any, ct);
-        }, ct);
-        return new ReportOutcome(true, delivered);
+        }, groups => groups.Count > 0, ct);
+        return new ReportOutcome(true, delivered, HandOver: handOver);
     }
 
-    public Task<ReportOutcome> ReportSocialAsync(SocialReport r, bool realIdentity, DateTimeOffset now,
-        CancellationToken ct = default) =>
-        database.WriteAsync(async db =>
+    public async Task<ReportOutcome> ReportSocialAsync(SocialReport r, bool realIdentity, DateTimeOffset now,
+        CancellationToken ct = default)
+    {
+        var (outcome, handOver) = await database.WriteHeldAsync(async db =>
         {
             var n = await db.ExecAsync(
                 "UPDATE players SET balance = @bal, fb_name = @name, fb_id = @fb, fb_email = @mail, last_seen = @now " +
@@ -50,7 +51,9 @@ internal sealed class SqlPlayerStore(SqlDatabase database) : IPlayerStore
             var reward = realIdentity && await db.ExecAsync(
                 "UPDATE players SET fb_rewarded = 1 WHERE id = @id AND fb_rewarded = 0", ct, ("@id", r.PlayerId)) == 1;
             return new ReportOutcome(true, await QueueSql.DequeueAsync(database, db, r.PlayerId, Channel.Any, ct), reward);
-        }, ct);
+        }, o => o.Delivered.Count > 0 || o.FacebookReward, ct);
+        return outcome with { HandOver = handOver };
+    }
 
     private const string PlayerColumns =
         "id, app_id, created_at, last_seen, balance, spins, level, push_id, market, country, fb_id, fb_name, " +

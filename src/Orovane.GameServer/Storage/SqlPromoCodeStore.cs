@@ -20,9 +20,10 @@ internal sealed class SqlPromoCodeStore(SqlDatabase database) : IPromoCodeStore
         database.WriteAsync(async db =>
             await db.ExecAsync("UPDATE codes SET disabled = 1 WHERE code = @c", ct, ("@c", code)) == 1, ct);
 
-    public Task<RedeemOutcome> RedeemCodeAsync(long playerId, string code, DateTimeOffset now,
-        CancellationToken ct = default) =>
-        database.WriteAsync(async db =>
+    public async Task<RedeemOutcome> RedeemCodeAsync(long playerId, string code, DateTimeOffset now,
+        CancellationToken ct = default)
+    {
+        var (outcome, handOver) = await database.WriteHeldAsync(async db =>
         {
             var found = await db.QueryAsync(
                 "SELECT kind, value, expires_at, disabled FROM codes WHERE code = @c",
@@ -51,5 +52,7 @@ internal sealed class SqlPromoCodeStore(SqlDatabase database) : IPromoCodeStore
                 return new RedeemOutcome(RedeemResult.Unknown);
             }
             return new RedeemOutcome(RedeemResult.Accepted, found[0].Kind, found[0].Value);
-        }, ct);
+        }, o => o.Result == RedeemResult.Accepted, ct);
+        return outcome with { HandOver = handOver };
+    }
 }

@@ -95,14 +95,14 @@ internal sealed class SqlTournamentStore(SqlDatabase database) : ITournamentStor
     }
 
     public Task<EntryOutcome> EnterAsync(Tournament t, long playerId, float? points, DateTimeOffset now,
-        Func<IReadOnlyList<QueuedGroup>, double> handedBack, CancellationToken ct = default) =>
+        CancellationToken ct = default) =>
         database.WriteAsync(async db =>
         {
-            if (playerId <= 0) return new EntryOutcome(false, []);
+            if (playerId <= 0) return new EntryOutcome(false, false);
             var found = await db.QueryAsync(
                 database.RelaxedCommit + "UPDATE players SET last_seen = @now WHERE id = @id RETURNING banned, pending_points",
                 r => (Banned: Sql.Long(r, 0) != 0, Pending: Sql.Double(r, 1)), ct, ("@now", Sql.Unix(now)), ("@id", playerId));
-            if (found.Count == 0) return new EntryOutcome(false, []);
+            if (found.Count == 0) return new EntryOutcome(false, false);
             var player = found[0];
             var entrant = false;
             if (!player.Banned && points is { } p)
@@ -118,14 +118,29 @@ internal sealed class SqlTournamentStore(SqlDatabase database) : ITournamentStor
                     await db.ExecAsync("UPDATE tournaments SET players = players + 1 WHERE id = @t", ct, ("@t", t.Id));
                 entrant = true;
             }
+            var waiting = await db.ScalarAsync(
+                "SELECT id FROM queue WHERE player_id = @p AND channel <= @ch LIMIT 1", ct,
+                ("@p", playerId), ("@ch", (long)Channel.Tournament));
+            return new EntryOutcome(entrant, waiting is not null);
+        }, ct);
+
+    public async Task<Delivery> HandOverAsync(long playerId, Func<IReadOnlyList<QueuedGroup>, double> handedBack,
+        CancellationToken ct = default)
+    {
+        var (groups, handOver) = await database.WriteHeldAsync(async db =>
+        {
+            // Locks the player's row before the queue, as every transaction on a player's queue does.
+            await db.ExecAsync("UPDATE players SET pending_points = pending_points WHERE id = @p", ct, ("@p", playerId));
             var groups = await QueueSql.DequeueAsync(database, db, playerId, Channel.Tournament, ct);
             var deducted = handedBack(groups);
             if (deducted > 0)
                 await db.ExecAsync(
                     "UPDATE players SET pending_points = CASE WHEN pending_points - @d < 0 THEN 0 ELSE pending_points - @d END " +
                     "WHERE id = @p", ct, ("@d", deducted), ("@p", playerId));
-            return new EntryOutcome(entrant, groups);
-        }, ct);
+            return groups;
+        }, groups => groups.Count > 0, ct);
+        return new Delivery(groups, handOver);
+    }
 
     // The most rows of a view, and the most on one side of the player. They are written into the statements:
     // SQLite compiles a bound LIMIT value into the plan and prepares the statement again whenever it changes.

@@ -100,6 +100,10 @@ internal sealed class SqliteDatabase : SqlDatabase
     private abstract class WriteOp
     {
         public abstract void Run(Sql db);
+
+        /// <summary>After <see cref="Run"/>: whether its changes stay in the batch's transaction.</summary>
+        public virtual bool Keep() => true;
+
         public abstract void Complete();
         public abstract void Fail(Exception ex);
     }
@@ -117,9 +121,83 @@ internal sealed class SqliteDatabase : SqlDatabase
         public override void Fail(Exception ex) => _done.TrySetException(ex);
     }
 
+    /// <summary>
+    /// A write that may hand something over: when it holds, its caller gets the result before the batch
+    /// commits, and the writer waits (at most <see cref="HandOver.Limit"/>) for the reply to be written
+    /// before it keeps or takes back the write's savepoint.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001",
+        Justification = "the hand-over belongs to the request it is given to, which disposes it")]
+    private sealed class HeldWriteOp<T>(Func<Sql, Task<T>> work, Func<T, bool> holds, ILogger log) : WriteOp
+    {
+        private readonly TaskCompletionSource<(T, HandOver)> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Held? _held;
+        public Task<(T, HandOver)> Task => _done.Task;
+
+        public override void Run(Sql db) => _result = work(db).GetAwaiter().GetResult();
+
+        public override bool Keep()
+        {
+            if (!holds(_result!)) return true;
+            _held = new Held();
+            _done.TrySetResult((_result!, _held));
+            if (_held.Wait(HandOver.Limit, out var keep)) return keep;
+            log.LogWarning("a hand-over was held longer than {Limit}; committed as delivered", HandOver.Limit);
+            return true;
+        }
+
+        public override void Complete()
+        {
+            if (_held is null) _done.TrySetResult((_result!, HandOver.None));
+            else _held.Committed.TrySetResult();
+        }
+
+        public override void Fail(Exception ex)
+        {
+            if (_held is null) _done.TrySetException(ex);
+            else _held.Committed.TrySetException(ex);
+        }
+    }
+
+    private sealed class Held : HandOver
+    {
+        private readonly TaskCompletionSource<bool> _verdict = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource Committed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override Task ConfirmAsync()
+        {
+            _verdict.TrySetResult(true);
+            return Committed.Task;
+        }
+
+        public override ValueTask DisposeAsync()
+        {
+            _verdict.TrySetResult(false);
+            return ValueTask.CompletedTask;
+        }
+
+        /// <summary>Waits for the request's verdict; past the limit the write is kept, as delivered.</summary>
+        public bool Wait(TimeSpan limit, out bool keep)
+        {
+            var answered = _verdict.Task.Wait(limit);
+            if (!answered) _verdict.TrySetResult(true);
+            keep = _verdict.Task.Result;
+            return answered || !keep;
+        }
+    }
+
     public override Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
     {
         var op = new WriteOp<T>(work, ct);
+        ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(op), this);
+        return op.Task;
+    }
+
+    public override Task<(T Value, HandOver HandOver)> WriteHeldAsync<T>(Func<Sql, Task<T>> work, Func<T, bool> holds,
+        CancellationToken ct)
+    {
+        var op = new HeldWriteOp<T>(work, holds, _log);
         ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(op), this);
         return op.Task;
     }
@@ -149,8 +227,16 @@ internal sealed class SqliteDatabase : SqlDatabase
                     try
                     {
                         op.Run(db);
-                        Exec(db, "RELEASE op");
-                        done.Add(op);
+                        if (op.Keep())
+                        {
+                            Exec(db, "RELEASE op");
+                            done.Add(op);
+                        }
+                        else
+                        {
+                            Exec(db, "ROLLBACK TO op");
+                            Exec(db, "RELEASE op");
+                        }
                     }
                     catch (Exception ex)
                     {

@@ -51,9 +51,11 @@ internal sealed class TournamentService(ITournamentStore store, ILogger<Tourname
         CancellationToken ct = default)
     {
         var t = await CurrentAsync(now, ct);
-        var entry = await store.EnterAsync(t, playerId, points, now, ReplyCommands.PointsHandedBack, ct);
+        var entry = await store.EnterAsync(t, playerId, points, now, ct);
         var view = await ViewAsync(t, entry.Entrant ? playerId : 0, ct);
-        return new TournamentRefreshOutcome(view, entry.Delivered);
+        // Last, so that no other write is awaited while the hand-over is held.
+        var delivery = entry.Waiting ? await store.HandOverAsync(playerId, ReplyCommands.PointsHandedBack, ct) : Delivery.Nothing;
+        return new TournamentRefreshOutcome(view, delivery);
     }
 
     /// <summary>The running tournament as this process last read it, and when.</summary>

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 using Orovane.GameServer.Cli;
 
@@ -26,14 +27,14 @@ public sealed class ServerHarness : IAsyncDisposable
     public CapturedLogs Logs { get; }
     public HttpClient Http { get; }
 
-    public static async Task<ServerHarness> StartAsync(Backend backend)
+    public static async Task<ServerHarness> StartAsync(Backend backend, Action<WebApplicationBuilder>? configure = null)
     {
         var db = await TestDatabase.CreateAsync(backend);
         var time = new ManualTime();
         var logs = new CapturedLogs();
         var server = await EmbeddedGameServer.StartAsync(
             new GameServerOptions { Database = db.ConnectionString, Password = Password }, time,
-            b => b.AddProvider(logs).SetMinimumLevel(LogLevel.Debug));
+            b => b.AddProvider(logs).SetMinimumLevel(LogLevel.Debug), configure);
         return new ServerHarness(db, server, time, logs);
     }
 
