@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Orovane.GameServer.Endpoints;
 using Orovane.GameServer.Protocol;
@@ -80,13 +81,30 @@ public static class GameServerHosting
             ApplicationName = typeof(GameServerHosting).Assembly.GetName().Name,
             ContentRootPath = contentRoot,
         });
-        configure(builder);
+        var fileLimit = GameServerOptions.OpenFileLimit();
+        if (options.Problem(fileLimit) is { } problem) throw new InvalidOperationException(problem);
+        // Before configure, which adds the embedded server's address: endpoint defaults reach only the
+        // addresses added after them.
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // Each connection holds a file descriptor: with no cap, a flood of idle connections runs the process
+            // out of them and the runtime aborts. Over the cap a connection is closed as soon as it is accepted,
+            // and the short timeouts free the idle ones, so a flood is refused while it lasts and no longer.
+            var cap = new ConnectionCap(options.ConnectionCap(fileLimit), k.ApplicationServices);
+            k.ConfigureEndpointDefaults(listen => listen.Use(next => connection => cap.OnConnectionAsync(connection, next)));
+            // Kestrel's own cap stands behind ours (it logs a line per connection refused).
+            k.Limits.MaxConcurrentConnections = cap.Max + 64;
+            // No endpoint upgrades a connection; an upgraded one would no longer count against the cap.
+            k.Limits.MaxConcurrentUpgradedConnections = 0;
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.KeepAliveSeconds);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.RequestHeadersSeconds);
+            k.Limits.MinRequestBodyDataRate = new MinDataRate(options.MinBodyBytesPerSecond,
+                TimeSpan.FromSeconds(options.BodyGraceSeconds));
         });
+        configure(builder);
         builder.Services.AddGameServer(options);
         var app = builder.Build();
         app.MapGameServer();

@@ -22,12 +22,14 @@ public sealed class LoadTool : ITool
             "the server's base address on loopback, e.g. http://127.0.0.1:5080/app/tamrin4/ (the shared password is read " +
             "from the environment variable GameServer__Password)", LoadOptions.ReadUrl);
         url.Required = true;
-        var players = LoadOptions.Int("--players", "N", "simulated games", 2000, 1, 20_000);
+        var players = LoadOptions.Int("--players", "N", "simulated games (connections for idle and slowbody)", 2000, 1, 30_000);
         var seconds = LoadOptions.Int("--seconds", "S", "measured seconds", 20, 1, 300);
-        var mix = ToolArgs.Valued("--mix", "game|report|trivial",
+        var mix = ToolArgs.Valued("--mix", "game|report|trivial|idle|slowbody",
             "game: each player posts the player report and the rake report every 5 s, the tournament refresh every 3 s and " +
             "the server probe every 15 s; report: each player posts the player report again as soon as the reply is in; " +
-            "trivial: each player posts the server probe again as soon as the reply is in",
+            "trivial: each player posts the server probe again as soon as the reply is in; idle (a flood): N connections " +
+            "that send nothing, each opened again one second after the server closes it; slowbody (a flood): N connections " +
+            "that send a request head and then its body one byte per second, each opened again after the server ends it",
             "game", v =>
             {
                 LoadOptions.ReadMix(v);
@@ -45,6 +47,11 @@ public sealed class LoadTool : ITool
     private static int Run(LoadOptions options)
     {
         var password = Environment.GetEnvironmentVariable("GameServer__Password");
+        if (options.Mix is LoadMix.Idle or LoadMix.SlowBody)
+        {
+            Console.Write(new FloodRun(options, password ?? "").RunAsync().GetAwaiter().GetResult());
+            return 0;
+        }
         if (string.IsNullOrEmpty(password))
             throw new ArgumentException("set the shared password in the environment variable GameServer__Password");
         try
@@ -60,7 +67,7 @@ public sealed class LoadTool : ITool
     }
 }
 
-internal enum LoadMix { Game, Report, Trivial }
+internal enum LoadMix { Game, Report, Trivial, Idle, SlowBody }
 
 internal sealed record LoadOptions(Uri Url, int Players, int Seconds, LoadMix Mix, double Speed, int Warmup, int Connections)
 {
@@ -84,7 +91,9 @@ internal sealed record LoadOptions(Uri Url, int Players, int Seconds, LoadMix Mi
         "game" => LoadMix.Game,
         "report" => LoadMix.Report,
         "trivial" => LoadMix.Trivial,
-        _ => throw new ArgumentException("--mix must be game, report or trivial"),
+        "idle" => LoadMix.Idle,
+        "slowbody" => LoadMix.SlowBody,
+        _ => throw new ArgumentException("--mix must be game, report, trivial, idle or slowbody"),
     };
 
     public static double ReadSpeed(string text) =>

@@ -20,6 +20,7 @@ internal static class ServeCommand
             if (string.IsNullOrEmpty(options.Password))
                 return cli.Fail("serve: the shared password is not set. Give it as GameServer:Password in " +
                                 "appsettings.json or in the environment variable GameServer__Password.");
+            if (options.Problem() is { } problem) return cli.Fail("serve: " + problem);
 
             await using var app = GameServerHosting.BuildWebHost(options, builder =>
             {

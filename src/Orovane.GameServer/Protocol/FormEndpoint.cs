@@ -29,16 +29,19 @@ internal static class FormEndpoint
 
     public static IResult Empty() => Results.Text("{}", "application/json", Encoding.UTF8);
 
+    private static void Refused(HttpContext ctx, GameServices services, Refusal why, string file, string detail) =>
+        services.Refusals.Refused(why, file, detail, ctx.Connection.RemoteIpAddress);
+
     private static async Task<IResult> HandleAsync(HttpContext ctx, GameServices services, string file, Handler handler)
     {
         var ct = ctx.RequestAborted;
+        services.Refusals.Tick();
         var (fields, rejection) = await ReadFieldsAsync(ctx, services, file);
         if (rejection is not null) return rejection;
 
         if (!fields!.TryGetValue("PASW", out var password) || !services.PasswordMatches(password))
         {
-            services.Log.LogWarning("{Endpoint} refused: wrong or missing password from {Remote}", file,
-                ctx.Connection.RemoteIpAddress);
+            Refused(ctx, services, Refusal.WrongPassword, file, "wrong or missing password");
             return Results.Text("FORBIDDEN", "text/plain", statusCode: StatusCodes.Status403Forbidden);
         }
 
@@ -51,7 +54,7 @@ internal static class FormEndpoint
             if (!form.IsValid)
             {
                 if (result is HandOverReply taken) await taken.DisposeAsync();
-                services.Log.LogWarning("{Endpoint} refused: {Error}", file, form.Error);
+                Refused(ctx, services, Refusal.BadForm, file, form.Error!);
                 return Results.Text("BAD REQUEST: " + form.Error, "text/plain", statusCode: StatusCodes.Status400BadRequest);
             }
             return result;
@@ -72,12 +75,12 @@ internal static class FormEndpoint
     {
         var max = services.Options.MaxRequestBytes;
         var request = ctx.Request;
-        if (request.ContentLength > max) return (null, TooLarge(services, file));
+        if (request.ContentLength > max) return (null, TooLarge(ctx, services, file));
         if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
             limit.MaxRequestBodySize = max;
         if (!request.HasFormContentType ||
             !request.ContentType!.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
-            return (null, Bad(services, file, "the body is not a URL-encoded form"));
+            return (null, Bad(ctx, services, file, "the body is not a URL-encoded form"));
 
         byte[] body;
         try
@@ -87,14 +90,25 @@ internal static class FormEndpoint
             int read;
             while ((read = await request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
             {
-                if (buffer.Length + read > max) return (null, TooLarge(services, file));
+                if (buffer.Length + read > max) return (null, TooLarge(ctx, services, file));
                 buffer.Write(chunk, 0, read);
             }
             body = buffer.ToArray();
         }
-        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (BadHttpRequestException ex)
         {
-            return (null, TooLarge(services, file));
+            // Kestrel's own refusals of a body: left to escape, each one is logged with its stack trace.
+            return (null, ex.StatusCode switch
+            {
+                StatusCodes.Status413PayloadTooLarge => TooLarge(ctx, services, file),
+                StatusCodes.Status408RequestTimeout => TooSlow(ctx, services, file),
+                _ => Bad(ctx, services, file, "the body could not be read: " + ex.Message),
+            });
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or IOException && ctx.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away in the middle of its body: nobody is left to answer.
+            return (null, Results.StatusCode(499));
         }
 
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -108,26 +122,33 @@ internal static class FormEndpoint
             };
             foreach (var (key, value) in await reader.ReadFormAsync(ctx.RequestAborted))
             {
-                if (value.Count != 1) return (null, Bad(services, file, $"field {key} is repeated"));
+                if (value.Count != 1) return (null, Bad(ctx, services, file, $"field {key} is repeated"));
                 fields[key] = value.ToString();
             }
         }
         catch (InvalidDataException)
         {
-            return (null, Bad(services, file, "the form has too many or too long fields"));
+            return (null, Bad(ctx, services, file, "the form has too many or too long fields"));
         }
         return (fields, null);
     }
 
-    private static IResult TooLarge(GameServices services, string file)
+    private static IResult TooLarge(HttpContext ctx, GameServices services, string file)
     {
-        services.Log.LogWarning("{Endpoint} refused: body over {Max} bytes", file, services.Options.MaxRequestBytes);
+        Refused(ctx, services, Refusal.TooLarge, file, $"body over {services.Options.MaxRequestBytes} bytes");
         return Results.Text("TOO LARGE", "text/plain", statusCode: StatusCodes.Status413PayloadTooLarge);
     }
 
-    private static IResult Bad(GameServices services, string file, string why)
+    private static IResult TooSlow(HttpContext ctx, GameServices services, string file)
     {
-        services.Log.LogWarning("{Endpoint} refused: {Why}", file, why);
+        Refused(ctx, services, Refusal.TooSlow, file,
+            $"the body arrived slower than {services.Options.MinBodyBytesPerSecond} bytes a second");
+        return Results.Text("TOO SLOW", "text/plain", statusCode: StatusCodes.Status408RequestTimeout);
+    }
+
+    private static IResult Bad(HttpContext ctx, GameServices services, string file, string why)
+    {
+        Refused(ctx, services, Refusal.BadForm, file, why);
         return Results.Text("BAD REQUEST: " + why, "text/plain", statusCode: StatusCodes.Status400BadRequest);
     }
 }

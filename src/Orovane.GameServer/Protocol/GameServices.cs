@@ -23,6 +23,7 @@ internal sealed class GameServices
         Time = time;
         Options = options;
         Log = log;
+        Refusals = new RefusalLog(time, log);
         _passwordHash = SHA256.HashData(Encoding.UTF8.GetBytes(options.Password));
     }
 
@@ -34,6 +35,9 @@ internal sealed class GameServices
     public TimeProvider Time { get; }
     public GameServerOptions Options { get; }
     public ILogger Log { get; }
+
+    /// <summary>Refused requests and connections of this server, counted so that a flood cannot flood the log.</summary>
+    public RefusalLog Refusals { get; }
     public DateTimeOffset Now => Time.GetUtcNow();
 
     /// <summary>Compares digests so neither the content nor the length of the password leaks through timing.</summary>
