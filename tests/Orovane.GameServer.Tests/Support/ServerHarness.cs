@@ -26,13 +26,21 @@ public sealed class ServerHarness : IAsyncDisposable
     public CapturedLogs Logs { get; }
     public HttpClient Http { get; }
 
-    public static async Task<ServerHarness> StartAsync(Backend backend)
+    /// <param name="configure">Changes the settings; by default the account limit is out of the way of tests that make many accounts.</param>
+    public static async Task<ServerHarness> StartAsync(Backend backend, Action<GameServerOptions>? configure = null)
     {
         var db = await TestDatabase.CreateAsync(backend);
         var time = new ManualTime();
         var logs = new CapturedLogs();
-        var server = await EmbeddedGameServer.StartAsync(
-            new GameServerOptions { Database = db.ConnectionString, Password = Password }, time,
+        var options = new GameServerOptions
+        {
+            Database = db.ConnectionString,
+            Password = Password,
+            AccountsPerMinute = 1_000_000,
+            AccountBurst = 1_000_000,
+        };
+        configure?.Invoke(options);
+        var server = await EmbeddedGameServer.StartAsync(options, time,
             b => b.AddProvider(logs).SetMinimumLevel(LogLevel.Debug));
         return new ServerHarness(db, server, time, logs);
     }
