@@ -12,7 +12,9 @@ trap 'kill ${server:-0} 2>/dev/null || true; rm -rf "$work"' EXIT
 dotnet build -c Release src/Orovane.GameServer >/dev/null
 dotnet build -c Release src/Orovane.Tools >/dev/null
 # A password for this run only.
-export GameServer__Password=$(head -c 64 /dev/urandom | tr -dc 'A-Za-z0-9' | head -c 30)
+export GameServer__Password=$(tr -dc 'A-Za-z0-9' </dev/urandom | head -c 30)
+# The load tool makes all its players' accounts from one address.
+export GameServer__AccountsPerMinute=1000000 GameServer__AccountBurst=1000000
 if [ "$db" = pg ]; then
   eval "$(scripts/pg-temp.sh start)"
   psql=$(ls /usr/lib/postgresql/*/bin/psql | sort -V | tail -n 1)

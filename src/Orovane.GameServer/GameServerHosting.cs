@@ -17,7 +17,7 @@ public static class GameServerHosting
 
     /// <summary>
     /// Registers the store (SQLite or PostgreSQL, from GameServer:Database) and the endpoint services.
-    /// Fails at once when GameServer:Password is not set.
+    /// Fails at once when GameServer:Password is not set or too short, or the account limit is not a limit.
     /// </summary>
     public static IServiceCollection AddGameServer(this IServiceCollection services, IConfiguration configuration)
     {
@@ -28,12 +28,11 @@ public static class GameServerHosting
 
     public static IServiceCollection AddGameServer(this IServiceCollection services, GameServerOptions options)
     {
-        if (string.IsNullOrEmpty(options.Password))
-            throw new InvalidOperationException(
-                "the shared password is not set: give GameServer:Password in appsettings.json or the environment " +
-                "variable GameServer__Password");
+        if (SettingsProblem(options) is { } problem) throw new InvalidOperationException(problem);
         services.AddSingleton(options);
         services.TryAddSingleton(TimeProvider.System);
+        services.AddHttpContextAccessor();
+        services.TryAddSingleton<AccountCreationLimit>();
         services.TryAddSingleton(sp => GameStore.Open(options.Database, sp.GetRequiredService<ILoggerFactory>()));
         services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Players);
         services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Queue);
@@ -44,6 +43,39 @@ public static class GameServerHosting
         services.AddSingleton<TournamentService>();
         services.AddSingleton<GameServices>();
         return services;
+    }
+
+    /// <summary>The shortest shared password the server starts with.</summary>
+    public const int MinPasswordLength = 16;
+
+    /// <summary>What keeps these settings from starting a server, or null when they are fine.</summary>
+    internal static string? SettingsProblem(GameServerOptions options) =>
+        PasswordProblem(options.Password) ?? AccountLimitProblem(options) ?? options.Problem();
+
+    private const string MakePassword = "make one with: tr -dc 'A-Za-z0-9' </dev/urandom | head -c 30";
+
+    internal static string? PasswordProblem(string? password)
+    {
+        if (string.IsNullOrEmpty(password))
+            return "the shared password is not set: give GameServer:Password in appsettings.json or the environment " +
+                   "variable GameServer__Password (" + MakePassword + ")";
+        // A short shared secret is guessed by anyone who can post to the server.
+        if (password.Length < MinPasswordLength)
+            return $"the shared password (GameServer:Password) has {password.Length} characters; it needs at least " +
+                   $"{MinPasswordLength}: " + MakePassword + ", and give the same to the game (ServerPassword)";
+        return null;
+    }
+
+    internal static string? AccountLimitProblem(GameServerOptions options)
+    {
+        if (options.AccountsPerMinute < 1)
+            return $"GameServer:AccountsPerMinute is {options.AccountsPerMinute}; it must be at least 1";
+        if (options.AccountBurst < 1)
+            return $"GameServer:AccountBurst is {options.AccountBurst}; it must be at least 1";
+        foreach (var proxy in options.TrustedProxies ?? [])
+            if (!System.Net.IPAddress.TryParse(proxy?.Trim(), out _))
+                return $"GameServer:TrustedProxies holds \"{proxy}\", which is not an IP address";
+        return null;
     }
 
     /// <summary>Creates or migrates the database and pays what an older server left unpaid; call once before serving.</summary>

@@ -113,4 +113,21 @@ public sealed class GameServerOptions
         }
         return null;
     }
+
+    // ---------------------------------------------------------------- new accounts per client address
+
+    /// <summary>
+    /// New accounts one client address may create per minute, once its burst is spent (CREAR_CUENTA_NUEVA.php
+    /// and a report from an account this server does not know). Reports from known accounts are never limited.
+    /// </summary>
+    public int AccountsPerMinute { get; set; } = 30;
+
+    /// <summary>New accounts one address may create at once before <see cref="AccountsPerMinute"/> applies.</summary>
+    public int AccountBurst { get; set; } = 60;
+
+    /// <summary>
+    /// Addresses of reverse proxies whose X-Forwarded-For names the client for the account limit. The
+    /// loopback addresses are always trusted (a proxy on the same machine).
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
 }

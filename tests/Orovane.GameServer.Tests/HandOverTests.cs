@@ -41,7 +41,7 @@ public sealed class HandOverTests
     }
 
     private static Task<ServerHarness> StartAsync(Backend backend) =>
-        ServerHarness.StartAsync(backend, b => b.Services.AddSingleton<IStartupFilter, DropMarkedReplies>());
+        ServerHarness.StartAsync(backend, configure: b => b.Services.AddSingleton<IStartupFilter, DropMarkedReplies>());
 
     /// <summary>Posts with the password; the connection is aborted before any reply arrives.</summary>
     private static async Task PostDroppedAsync(ServerHarness s, string endpoint, params (string Key, string Value)[] fields)

@@ -1,5 +1,9 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
+using Npgsql;
 using Orovane.GameServer.Protocol;
 using Orovane.GameServer.Storage;
 
@@ -40,9 +44,48 @@ internal sealed class CliContext(TextWriter output, TextWriter error, IReadOnlyD
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1068", Justification = "the work reads best as the last argument, after the token it is given")]
     public async Task<int> WithStore(ParseResult parse, CancellationToken ct, Func<GameStore, Task<int>> work)
     {
-        await using var store = GameStore.Open(Options(Configuration(parse)).Database, NullLoggerFactory.Instance);
-        await store.MigrateAsync(ct);
-        return await work(store);
+        var database = Options(Configuration(parse)).Database;
+        try
+        {
+            await using var store = GameStore.Open(database, NullLoggerFactory.Instance);
+            await store.MigrateAsync(ct);
+            return await work(store);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DbException or InvalidOperationException)
+        {
+            // A database the command cannot use is the operator's to mend: say what is wrong, not where in the code.
+            return Fail(CommandName(parse) + ": " + DatabaseProblem(database, ex));
+        }
+    }
+
+    /// <summary>One line naming the database (never a PostgreSQL password) and what is wrong with it.</summary>
+    public static string DatabaseProblem(string database, Exception ex) => ex switch
+    {
+        SqliteException sqlite => SqliteDatabase.Unusable(Path.GetFullPath(database), sqlite),
+        DbException when GameServerOptions.IsPostgresConnectionString(database) =>
+            $"the PostgreSQL database {PostgresName(database)} cannot be used: {ex.Message}",
+        DbException => $"the database {database} cannot be used: {ex.Message}",
+        _ => ex.Message,
+    };
+
+    private static string PostgresName(string connectionString)
+    {
+        try
+        {
+            var b = new NpgsqlConnectionStringBuilder(connectionString);
+            return $"{b.Database} on {b.Host}:{b.Port}";
+        }
+        catch (ArgumentException)
+        {
+            return "(connection string not readable)";
+        }
+    }
+
+    private static string CommandName(ParseResult parse)
+    {
+        var names = new List<string>();
+        for (var c = parse.CommandResult; c.Parent is CommandResult parent; c = parent) names.Insert(0, c.Command.Name);
+        return names.Count == 0 ? "error" : string.Join(' ', names);
     }
 
     public int Fail(string message)

@@ -17,10 +17,7 @@ internal static class ServeCommand
         {
             var config = cli.Configuration(parse);
             var options = CliContext.Options(config);
-            if (string.IsNullOrEmpty(options.Password))
-                return cli.Fail("serve: the shared password is not set. Give it as GameServer:Password in " +
-                                "appsettings.json or in the environment variable GameServer__Password.");
-            if (options.Problem() is { } problem) return cli.Fail("serve: " + problem);
+            if (GameServerHosting.SettingsProblem(options) is { } problem) return cli.Fail("serve: " + problem);
 
             await using var app = GameServerHosting.BuildWebHost(options, builder =>
             {
@@ -35,9 +32,9 @@ internal static class ServeCommand
                 app.Logger.LogInformation("serving on {Database}", options.IsPostgres ? "PostgreSQL" : options.Database);
                 await app.RunAsync();
             }
-            catch (Exception ex) when (ex is IOException or System.Data.Common.DbException or InvalidOperationException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Data.Common.DbException or InvalidOperationException)
             {
-                return cli.Fail("serve: " + ex.Message);
+                return cli.Fail("serve: " + CliContext.DatabaseProblem(options.Database, ex));
             }
             return 0;
         });

@@ -33,6 +33,7 @@ internal sealed class SqliteDatabase : SqlDatabase
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (!OperatingSystem.IsWindows()) KeepPrivate(full);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = full,
@@ -40,18 +41,96 @@ internal sealed class SqliteDatabase : SqlDatabase
             Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
-        using (var conn = new SqliteConnection(_connectionString))
+        try
         {
+            using var conn = new SqliteConnection(_connectionString);
             conn.Open();
             using var cmd = conn.CreateCommand();
             cmd.CommandText = "PRAGMA journal_mode = WAL";
             cmd.ExecuteNonQuery();
+            // SQLite opens a file it may not write read-only without a word, and a folder it may not write
+            // fails only at the first write: find out here, before anything is served from it.
+            if (SQLitePCL.raw.sqlite3_db_readonly(conn.Handle, "main") == 1)
+                throw new IOException($"the database {full} cannot be used: it is read-only for this user");
+            cmd.CommandText = "BEGIN IMMEDIATE; ROLLBACK";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException(Unusable(full, ex), ex);
         }
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite writer" };
         _writer.Start();
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "sqlite checkpoint" };
         _checkpointer.Start();
     }
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OthersBits = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
+                                             UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+
+    /// <summary>
+    /// The database holds players' e-mails and push ids, so only its owner may read it. A new file is made
+    /// here with mode 0600 (SQLite gives its -wal and -shm files the mode of the database file); an older
+    /// one that others can read, and its -wal and -shm, lose the group's and others' bits.
+    /// </summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private void KeepPrivate(string full)
+    {
+        try
+        {
+            using (new FileStream(full, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = OwnerOnly,
+            }))
+            {
+            }
+        }
+        catch (IOException) when (File.Exists(full) || Directory.Exists(full))
+        {
+            // It is there already (a folder in its place is for SQLite to refuse).
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return; // SQLite says why it cannot open it.
+        }
+        foreach (var file in new[] { full, full + "-wal", full + "-shm" })
+        {
+            if (!File.Exists(file)) continue;
+            try
+            {
+                var mode = File.GetUnixFileMode(file);
+                if ((mode & OthersBits) == 0) continue;
+                File.SetUnixFileMode(file, mode & ~OthersBits);
+                _log.LogWarning("{File} could be read by other users (mode {Old}); it is now {New}, its owner's only",
+                    file, Octal(mode), Octal(mode & ~OthersBits));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _log.LogWarning("{File} can be read by other users and could not be made private: {Error}", file, ex.Message);
+            }
+        }
+    }
+
+    /// <summary>One line for the operator: which file, and what is wrong with it.</summary>
+    internal static string Unusable(string file, SqliteException ex)
+    {
+        var why = (ex.SqliteErrorCode & 0xff) switch
+        {
+            8 => "it is read-only for this user (the file, or the folder it is in, which must take its -wal and -shm files)",
+            14 => "it cannot be opened (no permission, a missing folder, or a folder in its place)",
+            3 or 23 => "permission denied",
+            5 or 6 => "another process holds it locked",
+            11 or 26 => "it is damaged or not a SQLite database",
+            13 => "the disk is full",
+            _ => "error",
+        };
+        return $"the database {file} cannot be used: {why} ({ex.Message.TrimEnd('.')})";
+    }
+
+    private static string Octal(UnixFileMode mode) => Convert.ToString((int)mode, 8).PadLeft(4, '0');
 
     protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
 

@@ -27,13 +27,23 @@ public sealed class ServerHarness : IAsyncDisposable
     public CapturedLogs Logs { get; }
     public HttpClient Http { get; }
 
-    public static async Task<ServerHarness> StartAsync(Backend backend, Action<WebApplicationBuilder>? configure = null)
+    /// <param name="options">Changes the settings; by default the account limit is out of the way of tests that make many accounts.</param>
+    /// <param name="configure">Adds to the host (a network fault in front of the endpoints).</param>
+    public static async Task<ServerHarness> StartAsync(Backend backend, Action<GameServerOptions>? options = null,
+        Action<WebApplicationBuilder>? configure = null)
     {
         var db = await TestDatabase.CreateAsync(backend);
         var time = new ManualTime();
         var logs = new CapturedLogs();
-        var server = await EmbeddedGameServer.StartAsync(
-            new GameServerOptions { Database = db.ConnectionString, Password = Password }, time,
+        var settings = new GameServerOptions
+        {
+            Database = db.ConnectionString,
+            Password = Password,
+            AccountsPerMinute = 1_000_000,
+            AccountBurst = 1_000_000,
+        };
+        options?.Invoke(settings);
+        var server = await EmbeddedGameServer.StartAsync(settings, time,
             b => b.AddProvider(logs).SetMinimumLevel(LogLevel.Debug), configure);
         return new ServerHarness(db, server, time, logs);
     }
