@@ -31,7 +31,6 @@ public static class GameServerHosting
         if (SettingsProblem(options) is { } problem) throw new InvalidOperationException(problem);
         services.AddSingleton(options);
         services.TryAddSingleton(TimeProvider.System);
-        services.AddHttpContextAccessor();
         services.TryAddSingleton<AccountCreationLimit>();
         services.TryAddSingleton(sp => GameStore.Open(options.Database, sp.GetRequiredService<ILoggerFactory>()));
         services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Players);

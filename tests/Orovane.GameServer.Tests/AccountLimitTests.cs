@@ -1,5 +1,4 @@
 using System.Net;
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging.Abstractions;
 using Orovane.GameServer.Protocol;
 using Orovane.GameServer.Tests.Support;
@@ -119,7 +118,7 @@ public class AccountLimitTests
     {
         var time = new ManualTime();
         var limit = new AccountCreationLimit(new GameServerOptions { Password = ServerHarness.Password, AccountBurst = 1, AccountsPerMinute = 1 },
-            time, new HttpContextAccessor(), NullLogger<AccountCreationLimit>.Instance, maxAddresses: 100);
+            time, NullLogger<AccountCreationLimit>.Instance, maxAddresses: 100);
         for (var i = 0; i < 5_000; i++)
         {
             var address = new IPAddress([10, (byte)(i >> 16), (byte)(i >> 8), (byte)i]);

@@ -9,13 +9,11 @@ internal static class ReportEndpoints
 {
     public static void Map(IEndpointRouteBuilder app)
     {
-        var limit = app.ServiceProvider.GetRequiredService<AccountCreationLimit>();
-        app.MapForm("REFRESCO_DATOS.php", (form, s, ct) => Report(form, s, limit, ct));
+        app.MapForm("REFRESCO_DATOS.php", Report);
         app.MapForm("REFRESCO_DATOS_FULL.php", SocialReport);
     }
 
-    private static async Task<IResult> Report(GameForm form, GameServices s, AccountCreationLimit limit,
-        CancellationToken ct)
+    private static async Task<IResult> Report(GameForm form, GameServices s, CancellationToken ct)
     {
         var user = form.UserId();
         var report = new PlayerReport(user, form.Long("DINERO"), form.Int("SPINES"), form.Int("NIVEL"),
@@ -29,7 +27,7 @@ internal static class ReportEndpoints
 
         // A game without an account (its first account request failed, or this server lost the account)
         // is given one here, the same way a new account is, and under the same limit.
-        if (!limit.TryTake("REFRESCO_DATOS.php")) return AccountCreationLimit.Refused();
+        if (!s.NewAccounts.TryTake(form.Request, "REFRESCO_DATOS.php")) return AccountCreationLimit.Refused();
         var id = await s.Players.CreatePlayerAsync(-1, s.Now, ct);
         // A new account has nothing queued; anything there all the same stays for the next report.
         await using (var _ = (await s.Players.ReportAsync(report with { PlayerId = id }, s.Now, ct)).HandOver) { }

@@ -26,11 +26,10 @@ internal sealed class AccountCreationLimit
     private readonly double _burst;
     private readonly int _maxAddresses;
     private readonly TimeProvider _time;
-    private readonly IHttpContextAccessor _http;
     private readonly ILogger _log;
 
-    public AccountCreationLimit(GameServerOptions options, TimeProvider time, IHttpContextAccessor http,
-        ILogger<AccountCreationLimit> log, int maxAddresses = DefaultMaxAddresses)
+    public AccountCreationLimit(GameServerOptions options, TimeProvider time, ILogger<AccountCreationLimit> log,
+        int maxAddresses = DefaultMaxAddresses)
     {
         if (GameServerHosting.AccountLimitProblem(options) is { } problem) throw new InvalidOperationException(problem);
         _perMinute = options.AccountsPerMinute;
@@ -38,7 +37,6 @@ internal sealed class AccountCreationLimit
         _proxies = [.. (options.TrustedProxies ?? []).Select(p => Normal(IPAddress.Parse(p.Trim())))];
         _maxAddresses = Math.Max(2, maxAddresses);
         _time = time;
-        _http = http;
         _log = log;
     }
 
@@ -57,9 +55,8 @@ internal sealed class AccountCreationLimit
         Results.Text("TOO MANY NEW ACCOUNTS FROM THIS ADDRESS, TRY AGAIN LATER", "text/plain",
             statusCode: StatusCodes.Status429TooManyRequests);
 
-    /// <summary>Takes a token for the current request's client; false (and a log line now and then) when it has none left.</summary>
-    public bool TryTake(string endpoint) =>
-        TryTake(_http.HttpContext is { } ctx ? ClientAddress(ctx) : null, endpoint);
+    /// <summary>Takes a token for the request's client; false (and a log line now and then) when it has none left.</summary>
+    public bool TryTake(HttpContext request, string endpoint) => TryTake(ClientAddress(request), endpoint);
 
     public bool TryTake(IPAddress? client, string endpoint)
     {

@@ -45,7 +45,7 @@ internal static class FormEndpoint
             return Results.Text("FORBIDDEN", "text/plain", statusCode: StatusCodes.Status403Forbidden);
         }
 
-        var form = new GameForm(fields);
+        var form = new GameForm(fields, ctx);
         try
         {
             var result = await handler(form, services, ct);

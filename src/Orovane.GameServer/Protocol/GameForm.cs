@@ -6,8 +6,11 @@ namespace Orovane.GameServer.Protocol;
 /// The fields of one posted form, read and checked one by one. The first bad field is remembered and the
 /// request is refused as a whole, so a half-valid report never changes anything.
 /// </summary>
-internal sealed class GameForm(IReadOnlyDictionary<string, string> fields)
+internal sealed class GameForm(IReadOnlyDictionary<string, string> fields, HttpContext request)
 {
+    /// <summary>The request the form came with (its client's address, for the account limit).</summary>
+    public HttpContext Request => request;
+
     public string? Error { get; private set; }
     public bool IsValid => Error is null;
 

@@ -11,7 +11,8 @@ internal sealed class GameServices
     private readonly byte[] _passwordHash;
 
     public GameServices(IPlayerStore players, IRemoteConfigStore remote, IPromoCodeStore codes, ILogStore logs,
-        TournamentService tournaments, TimeProvider time, GameServerOptions options, ILogger<GameServices> log)
+        TournamentService tournaments, AccountCreationLimit newAccounts, TimeProvider time, GameServerOptions options,
+        ILogger<GameServices> log)
     {
         if (string.IsNullOrEmpty(options.Password))
             throw new InvalidOperationException("the setting GameServer:Password is not set");
@@ -20,6 +21,7 @@ internal sealed class GameServices
         Codes = codes;
         Logs = logs;
         Tournaments = tournaments;
+        NewAccounts = newAccounts;
         Time = time;
         Options = options;
         Log = log;
@@ -32,6 +34,9 @@ internal sealed class GameServices
     public IPromoCodeStore Codes { get; }
     public ILogStore Logs { get; }
     public TournamentService Tournaments { get; }
+
+    /// <summary>How many accounts a client address may still create.</summary>
+    public AccountCreationLimit NewAccounts { get; }
     public TimeProvider Time { get; }
     public GameServerOptions Options { get; }
     public ILogger Log { get; }
