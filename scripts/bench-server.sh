@@ -17,9 +17,7 @@ export GameServer__Password=$(tr -dc 'A-Za-z0-9' </dev/urandom | head -c 30)
 export GameServer__AccountsPerMinute=1000000 GameServer__AccountBurst=1000000
 if [ "$db" = pg ]; then
   eval "$(scripts/pg-temp.sh start)"
-  psql=$(ls /usr/lib/postgresql/*/bin/psql | sort -V | tail -n 1)
-  "$psql" -q -h 127.0.0.1 -p "${OROVANE_PG_PORT:-55432}" -U postgres -c "DROP DATABASE IF EXISTS orovane_bench" -c "CREATE DATABASE orovane_bench"
-  export GameServer__Database="Host=127.0.0.1;Port=${OROVANE_PG_PORT:-55432};Username=postgres;Database=orovane_bench"
+  eval "$(scripts/pg-temp.sh fresh orovane_bench)"
 else
   export GameServer__Database="$work/bench.db"
 fi

@@ -13,12 +13,10 @@ work=$(mktemp -d)
 trap 'kill ${loader:-0} ${server:-0} 2>/dev/null || true; rm -rf "$work"' EXIT
 dotnet build -c Release src/Orovane.GameServer >/dev/null
 dotnet build -c Release src/Orovane.Tools >/dev/null
-export GameServer__Password=$(head -c 64 /dev/urandom | tr -dc 'A-Za-z0-9' | head -c 30)
+export GameServer__Password=$(tr -dc 'A-Za-z0-9' </dev/urandom | head -c 30)
 if [ "$db" = pg ]; then
   eval "$(scripts/pg-temp.sh start)"
-  psql=$(ls /usr/lib/postgresql/*/bin/psql | sort -V | tail -n 1)
-  "$psql" -q -h 127.0.0.1 -p "${OROVANE_PG_PORT:-55432}" -U postgres -c "DROP DATABASE IF EXISTS orovane_drop" -c "CREATE DATABASE orovane_drop"
-  export GameServer__Database="Host=127.0.0.1;Port=${OROVANE_PG_PORT:-55432};Username=postgres;Database=orovane_drop"
+  eval "$(scripts/pg-temp.sh fresh orovane_drop)"
 else
   export GameServer__Database="$work/drop.db"
 fi

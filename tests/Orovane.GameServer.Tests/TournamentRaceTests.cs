@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using Orovane.GameServer.Storage;
 using Orovane.GameServer.Tests.Support;
 
@@ -17,16 +16,8 @@ public sealed class TournamentRaceTests
 
     private static string Id(long id) => id.ToString(CultureInfo.InvariantCulture);
 
-    private static async Task<List<KeyValuePair<string, string>>> Post(HttpClient http, Uri server, string endpoint,
-        params (string, string)[] fields)
-    {
-        using var content = new FormUrlEncodedContent(new[] { ("PASW", ServerHarness.Password) }.Concat(fields)
-            .Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
-        using var response = await http.PostAsync(new Uri(server, endpoint), content);
-        var body = await response.Content.ReadAsStringAsync();
-        Assert.True(response.StatusCode == HttpStatusCode.OK, $"{endpoint}: {(int)response.StatusCode} {body}");
-        return ServerHarness.Commands(body);
-    }
+    private static Task<List<KeyValuePair<string, string>>> Post(HttpClient http, Uri server, string endpoint,
+        params (string, string)[] fields) => ServerPair.PostOkAsync(http, server, endpoint, fields);
 
     /// <summary>Every player's first refresh at once, spread over the servers; then what the database holds.</summary>
     private static async Task RefreshAllAtOnceAndExpectOneTournament(TestDatabase db, HttpClient http, Uri[] servers)
@@ -65,20 +56,13 @@ public sealed class TournamentRaceTests
     public async Task Concurrent_first_refreshes_through_two_server_processes_open_one_tournament(Backend backend)
     {
         await using var db = await TestDatabase.CreateAsync(backend);
-        var started = await Task.WhenAll(
-            ServerProcess.StartAsync(db.ConnectionString, ServerHarness.Password),
-            ServerProcess.StartAsync(db.ConnectionString, ServerHarness.Password));
-        await using var a = started[0];
-        await using var b = started[1];
+        await using var pair = await ServerPair.StartAsync(db.ConnectionString);
+        var (a, b) = (pair.A, pair.B);
         using var http = new HttpClient();
-        try
+        await pair.CheckAsync(async () =>
         {
             await RefreshAllAtOnceAndExpectOneTournament(db, http, [a.BaseUrl, b.BaseUrl]);
-        }
-        catch (Exception ex) when (ex is not SkipException)
-        {
-            throw new Xunit.Sdk.XunitException($"{ex.Message}\n--- server A\n{a.Output}\n--- server B\n{b.Output}\n{ex}");
-        }
+        });
     }
 
     /// <summary>
@@ -109,13 +93,10 @@ public sealed class TournamentRaceTests
     {
         await using var db = await TestDatabase.CreateAsync(backend);
         await BuildOlderDatabaseAsync(db);
-        var started = await Task.WhenAll(
-            ServerProcess.StartAsync(db.ConnectionString, ServerHarness.Password),
-            ServerProcess.StartAsync(db.ConnectionString, ServerHarness.Password));
-        await using var a = started[0];
-        await using var b = started[1];
+        await using var pair = await ServerPair.StartAsync(db.ConnectionString);
+        var (a, b) = (pair.A, pair.B);
         using var http = new HttpClient();
-        try
+        await pair.CheckAsync(async () =>
         {
             Assert.Equal(2L, Long(await db.ScalarAsync("SELECT MAX(version) FROM schema_version")));
             Assert.Equal(2L, Long(await db.ScalarAsync("SELECT seq FROM tournaments WHERE done = 0")));
@@ -145,10 +126,6 @@ public sealed class TournamentRaceTests
             var logs = a.Output + "\n" + b.Output;
             Assert.Contains("tournament 0 \"A\" was left open beside a newer one", logs, StringComparison.Ordinal);
             Assert.Contains("tournament 1 \"B\" was left open beside a newer one", logs, StringComparison.Ordinal);
-        }
-        catch (Exception ex) when (ex is not SkipException)
-        {
-            throw new Xunit.Sdk.XunitException($"{ex.Message}\n--- server A\n{a.Output}\n--- server B\n{b.Output}\n{ex}");
-        }
+        });
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Net;
 using Orovane.GameServer.Cli;
 using Orovane.GameServer.Tests.Support;
 
@@ -18,34 +17,19 @@ public abstract class TwoServerProcessTests
         await GameServerCli.RunAsync(args, TextWriter.Null, TextWriter.Null,
             new Dictionary<string, string?> { ["GameServer:Database"] = db.ConnectionString });
 
-    private static async Task<List<KeyValuePair<string, string>>> Post(HttpClient http, Uri server, string endpoint,
-        params (string, string)[] fields)
-    {
-        using var content = new FormUrlEncodedContent(
-            new[] { ("PASW", ServerHarness.Password) }.Concat(fields).Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
-        using var response = await http.PostAsync(new Uri(server, endpoint), content);
-        var body = await response.Content.ReadAsStringAsync();
-        Assert.True(response.StatusCode == HttpStatusCode.OK, $"{endpoint}: {(int)response.StatusCode} {body}");
-        return ServerHarness.Commands(body);
-    }
+    private static Task<List<KeyValuePair<string, string>>> Post(HttpClient http, Uri server, string endpoint,
+        params (string, string)[] fields) => ServerPair.PostOkAsync(http, server, endpoint, fields);
 
     [SkippableFact]
     public async Task Queued_commands_and_a_tournament_end_are_delivered_once_across_two_processes()
     {
         await using var db = await TestDatabase.CreateAsync(Backend);
-        var starting = await Task.WhenAll(
-            ServerProcess.StartAsync(db.ConnectionString, ServerHarness.Password),
-            ServerProcess.StartAsync(db.ConnectionString, ServerHarness.Password));
-        await using var a = starting[0];
-        await using var b = starting[1];
-        try
+        await using var pair = await ServerPair.StartAsync(db.ConnectionString);
+        var (a, b) = (pair.A, pair.B);
+        await pair.CheckAsync(async () =>
         {
             await Run(db, a, b);
-        }
-        catch (Exception ex) when (ex is not SkipException)
-        {
-            throw new Xunit.Sdk.XunitException($"{ex.Message}\n--- server A\n{a.Output}\n--- server B\n{b.Output}\n{ex}");
-        }
+        });
     }
 
     private static async Task Run(TestDatabase db, ServerProcess a, ServerProcess b)
