@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Microsoft.Extensions.Logging;
 using Orovane.GameServer.Tests.Support;
 
 namespace Orovane.GameServer.Tests;
@@ -13,92 +12,71 @@ namespace Orovane.GameServer.Tests;
 /// </summary>
 public class FloodTests
 {
-    private sealed class Server(TestDatabase db, EmbeddedGameServer server, ManualTime time, CapturedLogs logs) : IAsyncDisposable
+    private static Task<ServerHarness> StartAsync(Action<GameServerOptions>? configure = null) =>
+        ServerHarness.StartAsync(Backend.Sqlite, configure);
+
+    /// <summary>Posts the fields as they are (no password added) and gives the status.</summary>
+    private static async Task<HttpStatusCode> PostAsync(ServerHarness s, string endpoint, params (string Key, string Value)[] fields)
     {
-        public EmbeddedGameServer Embedded => server;
-        public ManualTime Time => time;
-        public CapturedLogs Logs => logs;
-        public HttpClient Http { get; } = new() { BaseAddress = new Uri(server.BaseUrl) };
-        public Uri Root => new(server.ProbeUrl);
-
-        public static async Task<Server> StartAsync(Action<GameServerOptions>? configure = null)
+        using var request = new HttpRequestMessage(HttpMethod.Post, endpoint)
         {
-            var db = await TestDatabase.CreateAsync(Backend.Sqlite);
-            var options = new GameServerOptions { Database = db.ConnectionString, Password = ServerHarness.Password };
-            configure?.Invoke(options);
-            var time = new ManualTime();
-            var logs = new CapturedLogs();
-            var server = await EmbeddedGameServer.StartAsync(options, time, b => b.AddProvider(logs).SetMinimumLevel(LogLevel.Debug), null);
-            return new Server(db, server, time, logs);
-        }
-
-        public async Task<HttpStatusCode> PostAsync(string endpoint, params (string Key, string Value)[] fields)
-        {
-            using var request = new HttpRequestMessage(HttpMethod.Post, endpoint)
-            {
-                Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))),
-            };
-            // A body the server refuses unread is then not sent at all, so the refusal reaches the client.
-            request.Headers.ExpectContinue = true;
-            using var response = await Http.SendAsync(request);
-            return response.StatusCode;
-        }
-
-        public string[] Refusals() => [.. logs.Lines.Where(l => l.Contains("refused", StringComparison.Ordinal))];
-
-        public async ValueTask DisposeAsync()
-        {
-            Http.Dispose();
-            await server.DisposeAsync();
-            await db.DisposeAsync();
-        }
+            Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))),
+        };
+        // A body the server refuses unread is then not sent at all, so the refusal reaches the client.
+        request.Headers.ExpectContinue = true;
+        using var response = await s.Http.SendAsync(request);
+        return response.StatusCode;
     }
+
+    private static string[] Refusals(ServerHarness s) => [.. s.Logs.Lines.Where(l => l.Contains("refused", StringComparison.Ordinal))];
+
+    private static Uri Root(ServerHarness s) => new(s.Server.ProbeUrl);
 
     private static readonly (string, string) RightPassword = ("PASW", ServerHarness.Password);
 
     [Fact]
     public async Task A_flood_of_refused_requests_logs_the_first_few_and_then_one_summary_per_interval()
     {
-        await using var s = await Server.StartAsync();
+        await using var s = await StartAsync();
         var wrong = ("PASW", "not-the-password-at-all-000000");
         var sent = new List<(string Endpoint, (string, string)[] Fields, HttpStatusCode Status)>();
         for (var i = 0; i < 300; i++) sent.Add(("BALIZA.php", [wrong], HttpStatusCode.Forbidden));
         for (var i = 0; i < 150; i++) sent.Add(("REFRESCO_TORNEO.php", [RightPassword, ("USER_ID", "x")], HttpStatusCode.BadRequest));
         for (var i = 0; i < 50; i++) sent.Add(("BALIZA.php", [RightPassword, ("X", new string('9', 20_000))], HttpStatusCode.RequestEntityTooLarge));
         await Parallel.ForEachAsync(sent, new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (r, _) =>
-            Assert.Equal(r.Status, await s.PostAsync(r.Endpoint, r.Fields)));
+            Assert.Equal(r.Status, await PostAsync(s, r.Endpoint, r.Fields)));
 
-        var inFull = s.Refusals();
+        var inFull = Refusals(s);
         Assert.Equal(5, inFull.Length);
         Assert.All(inFull, l => Assert.DoesNotContain("requests refused in the last", l, StringComparison.Ordinal));
 
         // Nine seconds on, the interval is not over: still nothing more.
         s.Time.Advance(TimeSpan.FromSeconds(9));
-        Assert.Equal(HttpStatusCode.OK, await s.PostAsync("BALIZA.php", RightPassword));
-        Assert.Equal(5, s.Refusals().Length);
+        Assert.Equal(HttpStatusCode.OK, await PostAsync(s, "BALIZA.php", RightPassword));
+        Assert.Equal(5, Refusals(s).Length);
 
         // Once it is, the next request of any kind writes the summary, and a new interval starts in full.
         s.Time.Advance(TimeSpan.FromSeconds(2));
-        Assert.Equal(HttpStatusCode.OK, await s.PostAsync("BALIZA.php", RightPassword));
-        var summary = Assert.Single(s.Refusals(), l => l.Contains("requests refused in the last", StringComparison.Ordinal));
+        Assert.Equal(HttpStatusCode.OK, await PostAsync(s, "BALIZA.php", RightPassword));
+        var summary = Assert.Single(Refusals(s), l => l.Contains("requests refused in the last", StringComparison.Ordinal));
         Assert.Contains("500 requests refused in the last 11 s, 495 of them not logged one by one " +
                         "(wrong password: 300, bad form: 150, too large: 50, too slow: 0, connections over the cap: 0)", summary);
-        Assert.Equal(HttpStatusCode.Forbidden, await s.PostAsync("BALIZA.php", wrong));
-        Assert.Equal(7, s.Refusals().Length);
+        Assert.Equal(HttpStatusCode.Forbidden, await PostAsync(s, "BALIZA.php", wrong));
+        Assert.Equal(7, Refusals(s).Length);
 
         // An interval with no more refusals than the lines in full needs no summary.
         s.Time.Advance(TimeSpan.FromSeconds(30));
-        Assert.Equal(HttpStatusCode.OK, await s.PostAsync("BALIZA.php", RightPassword));
-        Assert.Equal(7, s.Refusals().Length);
+        Assert.Equal(HttpStatusCode.OK, await PostAsync(s, "BALIZA.php", RightPassword));
+        Assert.Equal(7, Refusals(s).Length);
     }
 
     [Fact]
     public async Task Client_text_in_a_log_line_cannot_forge_lines_of_its_own()
     {
-        await using var s = await Server.StartAsync();
+        await using var s = await StartAsync();
         const string forged = "X\r\nwarn: forged\u2028";
-        Assert.Equal(HttpStatusCode.BadRequest, await s.PostAsync("BALIZA.php", RightPassword, (forged, "1"), (forged, "2")));
-        var line = Assert.Single(s.Refusals());
+        Assert.Equal(HttpStatusCode.BadRequest, await PostAsync(s, "BALIZA.php", RightPassword, (forged, "1"), (forged, "2")));
+        var line = Assert.Single(Refusals(s));
         Assert.Contains(@"field X\u000d\u000awarn: forged\u2028 is repeated", line);
         Assert.DoesNotContain(s.Logs.Lines, l => l.Any(c => char.IsControl(c) || c == '\u2028'));
     }
@@ -107,19 +85,19 @@ public class FloodTests
     public async Task A_body_slower_than_the_minimum_rate_is_refused_with_408_and_no_stack_trace()
     {
         // Kestrel checks the rate on its own one-second tick, on the real clock: a short grace keeps this to a few seconds.
-        await using var s = await Server.StartAsync(o => (o.MinBodyBytesPerSecond, o.BodyGraceSeconds) = (100, 1.1));
+        await using var s = await StartAsync(o => (o.MinBodyBytesPerSecond, o.BodyGraceSeconds) = (100, 1.1));
         using var tcp = new TcpClient();
-        await tcp.ConnectAsync(IPAddress.Loopback, s.Root.Port);
+        await tcp.ConnectAsync(IPAddress.Loopback, Root(s).Port);
         var stream = tcp.GetStream();
         await stream.WriteAsync(Encoding.ASCII.GetBytes(
-            $"POST {new Uri(s.Embedded.BaseUrl).AbsolutePath}BALIZA.php HTTP/1.1\r\nHost: {s.Root.Authority}\r\n" +
+            $"POST {new Uri(s.Server.BaseUrl).AbsolutePath}BALIZA.php HTTP/1.1\r\nHost: {Root(s).Authority}\r\n" +
             "Content-Type: application/x-www-form-urlencoded\r\nContent-Length: 100\r\n\r\nPASW="));
         using var reader = new StreamReader(stream, Encoding.ASCII);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
         Assert.StartsWith("HTTP/1.1 408", await reader.ReadLineAsync(timeout.Token));
 
-        Assert.Equal(HttpStatusCode.OK, await s.PostAsync("BALIZA.php", RightPassword));
-        Assert.Contains(s.Refusals(), l => l.Contains("BALIZA.php refused from 127.0.0.1: the body arrived slower than 100 bytes a second",
+        Assert.Equal(HttpStatusCode.OK, await PostAsync(s, "BALIZA.php", RightPassword));
+        Assert.Contains(Refusals(s), l => l.Contains("BALIZA.php refused from 127.0.0.1: the body arrived slower than 100 bytes a second",
             StringComparison.Ordinal));
         // At the levels a server logs by default (Kestrel's own note of the timeout is a debug line).
         var shown = s.Logs.Lines.Where(l => !l.StartsWith("Debug", StringComparison.Ordinal) && !l.StartsWith("Trace", StringComparison.Ordinal)).ToArray();
@@ -131,7 +109,7 @@ public class FloodTests
     [Fact]
     public async Task Connections_over_the_cap_are_closed_and_once_the_idle_ones_go_the_server_answers_again()
     {
-        await using var s = await Server.StartAsync(o => o.MaxConnections = 5);
+        await using var s = await StartAsync(o => o.MaxConnections = 5);
         var held = new List<TcpClient>();
         try
         {
@@ -140,16 +118,16 @@ public class FloodTests
             {
                 var tcp = new TcpClient();
                 held.Add(tcp);
-                await tcp.ConnectAsync(IPAddress.Loopback, s.Root.Port);
+                await tcp.ConnectAsync(IPAddress.Loopback, Root(s).Port);
                 Assert.StartsWith("HTTP/1.1 200", await ProbeAsync(tcp));
             }
 
             using (var sixth = new TcpClient())
             {
-                await sixth.ConnectAsync(IPAddress.Loopback, s.Root.Port);
+                await sixth.ConnectAsync(IPAddress.Loopback, Root(s).Port);
                 Assert.Null(await ProbeAsync(sixth));
             }
-            Assert.Contains(s.Refusals(), l => l.Contains("a connection refused from 127.0.0.1: 5 connections are open, the most allowed",
+            Assert.Contains(Refusals(s), l => l.Contains("a connection refused from 127.0.0.1: 5 connections are open, the most allowed",
                 StringComparison.Ordinal));
             // The held ones are still served.
             Assert.StartsWith("HTTP/1.1 200", await ProbeAsync(held[0]));
@@ -165,7 +143,7 @@ public class FloodTests
         {
             try
             {
-                status = await s.PostAsync("BALIZA.php", RightPassword);
+                status = await PostAsync(s, "BALIZA.php", RightPassword);
             }
             catch (HttpRequestException)
             {
@@ -212,7 +190,7 @@ public class FloodTests
     [Theory, MemberData(nameof(BadSettings))]
     public async Task A_nonsensical_setting_stops_the_start_with_a_message_that_names_it(string message, Action<GameServerOptions> bad)
     {
-        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => Server.StartAsync(bad));
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => StartAsync(bad));
         Assert.StartsWith(message, error.Message);
     }
 
