@@ -19,10 +19,7 @@ public sealed class DropTool : ITool
 
     public Command CreateCommand()
     {
-        var url = ToolArgs.Valued("--url", "URL",
-            "the server's base address on loopback, e.g. http://127.0.0.1:5080/app/tamrin4/ (the shared password is read " +
-            "from the environment variable GameServer__Password)", LoadOptions.ReadUrl);
-        url.Required = true;
+        var url = LoadOptions.UrlOption();
         var user = ToolArgs.Long("--user", "ID", "the account whose gifts are queued", 0, 1, int.MaxValue);
         var count = ToolArgs.Int("--count", "N", "connections to reset (queue at least this many gifts first)", 30, 1, 1000);
         var after = ToolArgs.Int("--reset-after-ms", "MS", "milliseconds between sending the report and resetting", 50, 0, 5000);

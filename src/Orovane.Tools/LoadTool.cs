@@ -18,10 +18,7 @@ public sealed class LoadTool : ITool
 
     public Command CreateCommand()
     {
-        var url = ToolArgs.Valued("--url", "URL",
-            "the server's base address on loopback, e.g. http://127.0.0.1:5080/app/tamrin4/ (the shared password is read " +
-            "from the environment variable GameServer__Password)", LoadOptions.ReadUrl);
-        url.Required = true;
+        var url = LoadOptions.UrlOption();
         var players = LoadOptions.Int("--players", "N", "simulated games (connections for idle and slowbody)", 2000, 1, 30_000);
         var seconds = LoadOptions.Int("--seconds", "S", "measured seconds", 20, 1, 300);
         var mix = ToolArgs.Valued("--mix", "game|report|trivial|idle|slowbody",
@@ -76,6 +73,16 @@ internal sealed record LoadOptions(Uri Url, int Players, int Seconds, LoadMix Mi
             int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
                 ? v
                 : throw new ArgumentException($"{name} must be a whole number from {min} to {max}"));
+
+    /// <summary>The required --url of the tools that post to a game server on loopback.</summary>
+    public static Option<Uri> UrlOption()
+    {
+        var url = ToolArgs.Valued("--url", "URL",
+            "the server's base address on loopback, e.g. http://127.0.0.1:5080/app/tamrin4/ (the shared password is read " +
+            "from the environment variable GameServer__Password)", ReadUrl);
+        url.Required = true;
+        return url;
+    }
 
     public static Uri ReadUrl(string text)
     {
