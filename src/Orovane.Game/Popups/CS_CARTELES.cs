@@ -123,6 +123,14 @@ public partial class CS_CARTELES : IPopups
             _ctx.Log.Info("CARTEL " + name + " already waiting");
             return;
         }
+        // A gift that arrives while the gift popup is open adds to what that popup pays: it says so at
+        // once, and no second popup comes to offer what the first one paid.
+        if (name == "REGALO" && MainShown == name && !_closingMain)
+        {
+            CARGAR_CONTENIDO(name);
+            _ctx.Log.Info("CARTEL " + name + " already shown, now for what is pending");
+            return;
+        }
         _requested.Add(name);
         _ctx.Log.Info("CARTEL " + name);
         _ctx.Scheduler.Start(MOSTRAR_CARTEL(name), "MOSTRAR_CARTEL " + name);

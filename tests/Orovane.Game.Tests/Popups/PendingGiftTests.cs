@@ -143,6 +143,26 @@ public sealed class PendingGiftTests : IDisposable
         Assert.Equal(5000 + ad + 10000, _g.Balance);
     }
 
+    [Fact]
+    public void A_gift_that_arrives_while_the_gift_popup_is_open_shows_on_it_and_is_not_offered_again()
+    {
+        long ad = OfferGift("REGALO");
+        Assert.True(_g.Carteles.REGALO_MONEDAS_TX.Text.Contains(ad.ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
+            StringComparison.Ordinal), _g.Carteles.REGALO_MONEDAS_TX.Text);
+
+        // The server's next gift, as its reply commands hand it to the game, while the first is on screen.
+        Orovane.Game.Core.PendingGift.Add(_g.Prefs, "A GIFT FROM THE OROVANE TEAM!", 10000);
+        _g.Carteles.MOSTRAR("REGALO");
+        _g.S.RunFor(0.2);
+        Assert.True(_g.Carteles.REGALO_MONEDAS_TX.Text.Contains((ad + 10000).ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
+            StringComparison.Ordinal), _g.Carteles.REGALO_MONEDAS_TX.Text);
+        _g.Shown.Clear();
+        _g.Click("COLLECT_REGALO");
+        _g.S.RunFor(3);
+        Assert.DoesNotContain("REGALO", _g.Shown);
+        Assert.Equal(5000 + ad + 10000, _g.Balance);
+    }
+
     [Theory]
     [InlineData(long.MaxValue - 10, 5000, long.MaxValue)]
     [InlineData(100, long.MaxValue, long.MaxValue)]

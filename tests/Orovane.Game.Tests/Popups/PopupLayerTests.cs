@@ -36,18 +36,19 @@ public class PopupLayerTests
     [Fact]
     public void Two_requests_for_the_same_popup_are_shown_one_after_the_other()
     {
+        // (A gift is the exception: a second gift shows on the gift popup already open.)
         var f = new PopupFixture();
-        f.Carteles.MOSTRAR("REGALO");
-        f.Carteles.MOSTRAR("REGALO");
+        f.Carteles.MOSTRAR("RATE");
+        f.Carteles.MOSTRAR("RATE");
         f.S.RunFor(3);
-        Assert.Equal(["REGALO"], f.ShownNames);
+        Assert.Equal(["RATE"], f.ShownNames);
 
         f.Carteles.CERRAR();
         f.S.RunFor(0.2);
         Assert.Single(f.Shown); // the second waits for the first to finish sliding out
         f.S.RunFor(0.3);
-        Assert.Equal(["REGALO", "REGALO"], f.ShownNames);
-        Assert.True(f.IsOpen("REGALO"));
+        Assert.Equal(["RATE", "RATE"], f.ShownNames);
+        Assert.True(f.IsOpen("RATE"));
     }
 
     [Fact]
