@@ -183,6 +183,9 @@ internal sealed class SqliteDatabase : SqlDatabase
         /// <summary>After <see cref="Run"/>: whether its changes stay in the batch's transaction.</summary>
         public virtual bool Keep() => true;
 
+        /// <summary>After <see cref="Run"/>: whether it waits for its reply to be written (a hand-over).</summary>
+        public virtual bool Holds => false;
+
         public abstract void Complete();
         public abstract void Fail(Exception ex);
     }
@@ -216,9 +219,11 @@ internal sealed class SqliteDatabase : SqlDatabase
 
         public override void Run(Sql db) => _result = work(db).GetAwaiter().GetResult();
 
+        public override bool Holds => holds(_result!);
+
         public override bool Keep()
         {
-            if (!holds(_result!)) return true;
+            if (!Holds) return true;
             _held = new Held();
             _done.TrySetResult((_result!, _held));
             if (_held.Wait(HandOver.Limit, out var keep)) return keep;
@@ -241,7 +246,9 @@ internal sealed class SqliteDatabase : SqlDatabase
 
     private sealed class Held : HandOver
     {
-        private readonly TaskCompletionSource<bool> _verdict = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Continuations run where the verdict is given: the writer waits on it, and a wake-up through the
+        // thread pool would stretch the moment between the reply's write and its commit.
+        private readonly TaskCompletionSource<bool> _verdict = new();
         public TaskCompletionSource Committed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public override Task ConfirmAsync()
@@ -295,10 +302,11 @@ internal sealed class SqliteDatabase : SqlDatabase
             batch.Clear();
             done.Clear();
             while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var op)) batch.Add(op);
+            SqliteTransaction? tx = null;
             try
             {
                 conn ??= OpenWriter();
-                using var tx = conn.BeginTransaction();
+                tx = conn.BeginTransaction();
                 var db = new Sql(conn, tx, commands);
                 foreach (var op in batch)
                 {
@@ -306,10 +314,19 @@ internal sealed class SqliteDatabase : SqlDatabase
                     try
                     {
                         op.Run(db);
+                        var held = op.Holds;
                         if (op.Keep())
                         {
                             Exec(db, "RELEASE op");
                             done.Add(op);
+                            // Its reply is out already: commit at once, so that a kill now hands nothing over twice.
+                            if (held)
+                            {
+                                Commit(tx, done);
+                                tx.Dispose();
+                                tx = conn.BeginTransaction();
+                                db = new Sql(conn, tx, commands);
+                            }
                         }
                         else
                         {
@@ -324,21 +341,34 @@ internal sealed class SqliteDatabase : SqlDatabase
                         op.Fail(ex);
                     }
                 }
-                tx.Commit();
-                foreach (var op in done) op.Complete();
+                Commit(tx, done);
+                tx.Dispose();
+                tx = null;
             }
             catch (Exception ex)
             {
                 _log.LogError(ex, "a batch of {Count} writes failed", done.Count);
-                foreach (var op in done) op.Fail(ex);
+                // Whatever of the batch has not been answered fails with it (an answered one keeps its answer).
+                foreach (var op in batch) op.Fail(ex);
                 foreach (var cmd in commands.Values) cmd.Dispose();
                 commands.Clear();
                 conn?.Dispose();
                 conn = null;
             }
+            finally
+            {
+                tx?.Dispose();
+            }
         }
         foreach (var cmd in commands.Values) cmd.Dispose();
         conn?.Dispose();
+    }
+
+    private static void Commit(SqliteTransaction tx, List<WriteOp> done)
+    {
+        tx.Commit();
+        foreach (var op in done) op.Complete();
+        done.Clear();
     }
 
     private SqliteConnection OpenWriter()
