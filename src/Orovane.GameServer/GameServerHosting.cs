@@ -112,8 +112,8 @@ public static class GameServerHosting
             ApplicationName = typeof(GameServerHosting).Assembly.GetName().Name,
             ContentRootPath = contentRoot,
         });
+        // The settings are checked by AddGameServer below, before anything is built.
         var fileLimit = GameServerOptions.OpenFileLimit();
-        if (options.Problem(fileLimit) is { } problem) throw new InvalidOperationException(problem);
         // Before configure, which adds the embedded server's address: endpoint defaults reach only the
         // addresses added after them.
         builder.WebHost.ConfigureKestrel(k =>

@@ -53,7 +53,6 @@ internal static class FormEndpoint
             if (result is HandOverReply held) ctx.Response.RegisterForDisposeAsync(held);
             if (!form.IsValid)
             {
-                if (result is HandOverReply taken) await taken.DisposeAsync();
                 Refused(ctx, services, Refusal.BadForm, file, form.Error!);
                 return Results.Text("BAD REQUEST: " + form.Error, "text/plain", statusCode: StatusCodes.Status400BadRequest);
             }

@@ -20,7 +20,7 @@ internal sealed class RefusalLog(TimeProvider time, ILogger log, int inFull = Re
 
     private readonly TimeSpan _interval = interval ?? DefaultInterval;
     private readonly Lock _lock = new();
-    private readonly long[] _counts = new long[5];
+    private readonly long[] _counts = new long[Enum.GetValues<Refusal>().Length];
     private long _sinceTicks = time.GetUtcNow().UtcTicks;
     private long _total;
 

@@ -56,32 +56,8 @@ internal abstract class SqlDatabase : IAsyncDisposable
     /// again from the start (it changed nothing). Transactions that touch a player's queue lock the
     /// player's row first, so they meet in one order.
     /// </summary>
-    public virtual async Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            try
-            {
-                await using var lease = await RentAsync(true, ct);
-                try
-                {
-                    await using var tx = await lease.Connection.BeginTransactionAsync(ct);
-                    var result = await work(new Sql(lease.Connection, tx, lease.Commands));
-                    await tx.CommitAsync(ct);
-                    return result;
-                }
-                catch (DbException)
-                {
-                    lease.Broken = true;
-                    throw;
-                }
-            }
-            catch (DbException ex) when (ex.IsTransient && attempt < 4 && !ct.IsCancellationRequested)
-            {
-                _log.LogWarning("transaction retried after a transient database error: {Message}", ex.Message);
-            }
-        }
-    }
+    public virtual async Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct) =>
+        (await WriteHeldAsync(work, static _ => false, ct)).Value;
 
     /// <summary>
     /// Runs one transaction that may hand something to the client: when <paramref name="holds"/> says so

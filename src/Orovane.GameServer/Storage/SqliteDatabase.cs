@@ -226,9 +226,7 @@ internal sealed class SqliteDatabase : SqlDatabase
             if (!Holds) return true;
             _held = new Held();
             _done.TrySetResult((_result!, _held));
-            if (_held.Wait(HandOver.Limit, out var keep)) return keep;
-            log.LogWarning("a hand-over was held longer than {Limit}; committed as delivered", HandOver.Limit);
-            return true;
+            return _held.Keep(HandOver.Limit, log);
         }
 
         public override void Complete()
@@ -264,12 +262,11 @@ internal sealed class SqliteDatabase : SqlDatabase
         }
 
         /// <summary>Waits for the request's verdict; past the limit the write is kept, as delivered.</summary>
-        public bool Wait(TimeSpan limit, out bool keep)
+        public bool Keep(TimeSpan limit, ILogger log)
         {
-            var answered = _verdict.Task.Wait(limit);
-            if (!answered) _verdict.TrySetResult(true);
-            keep = _verdict.Task.Result;
-            return answered || !keep;
+            if (!_verdict.Task.Wait(limit) && _verdict.TrySetResult(true))
+                log.LogWarning("a hand-over was held longer than {Limit}; committed as delivered", limit);
+            return _verdict.Task.Result;
         }
     }
 
