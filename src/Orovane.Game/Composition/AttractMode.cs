@@ -1,3 +1,4 @@
+using Orovane.Game.Bonus;
 using Orovane.Game.Core;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
@@ -10,9 +11,10 @@ namespace Orovane.Game.Composition;
 /// <summary>
 /// The attract mode: auto-spin starts one second after <see cref="Start"/>, through the spin button's
 /// own long press (held down now, let go once the long press has fired). Popups are answered the way a
-/// player would (gifts collected, prompts put off), so the machine never stands still behind one.
+/// player would (gifts collected, prompts put off) and so is the bonus game's choice, so the machine
+/// never stands still behind one.
 /// </summary>
-public sealed class AttractMode(GameContext ctx, CS_CARTELES carteles, CS_SPIN_LONGPRESS button)
+public sealed class AttractMode(GameContext ctx, CS_CARTELES carteles, CS_SPIN_LONGPRESS button, CS_BONUS bonus)
 {
     public Sequence Start()
     {
@@ -34,7 +36,30 @@ public sealed class AttractMode(GameContext ctx, CS_CARTELES carteles, CS_SPIN_L
         {
             yield return Wait.Seconds(0.25);
             AnswerPopup();
+            AnswerBonus();
         }
+    }
+
+    private double _choiceSince = -1;
+
+    /// <summary>
+    /// Answers the bonus game's choice once it has been on show for a moment: a small first offer is
+    /// refused, anything else taken. Returns whether a choice is open.
+    /// </summary>
+    public bool AnswerBonus()
+    {
+        if (!bonus.ESPERANDO_RESPUESTA)
+        {
+            _choiceSince = -1;
+            return false;
+        }
+        double now = ctx.Scheduler.GameTime;
+        if (_choiceSince < 0) _choiceSince = now;
+        if (now - _choiceSince < 1.5) return true;
+        _choiceSince = -1;
+        if (bonus.OfferNumber == 1 && bonus.premio < 10f) bonus.BOTON_TRY();
+        else bonus.BOTON_TAKE();
+        return true;
     }
 
     /// <summary>

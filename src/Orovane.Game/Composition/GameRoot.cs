@@ -42,7 +42,7 @@ public sealed class GameRoot
         var sound = services.SoundBoard ?? SOUND;
         var spinButton = services.SpinButton ?? SPIN_LONGPRESS;
         MachineReels = services.Reels?.Invoke(MAQUINA) ?? REELS;
-        BONUS = services.BonusGame?.Invoke(BALANCE) ?? new FirstOfferBonusGame(ctx) { BALANCE = BALANCE, X2Lamp = MASTER.ID_APP == 0 };
+        BONUS = new CS_BONUS(ctx);
 
         MASTER.CARTELES = CARTELES;
         MASTER.SERVER = SERVER;
@@ -68,6 +68,12 @@ public sealed class GameRoot
         BALANCE.CARTELES = CARTELES;
 
         RAKE_LOG.MASTER = MASTER;
+
+        BONUS.MASTER = MASTER;
+        BONUS.BALANCE = BALANCE;
+        BONUS.MAQUINA = MAQUINA;
+        BONUS.SOUND = sound;
+        BONUS.WINNER = services.Celebrations ?? WINNER;
 
         CARTELES.MASTER = MASTER;
         CARTELES.SOUND = sound;
@@ -103,9 +109,9 @@ public sealed class GameRoot
 
         Verify();
 
-        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES));
-        _attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS);
-        _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene);
+        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS));
+        _attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS, BONUS);
+        _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene, BONUS);
     }
 
     public GameContext Context { get; }
@@ -121,7 +127,7 @@ public sealed class GameRoot
     public CS_REELS REELS { get; }
 
     public CS_SPIN_LONGPRESS SPIN_LONGPRESS { get; }
-    public IBonusGame BONUS { get; }
+    public CS_BONUS BONUS { get; }
     public CS_SERVER SERVER { get; }
     public GameScene Scene { get; }
 
@@ -182,6 +188,9 @@ public sealed class GameRoot
         SOUND.Start();
         WINNER.Start();
         MASTER.Start();
+        // After the store's first-run and version steps (its keys are a player's); an interrupted spin
+        // that MASTER.Start began to settle reaches its bonus game only once its reels have turned.
+        BONUS.Start();
         Scene.Started();
         _keys.Start(Context.Scheduler);
     }
@@ -191,6 +200,9 @@ public sealed class GameRoot
 
     /// <inheritdoc cref="AttractMode.Start"/>
     public Sequence StartDemo() => _attract.Start();
+
+    /// <inheritdoc cref="AttractMode.AnswerBonus"/>
+    public bool AnswerBonus() => _attract.AnswerBonus();
 
     /// <inheritdoc cref="AttractMode.AnswerPopup"/>
     public bool AnswerPopup() => _attract.AnswerPopup();

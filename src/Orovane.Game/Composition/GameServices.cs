@@ -25,9 +25,6 @@ public sealed record GameServices
     /// <summary>The win celebrations the spin sequence waits for; the full-screen ones when unset.</summary>
     public ICelebrations? Celebrations { get; init; }
 
-    /// <summary>The bonus game, given the balance that pays it; the game's own when unset.</summary>
-    public Func<IBalanceLink, IBonusGame>? BonusGame { get; init; }
-
     /// <summary>The sound board every object plays through; the synthesised one when unset.</summary>
     public ISoundBoard? SoundBoard { get; init; }
 

@@ -1,3 +1,4 @@
+using Orovane.Game.Bonus;
 using Orovane.Game.Economy;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
@@ -8,7 +9,7 @@ using Orovane.Game.Scene;
 namespace Orovane.Game.Composition;
 
 /// <summary>The keyboard, once a frame: the back key, and the keys that work the cabinet's controls.</summary>
-public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES carteles, CS_SPIN_LONGPRESS button, GameScene scene)
+public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES carteles, CS_SPIN_LONGPRESS button, GameScene scene, CS_BONUS bonus)
 {
     private bool _spinKeyDown;
 
@@ -22,8 +23,10 @@ public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES car
     }
 
     // The pay table covers the reels like a panel, so the back key closes it before it asks to quit.
+    // The bonus game is part of a paid spin: the back key does not offer to quit in the middle of it.
     private bool ClosePayTable()
     {
+        if (bonus.Playing || bonus.Upgrading) return true;
         if (!balance.MODO_INFO && !balance.CAMBIAR_INFO) return false;
         if (!balance.CAMBIAR_INFO) balance.INFO(); // a press while it slides is part of that slide
         return true;
@@ -63,6 +66,12 @@ public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES car
                 break;
             case GameKey.Info when k.Down && cabinet:
                 GameScene.Press(scene.BTN_INFO, balance.INFO);
+                break;
+            case GameKey.BonusTry when k.Down && cabinet && bonus.ESPERANDO_RESPUESTA:
+                GameScene.Press(bonus.BOTON_TRY_BUTTON, bonus.BOTON_TRY);
+                break;
+            case GameKey.BonusTake when k.Down && cabinet && bonus.ESPERANDO_RESPUESTA:
+                GameScene.Press(bonus.BOTON_TAKE_BUTTON, bonus.BOTON_TAKE);
                 break;
         }
     }

@@ -1,4 +1,6 @@
+using Orovane.Game.Core;
 using Orovane.Game.Core.Links;
+using Orovane.Game.Machine;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.Timing;
 
@@ -11,7 +13,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade"];
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -29,6 +31,9 @@ public static class Stages
             yield return Wait.Seconds(0.25);
             quiet = g.AnswerPopup() ? 0 : quiet + 0.25;
         }
+
+        // A bonus game on the way is answered like a player would, except where it is the picture.
+        if (stage is not ("bonus" or "bonus-choice")) g.Context.Scheduler.Start(AnswerBonus(g), "STAGE BONUS ANSWERS");
 
         switch (stage)
         {
@@ -67,6 +72,36 @@ public static class Stages
                 yield return Wait.Until(() => g.CARTELES.MainShown == "AVISO");
                 yield return Wait.Seconds(0.8);
                 break;
+            case "bonus" or "bonus-choice":
+                ForceBonusLine(g);
+                Tap(g);
+                if (stage == "bonus")
+                {
+                    // The first offer being revealed under the drum roll, two bales lit.
+                    yield return Wait.Until(() => g.BONUS.OfferNumber == 1 && g.BONUS.premio > 0);
+                    yield return Wait.Seconds(1.6);
+                }
+                else
+                {
+                    // The choice, while the offer is on the screen.
+                    yield return Wait.Until(() => g.BONUS.ESPERANDO_RESPUESTA && g.BONUS.TX_Bonus_10.Text.Length > 0);
+                    yield return Wait.Seconds(0.2);
+                }
+                break;
+            case "upgrade":
+                if (g.MASTER.ID_APP != 2)
+                {
+                    log.Info("STAGE upgrade: this theme has no progressive board");
+                    yield return Wait.Seconds(0.5);
+                    break;
+                }
+                // Nineteen lamps lit: the next spin lights the last one and the upgrade follows it.
+                g.Context.Prefs.SetInt(StoreKeys.MAQ_BONUS_SPINES, 19);
+                g.BONUS.Get_cantidades();
+                Tap(g);
+                yield return Wait.Until(() => g.BONUS.Upgrading && g.BONUS.UPGRADE.Visible);
+                yield return Wait.Seconds(2.2);
+                break;
             case "bigwin" or "megawin":
                 // The celebration alone, for its picture: no coins are paid and nothing is reported
                 // to the server, since no spin won them.
@@ -81,6 +116,34 @@ public static class Stages
         }
         log.Info("STAGE " + stage + " READY");
         g.Context.Device.Quit();
+    }
+
+    /// <summary>
+    /// Makes the next spin start the bonus game, as a test rig would: the five-line theme's forced bonus
+    /// line at every spin; on the one-line themes a third reel of nothing but the bonus symbol, no gaps.
+    /// </summary>
+    private static void ForceBonusLine(GameRoot g)
+    {
+        var prefs = g.Context.Prefs;
+        prefs.SetInt(StoreKeys.BONUS_2, 1000);
+        if (g.MASTER.LINES == 1)
+        {
+            var w = SlotCore.ParseFreq(prefs.GetString(StoreKeys.MAQ_FREQ));
+            for (int symbol = 0; symbol < 7; symbol++) w[symbol * 3 + 2] = symbol == 6 ? 1 : 0;
+            prefs.SetString(StoreKeys.MAQ_FREQ, string.Join("-", w));
+            prefs.SetInt(StoreKeys.HUECO, -1);
+        }
+        g.MAQUINA.MASTER_START();
+        g.RAKE_LOG.MASTER_START();
+    }
+
+    private static IEnumerable<Wait?> AnswerBonus(GameRoot g)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.25);
+            g.AnswerBonus();
+        }
     }
 
     /// <summary>Stands in for the server link while a celebration is staged: the notice is only logged.</summary>

@@ -40,6 +40,24 @@ public static class StoreKeys
     /// <summary>A journal record that did not parse, kept aside as it was found (Text).</summary>
     public const string SPIN_JOURNAL_BAD = "SPIN_JOURNAL_BAD";
 
+    // Bonus board: the ten bale levels ("0-0-1-..."), and on the progressive theme the counted spins,
+    // the spins counted at each bet index and their average bet.
+    public const string MAQ_BONUS = "MAQ_BONUS";
+    public const string MAQ_BONUS_SPINES = "MAQ_BONUS_SPINES";
+    public const string MAQ_BONUS_MEDIA = "MAQ_BONUS_MEDIA";
+
+    /// <summary>Spins counted at one bet index (the key ends in the index, no leading zeros).</summary>
+    public static string MAQ_BONUS_BET_(int index) => "MAQ_BONUS_BET_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The bonus game in play (Text): the offer it is on and that offer's draw once drawn, so a game
+    /// closed mid-way resumes there with the same offer (see <c>BonusPlay</c>).
+    /// </summary>
+    public const string BONUS_PLAY = "BONUS_PLAY";
+
+    /// <summary>1 while a progressive upgrade is due and not yet made (Int), so a kill cannot lose it.</summary>
+    public const string MAQ_BONUS_UPGRADE = "MAQ_BONUS_UPGRADE";
+
     // Rake ledger.
     public const string RAKE_SPIN = "RAKE_SPIN";
     public const string RAKE_WIN = "RAKE_WIN";

@@ -66,6 +66,10 @@ public sealed partial class CS_BALANCE : IBalanceLink
     public void BONUS() { }
     private int Bet => Math.Clamp(Prefs.GetInt(StoreKeys.BET), 0, 24);
 
+    public int BET => Bet;
+
+    IReadOnlyList<long> IBalanceLink.ARR_BET => ARR_BET;
+
     public void MASTER_START()
     {
         // Rewards whose banner never paid (the game ended first) are shown and paid now; read before the

@@ -9,6 +9,12 @@ public enum GameKey
     BetDown,
     BetMax,
     Info,
+
+    /// <summary>Refuses the bonus game's offer (its TRY button).</summary>
+    BonusTry,
+
+    /// <summary>Takes the bonus game's offer (its TAKE button).</summary>
+    BonusTake,
 }
 
 /// <summary>A cabinet key went down (<see cref="Down"/>) or up this frame.</summary>

@@ -1,3 +1,4 @@
+using Orovane.Game.Bonus;
 using Orovane.Game.Core;
 using Orovane.Game.Core.Links;
 using Orovane.Game.Economy;
@@ -17,7 +18,8 @@ public sealed record SceneParts(
     CS_SPIN_LONGPRESS SPIN_LONGPRESS,
     ISoundBoard SOUND,
     CS_WINNER WINNER,
-    CS_CARTELES CARTELES);
+    CS_CARTELES CARTELES,
+    CS_BONUS BONUS);
 
 /// <summary>
 /// The game scene's tree ("GUIA_RETRATO"): the theme's cabinet with its reels, the top bar (level,
@@ -258,6 +260,19 @@ public sealed class GameScene
 
         var info = bottom.Add(new Button("BTN_INFO", "btn_info") { Position = new Vec2(295, 0), Size = new Vec2(84, 84) });
         info.Click += g.BALANCE.INFO;
+
+        // ---- the bonus board: a plate above the machine, the board over it while the bonus game plays ----
+        var bonus = g.BONUS;
+        root.Add(bonus.STRIP);
+        bonus.STRIP.Position = Canvas.At(360, 151);
+        bonus.STRIP.Color = ThemePalette.Panel[theme];
+        // The cabinet darkens below the top bar, which keeps the balance in sight while the prize is paid.
+        root.Add(bonus.DIM);
+        bonus.DIM.Position = Canvas.At(360, 1280 - 1092 / 2);
+        bonus.DIM.Size = new Vec2(Canvas.Width, 1092);
+        bonus.STRIP.BringToFront();
+        root.Add(bonus.BOARD);
+        bonus.BOARD.Position = Canvas.At(360, 588);
 
         // ---- above everything: celebrations, then popups ----
         root.Add(g.WINNER.ROOT);

@@ -44,8 +44,8 @@ public class DependencyRuleTests
     [Fact]
     public void The_scan_sees_types_used_only_inside_a_method_body()
     {
-        // The root builds the stand-in bonus game but keeps it as the link; only the constructor's code names the class.
-        Assert.Contains(typeof(Orovane.Game.Bonus.FirstOfferBonusGame), TypeReferences.Of(typeof(GameRoot)));
+        // The attract mode looks for a popup's buttons by type; only a method's code names the class.
+        Assert.Contains(typeof(Orovane.Game.Platform.SceneModel.Button), TypeReferences.Of(typeof(AttractMode)));
         Assert.Contains(typeof(IMaster), TypeReferences.Of(typeof(Orovane.Game.Economy.CS_BALANCE)));
     }
 

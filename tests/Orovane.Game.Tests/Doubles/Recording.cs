@@ -18,6 +18,11 @@ public sealed class RecordingSound(GameContext ctx) : ISoundBoard
 
     public void SPINER(bool MODO) { }
 
+    /// <summary>The loop channel's changes: the effect started, or null when it was stopped.</summary>
+    public List<string?> Loops { get; } = new();
+
+    public void SONAR_AS(string ID, bool modo) => Loops.Add(modo ? ID : null);
+
     public void SONAR(string ID, float volumen)
     {
         _played.Add((ID, volumen));

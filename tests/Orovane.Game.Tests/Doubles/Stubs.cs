@@ -19,6 +19,8 @@ public class BalanceStub : IBalanceLink
     public virtual void BONUS() => OnBonus?.Invoke();
     public virtual bool AUTO { get; set; }
     public virtual long BET_COINS => Bet;
+    int IBalanceLink.BET => 0;
+    IReadOnlyList<long> IBalanceLink.ARR_BET => [Bet];
 
     /// <summary>The bet in coins this balance reports.</summary>
     public long Bet { get; set; } = 10;
@@ -51,6 +53,7 @@ public sealed class SilentSound : ISoundBoard
     public void SONAR(string ID, float volumen) { }
     public void SONAR(float lapsus, string ID) { }
     public void SPINER(bool MODO) { }
+    public void SONAR_AS(string ID, bool modo) { }
 }
 
 /// <summary>A server link that is never online: it starts nothing and reports nothing.</summary>

@@ -24,7 +24,8 @@ internal sealed class HeadlessGame
     public readonly RecordingCelebrations Winner;
     public readonly RecordingSpinButton Button = new();
 
-    public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null, bool animated = false, IPreferences? prefs = null)
+    /// <param name="takeOffers">Takes the bonus game's first offer as soon as the choice opens (a test of the choice itself turns it off).</param>
+    public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null, bool animated = false, IPreferences? prefs = null, bool takeOffers = true)
     {
         Ctx = GameContext.Headless(prefs: prefs, log: Log, seed: seed);
         Sound = new RecordingSound(Ctx);
@@ -36,6 +37,7 @@ internal sealed class HeadlessGame
             Celebrations = Winner,
             SpinButton = animated ? null : Button,
         });
+        if (takeOffers) Ctx.Scheduler.AddUpdate(() => { if (Bonus.ESPERANDO_RESPUESTA) Bonus.BOTON_TAKE(); });
         beforeStart?.Invoke(this);
         Root.Start();
     }
@@ -45,7 +47,7 @@ internal sealed class HeadlessGame
     public CS_MAQUINA Maquina => Root.MAQUINA;
     public CS_BALANCE Balance => Root.BALANCE;
     public RAKE_LOG Rake => Root.RAKE_LOG;
-    public FirstOfferBonusGame Bonus => (FirstOfferBonusGame)Root.BONUS;
+    public CS_BONUS Bonus => Root.BONUS;
 
     /// <summary>The timing reels the machine spins (not with <c>animated</c>).</summary>
     public HeadlessReels Reels => Root.MachineReels as HeadlessReels ?? throw new InvalidOperationException("this game spins the animated reels");

@@ -150,7 +150,8 @@ public class SpinJournalTests
         var h = Game(CrashStore.Reopen(store.Commits[^1]), seed: 4242);
         Settle(h);
         Assert.Equal(1000 - 10 + 200 + drawn.PrizeCoins, h.Prefs.GetLong("BALANCE"));
-        Assert.Equal(drawn.Prize, Assert.Single(h.Bonus.Prizes));
+        Assert.Equal(drawn.Prize, h.Balance.Journal.Spin!.Prize);
+        Assert.Contains(h.Log.Lines, l => l.Contains("BONUS RESUMED AT THE PRIZE", StringComparison.Ordinal));
         Assert.Equal(1f, h.Rake.bonus);
         Assert.Equal(20f + drawn.Prize, h.Rake.win);
     }

@@ -144,13 +144,14 @@ public class SpinSequenceTests
         Assert.True(g.RunUntilIdle());
         Assert.Equal(20f, g.Maquina.LastWin);
         Assert.Equal(1f, g.Rake.bonus);
-        float prize = Assert.Single(g.Bonus.Prizes);
+        float prize = g.Maquina.Journal.Spin!.Prize;
+        Assert.True(prize >= 4f);
         Assert.Equal(20f + prize, g.Rake.win);
         Assert.False(g.Maquina.ENBONUS);
-        var lines = g.Log.Lines.ToList();
-        int bonusAt = lines.FindIndex(l => l.StartsWith("BONUS PREMIO", StringComparison.Ordinal));
-        int megaAt = lines.FindIndex(l => l.StartsWith("MEGA_WIN", StringComparison.Ordinal));
-        Assert.True(bonusAt >= 0 && megaAt > bonusAt);
+        // the bonus prize's own celebration first, then the line win's
+        Assert.Equal(2, g.Winner.Shown.Count);
+        Assert.Equal(CoinsOf(prize), g.Winner.Shown[0].Coins);
+        Assert.Equal(("MEGA_WIN", 200L), g.Winner.Shown[1]);
         Assert.Equal(990 + 200 + CoinsOf(prize), g.Prefs.GetLong("BALANCE"));
     }
 

@@ -42,6 +42,12 @@ public interface IBalanceLink : IMasterStart
     /// <summary>Auto-spin is on; set false, the series ends after the spin that runs.</summary>
     bool AUTO { get; set; }
 
+    /// <summary>The stored bet index, 0 to 24.</summary>
+    int BET { get; }
+
+    /// <summary>The bet ladder in coins, by bet index.</summary>
+    IReadOnlyList<long> ARR_BET { get; }
+
     /// <summary>The current bet in coins (the ladder at the stored bet index).</summary>
     long BET_COINS { get; }
 

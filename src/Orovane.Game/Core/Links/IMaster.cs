@@ -30,6 +30,9 @@ public interface IMaster
     /// <summary>A pay multiple at the current bet, as coin text.</summary>
     string NUMBER_PAY(float premio);
 
+    /// <summary>A pay multiple at a given bet in coins, as coin text.</summary>
+    string NUMBER_PAY_BET(float premio, float bet);
+
     IEnumerable<Wait?> INCLEM_TEXT(Label texto, long inicio, long numero, float time, float lapsus);
     IEnumerable<Wait?> INCLEM_TEXT_BALANCE(Label texto, long inicio, long numero, float time, float lapsus);
 

@@ -14,4 +14,7 @@ public interface ISoundBoard
 
     /// <summary>Starts (true) or stops (false) the spinning-reels loop.</summary>
     void SPINER(bool MODO);
+
+    /// <summary>Loops the named effect on the second music channel (true), or stops that channel (false).</summary>
+    void SONAR_AS(string ID, bool modo);
 }
