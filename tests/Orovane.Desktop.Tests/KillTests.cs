@@ -92,9 +92,10 @@ public class KillTests(ITestOutputHelper output)
             if (open is not null) interrupted++;
         }
 
-        // The last start settles what the last kill cut short and quits normally.
+        // The last start settles what the last kill cut short (a bonus game it resumes is answered as a
+        // player would) and quits once the cabinet has been at rest for a moment.
         File.Move(logFile, Path.Combine(dir, $"run{kills}.log"));
-        var last = GameRun.Run(TimeSpan.FromSeconds(90), [.. args, "--quit-after", "6"]);
+        var last = GameRun.Run(TimeSpan.FromSeconds(120), [.. args, "--stage", "idle"]);
         Assert.True(last.ExitCode == 0, last.Output);
         string lastLog = File.ReadAllText(logFile);
         if (openId != 0 && Regex.IsMatch(lastLog, $@"SPIN {openId} SETTLED PAID")) settled++;

@@ -23,17 +23,20 @@ public static class Stages
     {
         var log = g.Context.Log;
         log.Info("STAGE " + stage);
+        // A bonus game on the way (one a spin cut short by the last game resumes, or one the stage's
+        // spins start) is answered like a player would, except where it is the picture.
+        var answers = g.Context.Scheduler.Start(AnswerBonus(g), "STAGE BONUS ANSWERS");
+
         // The first start greets with the welcome gift, then asks for a login: answer them like a
-        // player until the cabinet has been free of popups for a while (the welcome stage keeps them).
+        // player until the cabinet has been free of popups, at rest, for a while (the welcome stage
+        // keeps them).
         double quiet = stage == "welcome" ? 1.5 : 0;
         while (quiet < 1.5)
         {
             yield return Wait.Seconds(0.25);
-            quiet = g.AnswerPopup() ? 0 : quiet + 0.25;
+            quiet = g.AnswerPopup() || g.MAQUINA.ENJUEGO ? 0 : quiet + 0.25;
         }
-
-        // A bonus game on the way is answered like a player would, except where it is the picture.
-        if (stage is not ("bonus" or "bonus-choice")) g.Context.Scheduler.Start(AnswerBonus(g), "STAGE BONUS ANSWERS");
+        if (stage is "bonus" or "bonus-choice") g.Context.Scheduler.Stop(answers);
 
         switch (stage)
         {
