@@ -39,12 +39,27 @@ public static class StandardArt
             .Register(new ReelDividerPainter(), "reel_divider")
             .Register(new PaylineMarkerPainter(), "payline_marker")
             .Register(new WinRaysPainter(), "win_rays");
+        // The bonus game's board and its mirror on the cabinet.
+        r.Register(new BonusBoardPainter(), "bonus_board")
+            .Register(new BalePainter(), "bonus_bale", "bonus_bale_base")
+            .Register(new BonusScreenPainter(), BonusScreenPictures)
+            .Register(new BonusCoinsPainter(), "bonus_coins")
+            .Register(new BonusX2Painter(), "bonus_x2")
+            .Register(new BonusAnswerPainter(), "bonus_try", "bonus_take")
+            .Register(new BonusButtonGlowPainter(), "bonus_button_glow")
+            .Register(new BonusBannerPainter(), "bonus_banner")
+            .Register(new BonusStripPainter(), "bonus_strip")
+            .Register(new BonusLampPainter(), "bonus_lamp");
         // Drum faces are painted without their node, so each symbol has a painter of its own.
         for (int theme = 0; theme < SymbolPainter.Themes; theme++)
             for (int symbol = 0; symbol < SymbolPainter.PerTheme; symbol++)
                 r.Register(new SymbolPainter(theme, symbol), SymbolPainter.PictureOf(theme, symbol));
         return r;
     }
+
+    /// <summary>Every picture the bonus game's central screen shows.</summary>
+    public static readonly string[] BonusScreenPictures =
+        [.. Enumerable.Range(0, 15).Where(i => i is not (11 or 12)).Select(i => $"bonus_screen_{i}"), "bonus_screen_blank"];
 
     public static DrawerRegistry Drawers() => new DrawerRegistry()
         .Register(new ImageDrawer())
