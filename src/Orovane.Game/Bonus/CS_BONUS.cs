@@ -820,11 +820,15 @@ public sealed class CS_BONUS : IBonusGame
 
     public void Chossen(bool modo) => SOUND.SONAR_AS("bonus01_05", modo);
 
-    /// <summary>The drum roll: a snare every 0.2 s until ended, then the closing hit.</summary>
+    /// <summary>The drum roll: a snare every 0.2 s until ended (false, at once), then the closing hit.</summary>
     public IEnumerable<Wait?> Redoble(bool modo)
     {
         Bo_redoble = modo;
-        if (!modo) yield break;
+        return modo ? Roll() : [];
+    }
+
+    private IEnumerable<Wait?> Roll()
+    {
         while (Bo_redoble)
         {
             SOUND.SONAR("bonus01_04b");
