@@ -87,8 +87,8 @@ public sealed class CS_BONUS : IBonusGame
     /// <summary>The board panel, shown over the machine while the bonus game or an upgrade plays.</summary>
     public Image BOARD = null!;
 
-    /// <summary>Darkens the cabinet below the top bar while the board is up.</summary>
-    public Image DIM = null!;
+    /// <summary>Darkens the cabinet below the top bar while the board is up, and keeps presses off the controls under it.</summary>
+    public Button DIM = null!;
 
     /// <summary>The plate on the cabinet with the mini screen and, on the progressive theme, the lamps.</summary>
     public Image STRIP = null!;
@@ -141,7 +141,7 @@ public sealed class CS_BONUS : IBonusGame
 
     private void BuildNodes()
     {
-        DIM = new Image("BONUS_DIM", "plain") { Color = Rgba.Black.WithAlpha(0), Visible = false };
+        DIM = new Button("BONUS_DIM", "") { Color = Rgba.Black.WithAlpha(0), Visible = false, Interactable = false };
         BOARD = new Image("BONUS_BOARD", "bonus_board") { Size = new Vec2(680, 800), Visible = false };
         TITLE = BOARD.Add(new Label("BONUS_TITLE", "BONUS GAME") { Position = new Vec2(0, -352), Size = new Vec2(560, 70), FontSize = 56, OutlineWidth = 4 });
 
