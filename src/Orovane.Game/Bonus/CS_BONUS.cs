@@ -153,7 +153,7 @@ public sealed class CS_BONUS : IBonusGame
         TX_Bonus_10b = screen.Add(new Label("TX_Bonus_10b", "") { Position = new Vec2(0, 42), Size = new Vec2(360, 26), FontSize = 22 });
         TX_Bonus_13 = screen.Add(new Label("TX_Bonus_13", "") { Position = new Vec2(0, 10), Size = new Vec2(360, 72), FontSize = 60, OutlineWidth = 3 });
         UPGRADE = screen.Add(new Image("UPGRADE", "bonus_banner") { Size = new Vec2(460, 120), Visible = false });
-        go_X2 = BOARD.Add(new Image("go_X2", "bonus_x2") { Position = new Vec2(0, 372), Size = new Vec2(96, 96), Visible = false });
+        go_X2 = BOARD.Add(new Image("go_X2", "bonus_x2") { Position = new Vec2(268, -235), Size = new Vec2(96, 96), Visible = false });
 
         BOTON_TRY_BUTTON = AnswerButton("BOTON_TRY", "bonus_try", "TRY", -215, out BTN_TRY);
         BOTON_TAKE_BUTTON = AnswerButton("BOTON_TAKE", "bonus_take", "TAKE", 215, out BTN_TAKE);
