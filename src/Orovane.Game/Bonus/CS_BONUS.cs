@@ -87,8 +87,8 @@ public sealed class CS_BONUS : IBonusGame
     /// <summary>The board panel, shown over the machine while the bonus game or an upgrade plays.</summary>
     public Image BOARD = null!;
 
-    /// <summary>Darkens the cabinet below the top bar while the board is up.</summary>
-    public Image DIM = null!;
+    /// <summary>Darkens the cabinet below the top bar while the board is up, and keeps presses off the controls under it.</summary>
+    public Button DIM = null!;
 
     /// <summary>The plate on the cabinet with the mini screen and, on the progressive theme, the lamps.</summary>
     public Image STRIP = null!;
@@ -141,7 +141,7 @@ public sealed class CS_BONUS : IBonusGame
 
     private void BuildNodes()
     {
-        DIM = new Image("BONUS_DIM", "plain") { Color = Rgba.Black.WithAlpha(0), Visible = false };
+        DIM = new Button("BONUS_DIM", "") { Color = Rgba.Black.WithAlpha(0), Visible = false, Interactable = false };
         BOARD = new Image("BONUS_BOARD", "bonus_board") { Size = new Vec2(680, 800), Visible = false };
         TITLE = BOARD.Add(new Label("BONUS_TITLE", "BONUS GAME") { Position = new Vec2(0, -352), Size = new Vec2(560, 70), FontSize = 56, OutlineWidth = 4 });
 
@@ -153,7 +153,7 @@ public sealed class CS_BONUS : IBonusGame
         TX_Bonus_10b = screen.Add(new Label("TX_Bonus_10b", "") { Position = new Vec2(0, 42), Size = new Vec2(360, 26), FontSize = 22 });
         TX_Bonus_13 = screen.Add(new Label("TX_Bonus_13", "") { Position = new Vec2(0, 10), Size = new Vec2(360, 72), FontSize = 60, OutlineWidth = 3 });
         UPGRADE = screen.Add(new Image("UPGRADE", "bonus_banner") { Size = new Vec2(460, 120), Visible = false });
-        go_X2 = BOARD.Add(new Image("go_X2", "bonus_x2") { Position = new Vec2(0, 372), Size = new Vec2(96, 96), Visible = false });
+        go_X2 = BOARD.Add(new Image("go_X2", "bonus_x2") { Position = new Vec2(268, -235), Size = new Vec2(96, 96), Visible = false });
 
         BOTON_TRY_BUTTON = AnswerButton("BOTON_TRY", "bonus_try", "TRY", -215, out BTN_TRY);
         BOTON_TAKE_BUTTON = AnswerButton("BOTON_TAKE", "bonus_take", "TAKE", 215, out BTN_TAKE);
@@ -820,11 +820,15 @@ public sealed class CS_BONUS : IBonusGame
 
     public void Chossen(bool modo) => SOUND.SONAR_AS("bonus01_05", modo);
 
-    /// <summary>The drum roll: a snare every 0.2 s until ended, then the closing hit.</summary>
+    /// <summary>The drum roll: a snare every 0.2 s until ended (false, at once), then the closing hit.</summary>
     public IEnumerable<Wait?> Redoble(bool modo)
     {
         Bo_redoble = modo;
-        if (!modo) yield break;
+        return modo ? Roll() : [];
+    }
+
+    private IEnumerable<Wait?> Roll()
+    {
         while (Bo_redoble)
         {
             SOUND.SONAR("bonus01_04b");

@@ -23,6 +23,7 @@ internal sealed class HeadlessGame
     public readonly RecordingSound Sound;
     public readonly RecordingCelebrations Winner;
     public readonly RecordingSpinButton Button = new();
+    public readonly ManualInput Input = new();
 
     /// <param name="takeOffers">Takes the bonus game's first offer as soon as the choice opens (a test of the choice itself turns it off).</param>
     public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null, bool animated = false, IPreferences? prefs = null, bool takeOffers = true)
@@ -36,6 +37,7 @@ internal sealed class HeadlessGame
             SoundBoard = Sound,
             Celebrations = Winner,
             SpinButton = animated ? null : Button,
+            Input = Input,
         });
         if (takeOffers) Ctx.Scheduler.AddUpdate(() => { if (Bonus.ESPERANDO_RESPUESTA) Bonus.BOTON_TAKE(); });
         beforeStart?.Invoke(this);
