@@ -12,8 +12,28 @@ namespace Orovane.Desktop.Tests;
 /// darker than a lit one however the theme dims it.
 /// </summary>
 [Collection(GameProcesses.Name)]
-public class BonusArtTests
+public class BonusArtTests(BonusArtTests.Window window) : IClassFixture<BonusArtTests.Window>
 {
+    /// <summary>One hidden window for the class: opening and closing windows back to back is what a display server likes least.</summary>
+    public sealed class Window : IDisposable
+    {
+        public Window()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(160, 160, "bonus art test");
+            Ready = Raylib.IsWindowReady();
+        }
+
+        public bool Ready { get; }
+
+        public void Dispose()
+        {
+            if (Ready) Raylib.CloseWindow();
+        }
+    }
+
     private sealed class LevelLog : ILog
     {
         public readonly List<(LogLevel Level, string Line)> Lines = new();
@@ -81,21 +101,11 @@ public class BonusArtTests
         }
     }
 
-    private static void InWindow(Action<Rig> body)
+    private void InWindow(Action<Rig> body)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(160, 160, "bonus art test");
-        Assert.True(Raylib.IsWindowReady());
-        try
-        {
-            using var rig = new Rig();
-            body(rig);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        Assert.True(window.Ready);
+        using var rig = new Rig();
+        body(rig);
     }
 
     [NeedsDisplayFact]

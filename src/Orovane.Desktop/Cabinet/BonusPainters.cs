@@ -94,11 +94,13 @@ public sealed class BonusBoardPainter : IPainter
         Gfx.RectGradientH(ix + iw * 0.04f, ruleY - 1.5f, iw * 0.46f, 3f, p.C(frame with { A = 0 }), p.C(Art.Lighter(frame, 0.3f)));
         Gfx.RectGradientH(cx, ruleY - 1.5f, iw * 0.46f, 3f, p.C(Art.Lighter(frame, 0.3f)), p.C(frame with { A = 0 }));
         DrawDiamond(p, new Vector2(cx, ruleY), 9f, frame);
+        DrawTitlePlate(p, new Vector2(cx, p.Y + p.H * 0.06f), p.W * 0.72f, p.H * 0.074f, frame, th);
 
         // The vault door behind the bales, lit by the spotlight.
         var door = new Vector2(cx, p.Y + p.H * 0.66f);
         float dr = MathF.Min(iw * 0.46f, ih * 0.34f);
         p.Ctx.Glow.Draw(door, iw * 1.15f, ih * 0.95f, BonusLook.Light(p, Art.Lighter(ThemePalette.Accent[th], 0.25f)), 0.32f);
+        DrawRays(p, door, dr * 1.9f, th);
         DrawVaultDoor(p, door, dr, frame, th);
         p.Ctx.Glow.Draw(door - new Vector2(0, dr * 0.15f), dr * 2.3f, dr * 1.9f, BonusLook.Light(p, Rgba.White), 0.16f);
 
@@ -117,6 +119,45 @@ public sealed class BonusBoardPainter : IPainter
         Gfx.RoundedOutline(ix - 2, iy - 2, iw + 4, ih + 4, ir + 2, 2f, p.C(Art.Ink with { A = 0.8f }));
         Gfx.RoundedOutline(p.X + 2, p.Y + 2, p.W - 4, p.H - 4, r - 2, 1.5f, p.C(new Rgba(1, 1, 1, 0.45f)));
         DrawBulbs(p, trim, r, th);
+    }
+
+    /// <summary>The sign the title label sits on: a dark plate in a metal rim with a lamp at each end.</summary>
+    private static void DrawTitlePlate(in Paint p, Vector2 c, float w, float h, Rgba frame, int th)
+    {
+        float x = c.X - w / 2, y = c.Y - h / 2, r = h / 2;
+        Gfx.Rounded(x - 3, y - 1, w + 6, h + 6, r + 3, p.C(new Rgba(0, 0, 0, 0.4f)));
+        Gfx.RoundedGradient(x - 3, y - 3, w + 6, h + 6, r + 3, p.C(Art.Lighter(frame, 0.45f)), p.C(Art.Darker(frame, 0.5f)), p.C(frame));
+        Gfx.RoundedGradient(x, y, w, h, r, p.C(Art.Darker(ThemePalette.Panel[th], 0.6f)), p.C(Art.Darker(ThemePalette.Panel[th], 0.35f)));
+        Gfx.RoundedGradient(x + r * 0.5f, y + 2, w - r, h * 0.4f, h * 0.2f, p.C(new Rgba(1, 1, 1, 0.1f)), p.C(new Rgba(1, 1, 1, 0)));
+        bool on = (int)MathF.Floor(p.Time * 3f) % 2 == 0;
+        foreach (int side in new[] { -1, 1 })
+        {
+            var at = new Vector2(c.X + side * (w / 2 - r * 0.75f), c.Y);
+            float br = h * 0.16f;
+            bool lit = on == (side < 0);
+            if (lit) p.Ctx.Glow.Draw(at, br * 9, br * 9, BonusLook.Light(p, ThemePalette.Accent[th]), 1f);
+            Gfx.Disc(at, br + 2, p.C(Art.Ink));
+            BonusLook.BulbCap(p, at, br, BonusLook.Bulb[th], lit);
+        }
+    }
+
+    /// <summary>Slow rays of light turning behind the vault door.</summary>
+    private static void DrawRays(in Paint p, Vector2 c, float len, int th)
+    {
+        var ray = BonusLook.Light(p, Art.Lighter(ThemePalette.Accent[th], 0.4f));
+        var core = Gfx.ToColor(ray with { A = ray.A * 0.1f });
+        var tip = Gfx.ToColor(ray with { A = 0 });
+        Gfx.BeginAdditive();
+        const int Rays = 14;
+        for (int i = 0; i < Rays; i++)
+        {
+            float a = p.Time * 0.12f + MathF.Tau * i / Rays;
+            float half = MathF.PI / Rays * 0.45f;
+            var d0 = new Vector2(MathF.Cos(a - half), MathF.Sin(a - half));
+            var d1 = new Vector2(MathF.Cos(a + half), MathF.Sin(a + half));
+            Gfx.Triangle(c, c + d0 * len, c + d1 * len, core, tip, tip);
+        }
+        Gfx.BeginNormal();
     }
 
     private static void DrawDiamond(in Paint p, Vector2 c, float s, Rgba frame)
@@ -608,8 +649,9 @@ public sealed class BonusX2Painter : IPainter
         var c = p.Centre;
         float r = p.Min * 0.44f;
         var frame = ThemePalette.Frame[th];
-        var red = lit ? Rgba.Hex("ff3d2e") : Rgba.Hex("5a1712");
-        var redLight = lit ? Rgba.Hex("ffb36b") : Rgba.Hex("7a2a1e");
+        // The cabinet also greys an unlit lamp by its tint, so the off glass is only a little duller than the lit one.
+        var red = lit ? Rgba.Hex("ff3d2e") : Rgba.Hex("a8241a");
+        var redLight = lit ? Rgba.Hex("ffb36b") : Rgba.Hex("d0583e");
         if (lit)
         {
             Gfx.BeginAdditive();
@@ -632,7 +674,7 @@ public sealed class BonusX2Painter : IPainter
         Gfx.Disc(c, ir, p.C(redLight), p.C(red));
         Gfx.Ellipse(c + new Vector2(-ir * 0.2f, -ir * 0.48f), ir * 0.55f, ir * 0.28f, p.C(new Rgba(1, 1, 1, lit ? 0.55f : 0.2f)), p.C(new Rgba(1, 1, 1, 0)));
         float size = Art.Fit(p, "x2", ir * 1.15f, ir * 1.5f);
-        Art.Text(p, "x2", c + new Vector2(0, ir * 0.05f), size, lit ? Rgba.White : Rgba.Hex("b08a80"), Art.Ink, MathF.Max(1.5f, size * 0.06f));
+        Art.Text(p, "x2", c + new Vector2(0, ir * 0.05f), size, lit ? Rgba.White : Rgba.Hex("f0d8d0"), Art.Ink, MathF.Max(1.5f, size * 0.06f));
     }
 }
 
