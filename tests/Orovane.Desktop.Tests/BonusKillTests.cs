@@ -74,6 +74,20 @@ public class BonusKillTests(ITestOutputHelper output)
             media = store.GetFloat(StoreKeys.MAQ_BONUS_MEDIA);
         }
 
+        // Killed again in the resumed choice: the kept draw stays as it was.
+        string kept;
+        using (var store = bench.Inspect()) kept = store.GetString(StoreKeys.BONUS_PLAY);
+        using (var game = bench.Start())
+        {
+            bench.WaitFor($"SPIN {spin.Id} BONUS RESUMED AT OFFER 2", game);
+            // The opening comes first again (six waves of 0.4 s), then the offer's announce and drum roll (1.5 s).
+            Thread.Sleep(TimeSpan.FromSeconds(2.4 + 1.5 + offer.RevealSeconds(theme) + 0.8));
+            bench.Kill(game);
+        }
+        Assert.DoesNotContain("BONUS OFFER", bench.Log());
+        Assert.DoesNotContain("offer 2: ", bench.Log());
+        using (var store = bench.Inspect()) Assert.Equal(kept, store.GetString(StoreKeys.BONUS_PLAY));
+
         using (var game = bench.Start())
         {
             bench.WaitFor($"SPIN {spin.Id} BONUS RESUMED AT OFFER 2", game);
@@ -190,6 +204,51 @@ public class BonusKillTests(ITestOutputHelper output)
         bench.CheckPaidOnce(spin, coins);
     }
 
+    [NeedsDisplayTheory]
+    [InlineData(2)]
+    public void Killed_after_refusing_the_third_offer_it_resumes_at_the_fourth_and_takes_it(int theme)
+    {
+        if (!Xdo.Available)
+        {
+            output.WriteLine("xdotool is not installed: the bonus kill test did nothing (apt-get install xdotool)");
+            return;
+        }
+        var bench = new Bench(theme);
+
+        Spin spin;
+        using (var game = bench.Start())
+        {
+            spin = bench.Spin(game);
+            for (int n = 1; n <= 3; n++)
+            {
+                bench.WaitFor($"BONUS OFFER {n}: ", game);
+                bench.PressUntil("t", $"BONUS TRY offer {n}: ", game);
+            }
+            bench.Kill(game);
+        }
+        Assert.DoesNotContain("BONUS OFFER 4", bench.Log()); // the announce of the last offer comes before its draw
+        using (var store = bench.Inspect())
+        {
+            Assert.True(BonusPlay.TryParse(store.GetString(StoreKeys.BONUS_PLAY), out var play), store.GetString(StoreKeys.BONUS_PLAY));
+            Assert.Equal((spin.Id, 4, (BonusOffer?)null), (play!.Spin, play.Offer, play.Drawn));
+        }
+
+        using (var game = bench.Start())
+        {
+            bench.WaitFor($"SPIN {spin.Id} BONUS RESUMED AT OFFER 4", game);
+            string log = bench.WaitFor($"SPIN {spin.Id} CLOSED", game);
+            bench.Kill(game);
+            var offer = Offer.Parse(log, 4);
+            Assert.DoesNotMatch("BONUS OFFER [123]", log);
+            var paid = Regex.Match(log, $@"SPIN {spin.Id} BONUS PAID (\d+)");
+            Assert.True(paid.Success, log);
+            long coins = long.Parse(paid.Groups[1].Value, C);
+            Assert.Contains($"SPIN {spin.Id} SETTLED PAID {coins}\n", log);
+            output.WriteLine($"theme {theme}: resumed at the fourth offer, {offer}, {coins} coins paid");
+            bench.CheckPaidOnce(spin, coins);
+        }
+    }
+
     private static SpinJournal Journal(SqlitePreferences store) => new(store, new Orovane.Game.Platform.MemoryLog());
 
     private static float Prize(string log, string pattern)
@@ -245,8 +304,9 @@ public class BonusKillTests(ITestOutputHelper output)
                 store.SetLong(StoreKeys.BALANCE, StartBalance);
                 store.SetBool(StoreKeys.WelcomePending, false);
                 store.SetInt(StoreKeys.BET, BetIndex);
-                // The third reel shows nothing but the bonus symbol, and there are no gaps; the
-                // five-line theme's forced bonus line at every spin.
+                // The third reel shows nothing but the bonus symbol, and there are no gaps: on the
+                // one-line themes every spin starts the bonus game. (The forced bonus line set below
+                // is the five-line theme's, but that theme sets its own chance again at every start.)
                 var weights = SlotCore.ParseFreq(store.GetString(StoreKeys.MAQ_FREQ));
                 for (int symbol = 0; symbol < 7; symbol++) weights[symbol * 3 + 2] = symbol == 6 ? 1 : 0;
                 store.SetString(StoreKeys.MAQ_FREQ, string.Join("-", weights));
