@@ -195,7 +195,7 @@ public class WindowSmokeTests
         throw new TimeoutException($"no \"{fragment}\" in {logFile}");
     }
 
-    private static class Xdo
+    internal static class Xdo
     {
         public static bool Available { get; } = File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 

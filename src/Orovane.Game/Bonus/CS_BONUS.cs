@@ -456,6 +456,9 @@ public sealed class CS_BONUS : IBonusGame
     public IEnumerable<Wait?> ACTIVAR_UPGRADE()
     {
         Upgrading = true;
+        // The board shows for the upgrade alone: no answer buttons, its own title.
+        TITLE.Text = "BONUS BOARD";
+        BOTON_TRY_BUTTON.Visible = BOTON_TAKE_BUTTON.Visible = false;
         foreach (var w in Enter()) yield return w;
         yield return Wait.Seconds(0.5 - EnterSeconds);
         PROGRESIVO.Visible = false;
@@ -504,6 +507,8 @@ public sealed class CS_BONUS : IBonusGame
         PROGRESIVO.Visible = true;
         PONER_MATERIAL();
         foreach (var w in Leave()) yield return w;
+        TITLE.Text = "BONUS GAME";
+        BOTON_TRY_BUTTON.Visible = BOTON_TAKE_BUTTON.Visible = true;
         Upgrading = false;
     }
 
