@@ -217,7 +217,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("WIN")]
-    [InlineData("bonus")]
+    [InlineData("jackpot")]
     [InlineData("")]
     public void An_unknown_stage_is_an_error_that_names_the_stages(string stage)
     {

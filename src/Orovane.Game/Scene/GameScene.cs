@@ -265,7 +265,6 @@ public sealed class GameScene
         var bonus = g.BONUS;
         root.Add(bonus.STRIP);
         bonus.STRIP.Position = Canvas.At(360, 151);
-        bonus.STRIP.Color = ThemePalette.Panel[theme];
         // The cabinet darkens below the top bar, which keeps the balance in sight while the prize is paid.
         root.Add(bonus.DIM);
         bonus.DIM.Position = Canvas.At(360, 1280 - 1092 / 2);
