@@ -692,9 +692,10 @@ public sealed class CS_BONUS : IBonusGame
             yield return Wait.Seconds(0.01);
         }
 
+        // Answered: both buttons back at rest (their lights off).
         SetAnswerable(false);
-        BTN_TRY.Visible = true;
-        BTN_TAKE.Visible = true;
+        BTN_TRY.Visible = false;
+        BTN_TAKE.Visible = false;
         Chossen(false);
         Pantalla(0);
         TX_Bonus_10.Text = "";
@@ -712,8 +713,6 @@ public sealed class CS_BONUS : IBonusGame
         // The refusal is kept before anything else: a game closed now comes back at the next offer.
         Keep(num + 1, null);
         SOUND.SONAR("bonus01_02");
-        BTN_TRY.Visible = false;
-        BTN_TAKE.Visible = false;
         yield return Wait.For(_ctx.Scheduler.Start(ANIMAR_FARDOS2(), "ANIMAR_FARDOS2"));
         yield return Wait.For(_ctx.Scheduler.Start(OFERTA(num + 1), "OFERTA"));
     }
@@ -789,8 +788,11 @@ public sealed class CS_BONUS : IBonusGame
         });
         Log.Info(open is null ? $"BONUS PAID {coins}" : $"SPIN {open.Id} BONUS PAID {coins}");
 
+        // A prize worth no coins (the average bet of spins at the two top bets only is 0) is not
+        // celebrated as a win.
         Sequence? shown = null;
-        if (prize > 9f)
+        if (coins <= 0) Log.Info("BONUS PRIZE WORTH NO COINS: no celebration");
+        else if (prize > 9f)
         {
             SOUND.SONAR("win_mega");
             shown = _ctx.Scheduler.Start(WINNER.MEGA_WIN(coins), "MEGA_WIN");

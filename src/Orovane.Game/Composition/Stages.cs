@@ -100,6 +100,7 @@ public static class Stages
                 }
                 // Nineteen lamps lit: the next spin lights the last one and the upgrade follows it.
                 g.Context.Prefs.SetInt(StoreKeys.MAQ_BONUS_SPINES, 19);
+                g.Context.Prefs.SetInt(StoreKeys.MAQ_BONUS_BET_(g.BALANCE.BET), 19);
                 g.BONUS.Get_cantidades();
                 Tap(g);
                 yield return Wait.Until(() => g.BONUS.Upgrading && g.BONUS.UPGRADE.Visible);

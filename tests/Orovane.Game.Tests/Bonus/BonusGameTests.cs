@@ -89,6 +89,7 @@ public class BonusGameTests
         Assert.True(g.RunUntilIdle(60));
         Assert.Equal(Start - 10 + g.Balance.DINERO_CONVER(offer), g.Prefs.GetLong(StoreKeys.BALANCE));
         Assert.Equal(1, Played(g, "clic"));
+        Assert.False(g.Bonus.BTN_TRY.Visible || g.Bonus.BTN_TAKE.Visible); // both lights off once answered
         Assert.False(g.Bonus.BOARD.Visible || g.Bonus.DIM.Visible);
         Assert.All(g.Bonus.FARDOS, f => Assert.Equal(Rgba.White, f.Color)); // the board at rest, lit
         Assert.Equal(CS_BONUS.SP_PANTALLA[14], g.Bonus.IM_PANTALLA_CENTRAL.Picture);
@@ -351,6 +352,19 @@ public class BonusGameTests
         Assert.Equal("0", g.Bonus.TX_Bonus_multi.Text);
         Assert.All(g.Bonus.GLINTMOOR_progresivo, l => Assert.Equal(0f, l.Glow));
         Assert.Equal("x5", g.Bonus.PREMIO_FARDOS[5].Text);
+    }
+
+    [Fact]
+    public void A_progressive_prize_at_an_average_bet_of_nothing_pays_nothing_and_is_not_celebrated()
+    {
+        var g = Game(2, takeOffers: true);
+        g.Prefs.SetLong(StoreKeys.BALANCE, 2_000_000_000);
+        Spin(g, 24); // the top bet counts as a spin and adds nothing to the average
+        Assert.True(g.RunUntilIdle(60));
+        Assert.Equal(0f, g.Bonus.GetMerdia() + g.Maquina.Journal.Spin!.PrizeCoins);
+        Assert.Empty(g.Winner.Shown);
+        Assert.Equal(0, g.Maquina.Journal.Spin!.Worth);
+        Assert.True(g.Log.Contains("BONUS PRIZE WORTH NO COINS"));
     }
 
     [Fact]
