@@ -2,6 +2,7 @@ using Orovane.Desktop.Cabinet;
 using Orovane.Desktop.PopupArt;
 using Orovane.Desktop.Rendering.Drawers;
 using Orovane.Desktop.Rendering.Painters;
+using Orovane.Game.Bonus;
 using Orovane.Game.Platform;
 
 namespace Orovane.Desktop.Rendering;
@@ -58,8 +59,7 @@ public static class StandardArt
     }
 
     /// <summary>Every picture the bonus game's central screen shows.</summary>
-    public static readonly string[] BonusScreenPictures =
-        [.. Enumerable.Range(0, 15).Where(i => i is not (11 or 12)).Select(i => $"bonus_screen_{i}"), "bonus_screen_blank"];
+    public static readonly string[] BonusScreenPictures = [.. CS_BONUS.SP_PANTALLA.Distinct()];
 
     public static DrawerRegistry Drawers() => new DrawerRegistry()
         .Register(new ImageDrawer())

@@ -35,14 +35,7 @@ public sealed record BonusPlay(long Spin, int Offer, BonusOffer? Drawn)
     public static bool TryParse(string text, out BonusPlay? play)
     {
         play = null;
-        var parts = text.Split(';');
-        if (parts.Length != 7 || parts[0] != Version) return false;
-        var f = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var p in parts.Skip(1))
-        {
-            int eq = p.IndexOf('=', StringComparison.Ordinal);
-            if (eq <= 0 || !f.TryAdd(p[..eq], p[(eq + 1)..])) return false;
-        }
+        if (!SpinJournal.TryFields(text, Version, out var f) || f.Count != 6) return false;
         var c = CultureInfo.InvariantCulture;
         if (!long.TryParse(f.GetValueOrDefault("spin"), NumberStyles.None, c, out long spin)
             || !int.TryParse(f.GetValueOrDefault("offer"), NumberStyles.None, c, out int offer) || offer is < 1 or > 4

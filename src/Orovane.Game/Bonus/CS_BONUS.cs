@@ -355,9 +355,10 @@ public sealed class CS_BONUS : IBonusGame
         }
     }
 
+    // The lamp is theme 0's only, and dims like its bales.
     private void X2(bool lit)
     {
-        go_X2.Color = lit ? Rgba.White : new Rgba(0.38f, 0.38f, 0.38f, 1f);
+        go_X2.Color = lit ? color_encendido : color_apagado;
         go_X2.Glow = lit ? 1f : 0f;
     }
 
@@ -855,28 +856,28 @@ public sealed class CS_BONUS : IBonusGame
         DIM.Visible = true;
         BOARD.Visible = true;
         SOUND.SONAR("whoosh");
-        double start = _ctx.Scheduler.GameTime;
-        for (float p = 0; p < 1f; p = (float)Math.Min(1, (_ctx.Scheduler.GameTime - start) / EnterSeconds))
-        {
-            Look(p);
-            yield return Wait.NextFrame;
-        }
-        Look(1f);
+        foreach (var w in Move(comingIn: true)) yield return w;
     }
 
     /// <summary>The board leaves and the cabinet comes back as it was.</summary>
     private IEnumerable<Wait?> Leave()
     {
         if (!BOARD.Visible) yield break;
-        double start = _ctx.Scheduler.GameTime;
-        for (float p = 1; p > 0f; p = 1f - (float)Math.Min(1, (_ctx.Scheduler.GameTime - start) / EnterSeconds))
-        {
-            Look(p);
-            yield return Wait.NextFrame;
-        }
-        Look(0f);
+        foreach (var w in Move(comingIn: false)) yield return w;
         BOARD.Visible = false;
         DIM.Visible = false;
+    }
+
+    // Timed by the clock, not by frames, so the move takes as long at any frame rate.
+    private IEnumerable<Wait?> Move(bool comingIn)
+    {
+        double start = _ctx.Scheduler.GameTime;
+        for (double t = 0; t < 1; t = Math.Min(1, (_ctx.Scheduler.GameTime - start) / EnterSeconds))
+        {
+            Look((float)(comingIn ? t : 1 - t));
+            yield return Wait.NextFrame;
+        }
+        Look(comingIn ? 1f : 0f);
     }
 
     private void Look(float p)

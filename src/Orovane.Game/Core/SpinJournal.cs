@@ -152,14 +152,7 @@ public sealed class SpinJournal(IPreferences prefs, ILog log)
     {
         spin = null;
         rewards = 0;
-        var parts = text.Split(';');
-        if (parts.Length == 0 || parts[0] != Version) return false;
-        var f = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var p in parts.Skip(1))
-        {
-            int eq = p.IndexOf('=', StringComparison.Ordinal);
-            if (eq <= 0 || !f.TryAdd(p[..eq], p[(eq + 1)..])) return false;
-        }
+        if (!TryFields(text, Version, out var f)) return false;
         if (!f.TryGetValue("rewards", out var r) || !Long(r, out rewards) || rewards < 0) return false;
         if (f.Count == 1) return true;
         if (f.Count != 12) return false;
@@ -192,6 +185,23 @@ public sealed class SpinJournal(IPreferences prefs, ILog log)
             PrizePaid = prizePaid,
             Closed = closed,
         };
+        return true;
+    }
+
+    /// <summary>
+    /// Splits a stored record "VERSION;name=value;..." into its fields; false when the version differs,
+    /// a field has no name or a name comes twice.
+    /// </summary>
+    public static bool TryFields(string text, string version, out Dictionary<string, string> fields)
+    {
+        fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        var parts = text.Split(';');
+        if (parts[0] != version) return false;
+        foreach (var p in parts.Skip(1))
+        {
+            int eq = p.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0 || !fields.TryAdd(p[..eq], p[(eq + 1)..])) return false;
+        }
         return true;
     }
 
