@@ -124,8 +124,18 @@ public class FloodTests
 
             using (var sixth = new TcpClient())
             {
-                await sixth.ConnectAsync(IPAddress.Loopback, Root(s).Port);
-                Assert.Null(await ProbeAsync(sixth));
+                string? answer;
+                try
+                {
+                    await sixth.ConnectAsync(IPAddress.Loopback, Root(s).Port);
+                    answer = await ProbeAsync(sixth);
+                }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+                {
+                    // The server's close can reach the client before its connect has completed: refused all the same.
+                    answer = null;
+                }
+                Assert.Null(answer);
             }
             Assert.Contains(Refusals(s), l => l.Contains("a connection refused from 127.0.0.1: 5 connections are open, the most allowed",
                 StringComparison.Ordinal));
