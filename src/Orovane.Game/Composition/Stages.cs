@@ -156,6 +156,10 @@ public static class Stages
         public void MASTER_START() { }
 
         public void WINNER(int tipo) => log.Info("WINNER " + tipo + " (staged, not reported)");
+
+        public void REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) { }
+
+        public void ONE_NOTIFICATION(string TIPO) { }
     }
 
     private static void Tap(GameRoot g)

@@ -92,6 +92,18 @@ public static class StoreKeys
     public const string BUY = "BUY";
     public const string SPIN_X2 = "SPIN_X2";
 
+    /// <summary>
+    /// The daily wheel of an opening whose prize is not paid yet (Text, one record; empty or absent:
+    /// none), so a wheel the game left open is offered again instead of being lost.
+    /// </summary>
+    public const string DIARIO_ABIERTO = "DIARIO_ABIERTO";
+
+    /// <summary>The local store's purchase journal (Text): every transaction and whether it was acknowledged.</summary>
+    public const string STORE_JOURNAL = "STORE_JOURNAL";
+
+    /// <summary>The transaction ids the game has credited (Text), written with the credit itself.</summary>
+    public const string PURCHASES_CREDITED = "PURCHASES_CREDITED";
+
     // Server and account.
     public const string ID_SERVER = "ID_SERVER";
     public const string REMOTE_FECHA = "REMOTE_FECHA";

@@ -192,6 +192,9 @@ public partial class CS_SERVER
     /// <summary>The celebrations' big-win notice: started, never waited for.</summary>
     void IServerLink.WINNER(int tipo) => START_WINNER(tipo);
 
+    void IServerLink.REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
+        START_TIER(tipo, tier, monedas, name_cupon, add_cupon);
+
     public Sequence START_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
         Scheduler.Start(TIER(tipo, tier, monedas, name_cupon, add_cupon), "TIER");
     public Sequence START_TIER_ERROR(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>

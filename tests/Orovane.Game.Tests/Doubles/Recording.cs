@@ -23,6 +23,11 @@ public sealed class RecordingSound(GameContext ctx) : ISoundBoard
 
     public void SONAR_AS(string ID, bool modo) => Loops.Add(modo ? ID : null);
 
+    /// <summary>The music switches: true for the wheel's music, false back to the normal one.</summary>
+    public List<bool> Music { get; } = new();
+
+    public void Ruleta(bool modo) => Music.Add(modo);
+
     public void SONAR(string ID, float volumen)
     {
         _played.Add((ID, volumen));
@@ -40,6 +45,8 @@ public sealed class RecordingCelebrations(GameContext ctx) : ICelebrations
     public IEnumerable<Wait?> BIW_WIN(long MONEDAS) => Hold("BIW_WIN", MONEDAS);
 
     public IEnumerable<Wait?> MEGA_WIN(long MONEDAS) => Hold("MEGA_WIN", MONEDAS);
+
+    public IEnumerable<Wait?> BONUS_WIN(long MONEDAS, bool diary) => Hold("BONUS_WIN", MONEDAS);
 
     private IEnumerable<Wait?> Hold(string kind, long coins)
     {

@@ -54,6 +54,7 @@ public sealed class SilentSound : ISoundBoard
     public void SONAR(float lapsus, string ID) { }
     public void SPINER(bool MODO) { }
     public void SONAR_AS(string ID, bool modo) { }
+    public void Ruleta(bool modo) { }
 }
 
 /// <summary>A server link that is never online: it starts nothing and reports nothing.</summary>
@@ -61,6 +62,8 @@ public sealed class ServerStub : IServerLink
 {
     public void MASTER_START() { }
     public void WINNER(int tipo) { }
+    public void REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) { }
+    public void ONE_NOTIFICATION(string TIPO) { }
 }
 
 /// <summary>A rake ledger that counts nothing.</summary>

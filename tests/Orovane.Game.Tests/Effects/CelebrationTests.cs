@@ -13,6 +13,8 @@ public class CelebrationTests
         public readonly List<int> Types = new();
         public void WINNER(int tipo) => Types.Add(tipo);
         public void MASTER_START() { }
+        public void REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) { }
+        public void ONE_NOTIFICATION(string TIPO) { }
     }
 
     private readonly PopupFixture _f = new();

@@ -33,6 +33,7 @@ public sealed class SoundRecorder(Scheduler scheduler) : ISoundBoard
     public void SONAR(float lapsus, string ID) => SONAR(ID);
     public void SPINER(bool MODO) => Spin.Add((MODO, scheduler.GameTime));
     public void SONAR_AS(string ID, bool modo) { }
+    public void Ruleta(bool modo) { }
     public int Count(string name) => Played.Count(p => p.Name == name);
 }
 

@@ -7,4 +7,7 @@ public interface ICelebrations
 {
     IEnumerable<Wait?> BIW_WIN(long MONEDAS);
     IEnumerable<Wait?> MEGA_WIN(long MONEDAS);
+
+    /// <summary>The hourly bonus and the daily wheel's prize; <paramref name="diary"/> changes nothing.</summary>
+    IEnumerable<Wait?> BONUS_WIN(long MONEDAS, bool diary);
 }

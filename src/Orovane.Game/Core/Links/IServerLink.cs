@@ -5,4 +5,10 @@ public interface IServerLink : IMasterStart
 {
     /// <summary>The big-win notice: starts the one-shot request (type 1 big win, 2 mega win); never waited for.</summary>
     void WINNER(int tipo);
+
+    /// <summary>Reports a completed purchase (the purchase log request); started, never waited for.</summary>
+    void REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon);
+
+    /// <summary>Schedules a reminder notification to this device: "HOUR" in 60 minutes, "DIARY" in 1440.</summary>
+    void ONE_NOTIFICATION(string TIPO);
 }

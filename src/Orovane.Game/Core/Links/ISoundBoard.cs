@@ -17,4 +17,7 @@ public interface ISoundBoard
 
     /// <summary>Loops the named effect on the second music channel (true), or stops that channel (false).</summary>
     void SONAR_AS(string ID, bool modo);
+
+    /// <summary>Switches the background music to the daily wheel's (true) or back to the normal music (false).</summary>
+    void Ruleta(bool modo);
 }
