@@ -43,6 +43,7 @@ public sealed class GameRoot
         var spinButton = services.SpinButton ?? SPIN_LONGPRESS;
         MachineReels = services.Reels?.Invoke(MAQUINA) ?? REELS;
         BONUS = new CS_BONUS(ctx);
+        Purchases = new PurchaseDesk(ctx, services.Purchases);
 
         MASTER.CARTELES = CARTELES;
         MASTER.SERVER = SERVER;
@@ -129,6 +130,9 @@ public sealed class GameRoot
     public CS_SPIN_LONGPRESS SPIN_LONGPRESS { get; }
     public CS_BONUS BONUS { get; }
     public CS_SERVER SERVER { get; }
+
+    /// <summary>Between the sellers and the in-app store: credits each purchase once.</summary>
+    public PurchaseDesk Purchases { get; }
     public GameScene Scene { get; }
 
     /// <summary>The reels the machine spins: the animated ones, or the substitute a test handed over.</summary>
@@ -188,6 +192,8 @@ public sealed class GameRoot
         SOUND.Start();
         WINNER.Start();
         MASTER.Start();
+        // Every seller has registered; purchases an earlier run left uncredited are credited now.
+        Purchases.Open();
         // After the store's first-run and version steps (its keys are a player's); an interrupted spin
         // that MASTER.Start began to settle reaches its bonus game only once its reels have turned.
         BONUS.Start();
