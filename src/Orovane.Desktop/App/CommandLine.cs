@@ -38,6 +38,9 @@ public sealed record LaunchOptions
     /// <summary>A named state the game plays itself into before it quits (idle, turning, win, info); null plays normally.</summary>
     public string? Stage { get; init; }
 
+    /// <summary>Hours added to the date the game sees (a due bonus without waiting); 0 plays on the real date.</summary>
+    public double ClockOffsetHours { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -80,6 +83,7 @@ public static class CommandLine
             Server = Get(d.Server),
             OpenNotification = Get(d.OpenNotification),
             Stage = Get(d.Stage),
+            ClockOffsetHours = Get(d.ClockOffset) ?? 0,
             Showcase = Get(d.Showcase),
             Help = parse.GetResult(d.Help) is not null,
         };
@@ -126,6 +130,18 @@ public static class CommandLine
         public readonly Option<string?> DataDir = Valued("--data-dir", "DIR",
             "where the player store and the log live (default: the user's data folder)",
             (string? v, out string? dir, out string error) => NotBlank(v, out dir, out error, "--data-dir needs a folder"));
+
+        public readonly Option<double?> ClockOffset = Valued("--clock-offset", "HOURS",
+            "move the game's date this many hours ahead (negative: back), to see a bonus that is due later",
+            (string? v, out double? hours, out string error) =>
+            {
+                hours = null;
+                error = $"--clock-offset needs a number of hours between -87600 and 87600 (got '{v ?? ""}')";
+                if (v is null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double h)
+                    || double.IsNaN(h) || Math.Abs(h) > 87_600) return false;
+                hours = h;
+                return true;
+            });
 
         public readonly Option<double?> QuitAfter = Valued("--quit-after", "SECONDS",
             "quit this long after the game scene is first shown (0 = right after its first frame)",
@@ -201,7 +217,7 @@ public static class CommandLine
         {
             Root = new Command("Orovane.Desktop", "Orovane Slots: a social-casino slot machine (play coins only)")
             {
-                Theme, DataDir, QuitAfter, Screenshot, BenchFrames, Demo, Window, Server, OpenNotification, Stage, Showcase, Help,
+                Theme, DataDir, QuitAfter, Screenshot, BenchFrames, Demo, Window, Server, OpenNotification, Stage, ClockOffset, Showcase, Help,
             };
             // The game runs with no option at all; parsing is all this command is for.
             Root.SetAction(_ => 0);

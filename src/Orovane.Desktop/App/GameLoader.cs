@@ -86,7 +86,8 @@ public sealed class GameLoader : ISceneLoader
             .Step("game", 4, () =>
             {
                 if (Fatal is not null) return;
-                var scheduler = new Scheduler(new SystemClock(), _log);
+                var scheduler = new Scheduler(new SystemClock(TimeSpan.FromHours(_options.ClockOffsetHours)), _log);
+                if (_options.ClockOffsetHours != 0) _log.Info($"CLOCK OFFSET {_options.ClockOffsetHours.ToString(System.Globalization.CultureInfo.InvariantCulture)} h: the game's date is {scheduler.Clock.Now.ToString("G", GameCulture.EnUs)}");
                 if (_options.Showcase)
                 {
                     Result = new ShowcaseScene(_options.Theme, scheduler, _device, _input, _log);

@@ -26,19 +26,22 @@ internal sealed class HeadlessGame
     public readonly ManualInput Input = new();
 
     /// <param name="takeOffers">Takes the bonus game's first offer as soon as the choice opens (a test of the choice itself turns it off).</param>
-    public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null, bool animated = false, IPreferences? prefs = null, bool takeOffers = true)
+    /// <param name="services">Changes the services the game is built with (a push service, a store, ...), given its context.</param>
+    public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null, bool animated = false, IPreferences? prefs = null,
+        bool takeOffers = true, Func<GameContext, GameServices, GameServices>? services = null)
     {
         Ctx = GameContext.Headless(prefs: prefs, log: Log, seed: seed);
         Sound = new RecordingSound(Ctx);
         Winner = new RecordingCelebrations(Ctx);
-        Root = GameRoot.Create(Ctx, theme, new GameServices
+        var built = new GameServices
         {
             Reels = animated ? null : m => new HeadlessReels(Ctx) { MAQUINA = m },
             SoundBoard = Sound,
             Celebrations = Winner,
             SpinButton = animated ? null : Button,
             Input = Input,
-        });
+        };
+        Root = GameRoot.Create(Ctx, theme, services?.Invoke(Ctx, built) ?? built);
         if (takeOffers) Ctx.Scheduler.AddUpdate(() => { if (Bonus.ESPERANDO_RESPUESTA) Bonus.BOTON_TAKE(); });
         beforeStart?.Invoke(this);
         Root.Start();

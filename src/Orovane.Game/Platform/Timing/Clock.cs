@@ -15,8 +15,13 @@ public interface IClock
 public sealed class SystemClock : IClock
 {
     private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private readonly TimeSpan _offset;
+
+    /// <param name="offset">Moves the date the game sees (a player or a test looking ahead to a due bonus); game time is unaffected.</param>
+    public SystemClock(TimeSpan offset = default) => _offset = offset;
+
     public double Seconds => _watch.Elapsed.TotalSeconds;
-    public DateTime Now => DateTime.Now;
+    public DateTime Now => DateTime.Now + _offset;
 }
 
 /// <summary>A clock that only moves when told to; tests drive the scheduler with it.</summary>
