@@ -26,7 +26,9 @@ internal sealed class HeadlessGame
     public readonly ManualInput Input = new();
 
     /// <param name="takeOffers">Takes the bonus game's first offer as soon as the choice opens (a test of the choice itself turns it off).</param>
-    public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null, bool animated = false, IPreferences? prefs = null, bool takeOffers = true)
+    /// <param name="purchases">Builds the in-app store on the game's context; none means nothing can be bought.</param>
+    public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null, bool animated = false, IPreferences? prefs = null, bool takeOffers = true,
+        Func<GameContext, IPurchaseService>? purchases = null)
     {
         Ctx = GameContext.Headless(prefs: prefs, log: Log, seed: seed);
         Sound = new RecordingSound(Ctx);
@@ -38,6 +40,7 @@ internal sealed class HeadlessGame
             Celebrations = Winner,
             SpinButton = animated ? null : Button,
             Input = Input,
+            Purchases = purchases?.Invoke(Ctx),
         });
         if (takeOffers) Ctx.Scheduler.AddUpdate(() => { if (Bonus.ESPERANDO_RESPUESTA) Bonus.BOTON_TAKE(); });
         beforeStart?.Invoke(this);
