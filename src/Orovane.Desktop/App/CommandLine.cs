@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Orovane.Game.Composition;
+using Orovane.Game.Platform;
 
 namespace Orovane.Desktop.App;
 
@@ -37,6 +38,9 @@ public sealed record LaunchOptions
 
     /// <summary>A named state the game plays itself into before it quits (idle, turning, win, info); null plays normally.</summary>
     public string? Stage { get; init; }
+
+    /// <summary>How the local test store answers purchases (confirm, approve, fail, pending); null takes the PurchaseMode setting.</summary>
+    public string? Purchases { get; init; }
 
     public bool Help { get; init; }
 }
@@ -81,6 +85,7 @@ public static class CommandLine
             OpenNotification = Get(d.OpenNotification),
             Stage = Get(d.Stage),
             Showcase = Get(d.Showcase),
+            Purchases = Get(d.Purchases),
             Help = parse.GetResult(d.Help) is not null,
         };
 
@@ -191,6 +196,16 @@ public static class CommandLine
                 return stage is not null;
             });
 
+        public readonly Option<string?> Purchases = Valued("--purchases", "confirm|approve|fail|pending",
+            "how the local test store answers a purchase: confirm (its sheet asks Buy or Cancel), approve (paid at once), " +
+            "fail (refused, nothing charged) or pending (accepted, never paid); overrides the PurchaseMode setting",
+            (string? v, out string? mode, out string error) =>
+            {
+                mode = LocalPurchaseService.TryParseMode(v, out var m) ? LocalPurchaseService.ModeName(m) : null;
+                error = $"--purchases needs confirm, approve, fail or pending (got '{v ?? ""}')";
+                return mode is not null;
+            });
+
         public readonly Option<bool> Showcase = Flag("--showcase", "show the renderer's showcase of every kind of node instead of the game");
 
         public readonly HelpOption Help = new("--help", "-h") { Description = "show this text" };
@@ -201,7 +216,7 @@ public static class CommandLine
         {
             Root = new Command("Orovane.Desktop", "Orovane Slots: a social-casino slot machine (play coins only)")
             {
-                Theme, DataDir, QuitAfter, Screenshot, BenchFrames, Demo, Window, Server, OpenNotification, Stage, Showcase, Help,
+                Theme, DataDir, QuitAfter, Screenshot, BenchFrames, Demo, Window, Server, OpenNotification, Stage, Purchases, Showcase, Help,
             };
             // The game runs with no option at all; parsing is all this command is for.
             Root.SetAction(_ => 0);
