@@ -6,8 +6,8 @@ namespace Orovane.Game.Platform;
 /// <summary>
 /// The local store's confirmation sheet: a light system-style card that rises from the bottom of the
 /// canvas over a dim layer, on purpose unlike the game's own popups, so the player sees that the store
-/// (not the game) asks. The dim layer is a switched-off button, so every press outside the card lands
-/// on it and does nothing.
+/// (not the game) asks. Over the shade lies a clear, switched-off button as big as the canvas, so every
+/// press outside the card lands on it and does nothing.
 /// </summary>
 internal sealed class PurchaseSheet
 {
@@ -18,7 +18,7 @@ internal sealed class PurchaseSheet
 
     // The card overlaps the canvas's bottom edge so its lower rounded corners stay out of sight.
     private const float Overlap = 40f;
-    private const float DimAlpha = 0.45f;
+    private const float DimAlpha = 0.5f;
 
     public static readonly float RestY = Canvas.Height / 2 - CardHeight / 2 + Overlap;
     public static readonly float HiddenY = Canvas.Height / 2 + CardHeight / 2;
@@ -35,7 +35,9 @@ internal sealed class PurchaseSheet
     {
         _scheduler = scheduler;
         Root = new Node("STORE_SHEET") { Size = Canvas.Size, Visible = false };
-        Dim = Root.Add(new Button("STORE_DIM", "") { Size = Canvas.Size, Color = Rgba.Black.WithAlpha(0), Interactable = false });
+        Shade = Root.Add(new Image("STORE_SHADE", "") { Size = Canvas.Size, Color = Rgba.Black.WithAlpha(0) });
+        // Clear: the window greys a switched-off button, and the shade is what the player should see.
+        Dim = Root.Add(new Button("STORE_DIM", "") { Size = Canvas.Size, Color = Rgba.Clear, Interactable = false });
         Card = Root.Add(new Image("STORE_CARD", "panel")
         {
             Position = new Vec2(0, HiddenY),
@@ -67,13 +69,15 @@ internal sealed class PurchaseSheet
             GradientBottom = Rgba.Hex("0068D6"),
         });
         Buy.Add(new Label("STORE_BUY_TEXT", "Buy") { Size = new Vec2(600, 60), FontSize = 42, Color = Rgba.White });
-        Cancel = Card.Add(new Button("STORE_CANCEL", "") { Position = new Vec2(0, top + 490), Size = new Vec2(640, 80), Color = Rgba.Clear });
+        // A text button: its plate is the card's own grey (children take their parent's alpha, so not clear), seen only when pressed.
+        Cancel = Card.Add(new Button("STORE_CANCEL", "") { Position = new Vec2(0, top + 490), Size = new Vec2(640, 80), CornerRadius = 20, Color = Rgba.Hex("E7E7EC") });
         Cancel.Add(new Label("STORE_CANCEL_TEXT", "Cancel") { Size = new Vec2(600, 56), FontSize = 38, Bold = false, Color = Blue });
         Buy.Click += buy;
         Cancel.Click += cancel;
     }
 
     public Node Root { get; }
+    public Image Shade { get; }
     public Button Dim { get; }
     public Image Card { get; }
     public Label Header { get; }
@@ -130,6 +134,6 @@ internal sealed class PurchaseSheet
         // Ease out: quick at first, settling at the end, like a system sheet.
         float t = 1f - (1f - _shown) * (1f - _shown);
         Card.Position = new Vec2(0, HiddenY + (RestY - HiddenY) * t);
-        Dim.Color = Rgba.Black.WithAlpha(DimAlpha * _shown);
+        Shade.Color = Rgba.Black.WithAlpha(DimAlpha * _shown);
     }
 }

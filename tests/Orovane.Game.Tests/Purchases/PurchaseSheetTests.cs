@@ -27,7 +27,7 @@ public class PurchaseSheetTests
         rig.Scheduler.RunFor(PurchaseSheet.SlideTime + 0.05);
         float risen = Card(rig.Store).Position.Y;
         Assert.Equal(Canvas.Height / 2, risen + Card(rig.Store).Size.Y / 2, 40f); // resting on the bottom edge
-        Assert.True(rig.Store.Sheet.Find<Button>("STORE_DIM")!.Color.A > 0.3f);
+        Assert.True(rig.Store.Sheet.Find<Image>("STORE_SHADE")!.Color.A > 0.3f);
 
         // A press on the dim layer around the card buys and cancels nothing.
         rig.Store.Sheet.Find<Button>("STORE_DIM")!.Press();
