@@ -37,6 +37,8 @@ public enum LocalPurchaseMode
 /// <see cref="RestorePending"/> declines every pending purchase an earlier run left, whatever the mode:
 /// the journal keeps it as declined and the game hears it once as Failed ("payment was not completed").
 /// It is neither lost nor delivered as paid, and nothing was charged.
+/// A non-consumable with a paid entry is owned: a new purchase of it fails "already owned", also while
+/// the paid entry waits for its acknowledgement (<see cref="RestorePending"/> delivers that one).
 /// </remarks>
 public sealed class LocalPurchaseService : IPurchaseService
 {
@@ -113,7 +115,7 @@ public sealed class LocalPurchaseService : IPurchaseService
     {
         _catalogue.Clear();
         foreach (var p in products) _catalogue[p.Id] = new StoreProduct(p.Id, p.Kind, p.Title, PriceOf(p.Id));
-        _log.Info("STORE CATALOGUE " + string.Join(", ", _catalogue.Values.Select(p => p.Id + " " + p.Price)));
+        _log.Info("STORE CATALOGUE " + (_catalogue.Count == 0 ? "(nothing sold yet)" : string.Join(", ", _catalogue.Values.Select(p => p.Id + " " + p.Price))));
     }
 
     public StoreProduct? Product(string productId) => _catalogue.GetValueOrDefault(productId);

@@ -107,9 +107,10 @@ public class LocalPurchaseServiceTests
 
         var owned = rig.BuyAndSettle(X2);
         Assert.Equal(PurchaseState.Completed, owned.State);
+        var beforeCredit = rig.BuyAndSettle(X2); // paid, its delivery still waiting for the acknowledgement
         rig.Store.Acknowledge(owned.TransactionId);
         var again = rig.BuyAndSettle(X2);
-        Assert.Equal((PurchaseState.Failed, LocalPurchaseService.ReasonAlreadyOwned), (again.State, again.Reason));
+        Assert.All([beforeCredit, again], r => Assert.Equal((PurchaseState.Failed, LocalPurchaseService.ReasonAlreadyOwned), (r.State, r.Reason)));
 
         var nextStart = new StoreRig(LocalPurchaseMode.Confirm, prefs);
         nextStart.Store.Buy(X2);
