@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Orovane.Game.Composition;
+using Orovane.Game.Platform;
 
 namespace Orovane.Desktop.App;
 
@@ -40,6 +41,9 @@ public sealed record LaunchOptions
 
     /// <summary>Hours added to the date the game sees (a due bonus without waiting); 0 plays on the real date.</summary>
     public double ClockOffsetHours { get; init; }
+
+    /// <summary>How the local test store answers purchases (confirm, approve, fail, pending); null takes the PurchaseMode setting.</summary>
+    public string? Purchases { get; init; }
 
     public bool Help { get; init; }
 }
@@ -85,6 +89,7 @@ public static class CommandLine
             Stage = Get(d.Stage),
             ClockOffsetHours = Get(d.ClockOffset) ?? 0,
             Showcase = Get(d.Showcase),
+            Purchases = Get(d.Purchases),
             Help = parse.GetResult(d.Help) is not null,
         };
 
@@ -207,6 +212,16 @@ public static class CommandLine
                 return stage is not null;
             });
 
+        public readonly Option<string?> Purchases = Valued("--purchases", "confirm|approve|fail|pending",
+            "how the local test store answers a purchase: confirm (its sheet asks Buy or Cancel), approve (paid at once), " +
+            "fail (refused, nothing charged) or pending (accepted, never paid); overrides the PurchaseMode setting",
+            (string? v, out string? mode, out string error) =>
+            {
+                mode = LocalPurchaseService.TryParseMode(v, out var m) ? LocalPurchaseService.ModeName(m) : null;
+                error = $"--purchases needs confirm, approve, fail or pending (got '{v ?? ""}')";
+                return mode is not null;
+            });
+
         public readonly Option<bool> Showcase = Flag("--showcase", "show the renderer's showcase of every kind of node instead of the game");
 
         public readonly HelpOption Help = new("--help", "-h") { Description = "show this text" };
@@ -217,7 +232,7 @@ public static class CommandLine
         {
             Root = new Command("Orovane.Desktop", "Orovane Slots: a social-casino slot machine (play coins only)")
             {
-                Theme, DataDir, QuitAfter, Screenshot, BenchFrames, Demo, Window, Server, OpenNotification, Stage, ClockOffset, Showcase, Help,
+                Theme, DataDir, QuitAfter, Screenshot, BenchFrames, Demo, Window, Server, OpenNotification, Stage, ClockOffset, Purchases, Showcase, Help,
             };
             // The game runs with no option at all; parsing is all this command is for.
             Root.SetAction(_ => 0);

@@ -53,6 +53,9 @@ public sealed class GameLoader : ISceneLoader
     /// <summary>The push service of this install (null for the showcase).</summary>
     public LocalPushService? Push { get; private set; }
 
+    /// <summary>The local test store (null for the showcase).</summary>
+    public LocalPurchaseService? Purchases { get; private set; }
+
     /// <summary>The HTTP client of the server link; the run closes it at the end.</summary>
     public NetHttp? Http { get; private set; }
 
@@ -99,12 +102,14 @@ public sealed class GameLoader : ISceneLoader
                 Http = new NetHttp(scheduler);
                 // One push folder per theme: each theme is an app of its own, with its own subscriber id.
                 Push = new LocalPushService(Path.Combine(_dataDir, PushFolder(_options.Theme)), scheduler, _log);
+                Purchases = new LocalPurchaseService(Store!, scheduler, _log, PurchaseMode(_options, ctx.Settings, _log));
                 var services = new GameServices
                 {
                     Input = _input,
                     Audio = Audio,
                     Http = Http,
                     Push = Push,
+                    Purchases = Purchases,
                 };
                 Root = GameRoot.Create(ctx, _options.Theme, services);
                 var root = Root;
@@ -121,6 +126,15 @@ public sealed class GameLoader : ISceneLoader
         Load = load;
         _log.Info($"LOADING {sceneName}");
         return load;
+    }
+
+    /// <summary>The test store's mode: --purchases, else the PurchaseMode setting; a setting it does not know is logged and "confirm" used.</summary>
+    public static LocalPurchaseMode PurchaseMode(LaunchOptions options, GameSettings settings, ILog log)
+    {
+        var text = options.Purchases ?? settings.PurchaseMode;
+        if (LocalPurchaseService.TryParseMode(text, out var mode)) return mode;
+        log.Warn($"SETTINGS PurchaseMode '{text}' is not confirm, approve, fail or pending; using confirm");
+        return LocalPurchaseMode.Confirm;
     }
 
     /// <summary>What the player reads when the store cannot be used: what, why, and that nothing was changed.</summary>

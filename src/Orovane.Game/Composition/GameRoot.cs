@@ -111,6 +111,7 @@ public sealed class GameRoot
         Verify();
 
         Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS));
+        if (services.Purchases is LocalPurchaseService local) Scene.Root.Add(local.Sheet);
         _attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS, BONUS);
         _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene, BONUS);
     }

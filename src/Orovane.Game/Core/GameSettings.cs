@@ -32,6 +32,9 @@ public sealed class GameSettings
     public string HourReminderChannelId { get; set; } = "hour-reminder";
     public string DiaryReminderChannelId { get; set; } = "diary-reminder";
 
+    /// <summary>How the local test store answers a purchase: "confirm" (its sheet asks), "approve", "fail" or "pending".</summary>
+    public string PurchaseMode { get; set; } = "confirm";
+
     public static GameSettings Defaults() => new();
 
     private static readonly JsonSerializerOptions Json = new()

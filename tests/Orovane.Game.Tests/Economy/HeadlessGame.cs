@@ -26,9 +26,10 @@ internal sealed class HeadlessGame
     public readonly ManualInput Input = new();
 
     /// <param name="takeOffers">Takes the bonus game's first offer as soon as the choice opens (a test of the choice itself turns it off).</param>
-    /// <param name="services">Changes the services the game is built with (a push service, a store, ...), given its context.</param>
+    /// <param name="purchases">Builds the in-app store on the game's context; none means nothing can be bought.</param>
+    /// <param name="services">Changes the services the game is built with (a push service, ...), given its context.</param>
     public HeadlessGame(int theme = 0, int seed = 1, Action<HeadlessGame>? beforeStart = null, bool animated = false, IPreferences? prefs = null,
-        bool takeOffers = true, Func<GameContext, GameServices, GameServices>? services = null)
+        bool takeOffers = true, Func<GameContext, IPurchaseService>? purchases = null, Func<GameContext, GameServices, GameServices>? services = null)
     {
         Ctx = GameContext.Headless(prefs: prefs, log: Log, seed: seed);
         Sound = new RecordingSound(Ctx);
@@ -40,6 +41,7 @@ internal sealed class HeadlessGame
             Celebrations = Winner,
             SpinButton = animated ? null : Button,
             Input = Input,
+            Purchases = purchases?.Invoke(Ctx),
         };
         Root = GameRoot.Create(Ctx, theme, services?.Invoke(Ctx, built) ?? built);
         if (takeOffers) Ctx.Scheduler.AddUpdate(() => { if (Bonus.ESPERANDO_RESPUESTA) Bonus.BOTON_TAKE(); });
