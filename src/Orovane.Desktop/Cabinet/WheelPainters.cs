@@ -120,7 +120,7 @@ public sealed class WheelGlowPainter : IPainter
     {
         var c = p.Centre;
         float r = p.Min / 2f;
-        p.Ctx.Glow.Draw(c, r * 2.2f, r * 2.2f, BonusLook.Light(p, Rgba.Hex("ffcf5a")), 0.55f);
+        p.Ctx.Glow.Draw(c, r * 1.45f, r * 1.45f, BonusLook.Light(p, Rgba.Hex("ffcf5a")), 0.4f);
         Gfx.BeginAdditive();
         const int Rays = 16;
         float turn = p.Time * 9f;
@@ -130,6 +130,30 @@ public sealed class WheelGlowPainter : IPainter
             Gfx.Ring(c, r * 0.35f, r, p.C(new Rgba(1, 0.85f, 0.45f, 0.16f)), a, a + 9f, p.C(new Rgba(1, 0.85f, 0.45f, 0)));
         }
         Gfx.BeginNormal();
+    }
+}
+
+/// <summary>
+/// "wheel_blur": laid over the turning disc, its streaks wash the segments out as the wheel turns
+/// fast; the scene sets its opacity by the speed, so it fades away as the spin slows.
+/// </summary>
+public sealed class WheelBlurPainter : IPainter
+{
+    public void Draw(in Paint p)
+    {
+        var c = p.Centre;
+        float r = p.Min / 2f;
+        // Arcs of light at several radii, smeared round the turn.
+        for (int band = 0; band < 7; band++)
+        {
+            float r0 = r * (0.25f + band * 0.105f), r1 = r0 + r * 0.06f;
+            for (int k = 0; k < 3; k++)
+            {
+                float from = band * 47f + k * 120f;
+                Gfx.Ring(c, r0, r1, p.C(new Rgba(1, 1, 1, 0.0f)), from, from + 95f, p.C(new Rgba(1, 1, 1, 0.35f)));
+            }
+        }
+        Gfx.Ring(c, r * 0.2f, r, p.C(new Rgba(0.55f, 0.45f, 0.6f, 0.35f)), 0, 360, p.C(new Rgba(0.9f, 0.8f, 0.9f, 0.35f)));
     }
 }
 

@@ -57,6 +57,7 @@ public static class StandardArt
             r.Register(new WheelWedgePainter(template), CS_DIARIO.WedgePicture(template));
         r.Register(new WheelFramePainter(), "wheel_frame")
             .Register(new WheelGlowPainter(), "wheel_glow")
+            .Register(new WheelBlurPainter(), "wheel_blur")
             .Register(new WheelHubPainter(), "wheel_hub")
             .Register(new WheelPointerPainter(), "wheel_pointer", "wheel_pointer_side")
             .Register(new WheelCellPainter(), "wheel_cell")

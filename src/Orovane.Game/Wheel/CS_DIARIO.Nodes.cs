@@ -57,6 +57,9 @@ public sealed partial class CS_DIARIO
 
     public Node RULETA_ALL = null!;
     public Node PARENT_RULETA = null!;
+
+    /// <summary>The streaks over the disc while it turns fast (its opacity follows the speed).</summary>
+    public Image RULETA_BLUR = null!;
     public Image MARCO_RULETA = null!;
     public Image CENTRO = null!;
     public Label Text_win_x1 = null!;
@@ -113,6 +116,7 @@ public sealed partial class CS_DIARIO
         RUEDA.Add(new Image("RULETA_SOMBRA", "wheel_glow") { Position = At(0, WheelRest), Size = new Vec2(760, 760) });
         RULETA_ALL = RUEDA.Add(new Node("RULETA_ALL") { Position = At(0, -2000), Size = new Vec2(2 * WheelRadius, 2 * WheelRadius) });
         PARENT_RULETA = RULETA_ALL.Add(new Node("PARENT_RULETA"));
+        RULETA_BLUR = RULETA_ALL.Add(new Image("RULETA_BLUR", "wheel_blur") { Size = new Vec2(2 * WheelRadius, 2 * WheelRadius), Color = Rgba.White.WithAlpha(0) });
         MARCO_RULETA = RUEDA.Add(new Image("MARCO_RULETA", "wheel_frame") { Position = At(0, -2000), Size = new Vec2(2 * WheelRadius + 72, 2 * WheelRadius + 72) });
 
         // The cursors: the centre one's pointer over the top of the rim, the side ones at 130 and 50 degrees.

@@ -316,7 +316,7 @@ public sealed partial class CS_DIARIO : IDailyWheel
         SOUND.SONAR("suspense", 0.6f);
         SOUND.SONAR("ruleta", 0.6f);
 
-        float t = 0;
+        float t = 0, last = start;
         while (t < 1.004f)
         {
             t += Scheduler.DeltaTime * 0.23f;
@@ -327,10 +327,15 @@ public sealed partial class CS_DIARIO : IDailyWheel
                 SOUND.SONAR("ruleta", t * 0.6f);
             }
             RULETA_ALL.Rotation = -a;
+            // Degrees a second: the streaks show above a turn and a half a second.
+            float speed = Scheduler.DeltaTime > 0 ? (last - a) / Scheduler.DeltaTime : 0;
+            RULETA_BLUR.Color = Rgba.White.WithAlpha(Math.Clamp((speed - 300f) / 900f, 0f, 0.75f));
+            last = a;
             yield return Step;
         }
 
         RULETA_ALL.Rotation = -final;
+        RULETA_BLUR.Color = Rgba.White.WithAlpha(0);
         ASPAS[w].Material = ILUMINADO;
         yield return Wait.Seconds(0.4);
 
