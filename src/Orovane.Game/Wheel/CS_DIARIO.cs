@@ -148,7 +148,7 @@ public sealed partial class CS_DIARIO : IDailyWheel
                 Position = Vec2.Zero,
                 Rotation = -(90f + WheelPrizes.Step * i),
             };
-            var label = aspa.Add(new Label("aspa_tx_" + n, Prizes.LabelText(i))
+            aspa.Add(new Label("aspa_tx_" + n, Prizes.LabelText(i))
             {
                 Position = new Vec2(WheelRadius * 0.6f, 0),
                 Size = new Vec2(WheelRadius * 0.62f, 44),
@@ -157,7 +157,6 @@ public sealed partial class CS_DIARIO : IDailyWheel
                 Color = Rgba.White,
                 OutlineColor = LabelOutline[COLOR[i]],
             });
-            _ = label;
             PARENT_RULETA.Add(aspa);
             ASPAS[i] = aspa;
         }
@@ -167,6 +166,12 @@ public sealed partial class CS_DIARIO : IDailyWheel
 
     public IEnumerable<Wait?> JUGAR_DIARIO()
     {
+        if (EN_RULETA)
+        {
+            // One wheel at a time: the one up is left as it stands.
+            Log.Warn("JUGAR_DIARIO: the wheel is open already");
+            yield break;
+        }
         Log.Info("JUGAR_DIARIO");
         EN_RULETA = true;
         BONUS_DIARIO.Visible = true;

@@ -29,6 +29,11 @@ public class WheelSpinTests
             Assert.Equal(degrees, Math.Atan2(-d.Y, d.X) * 180 / Math.PI, 0.5);
         }
 
+        // A second opening while one is up leaves it as it stands.
+        var again = g.Scheduler.Start(w.JUGAR_DIARIO(), "JUGAR_DIARIO");
+        Assert.True(again.IsDone);
+        Assert.True(w.ESPERANDO_SPIN);
+
         // It turns a degree clockwise per step while it waits.
         float before = w.Grados;
         g.Scheduler.RunFor(1);
