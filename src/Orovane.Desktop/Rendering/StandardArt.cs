@@ -4,6 +4,7 @@ using Orovane.Desktop.Rendering.Drawers;
 using Orovane.Desktop.Rendering.Painters;
 using Orovane.Game.Bonus;
 using Orovane.Game.Platform;
+using Orovane.Game.Wheel;
 
 namespace Orovane.Desktop.Rendering;
 
@@ -51,6 +52,16 @@ public static class StandardArt
             .Register(new BonusBannerPainter(), "bonus_banner")
             .Register(new BonusStripPainter(), "bonus_strip")
             .Register(new BonusLampPainter(), "bonus_lamp");
+        // The daily wheel's panel.
+        for (int template = 0; template < WheelPrizes.Templates; template++)
+            r.Register(new WheelWedgePainter(template), CS_DIARIO.WedgePicture(template));
+        r.Register(new WheelFramePainter(), "wheel_frame")
+            .Register(new WheelGlowPainter(), "wheel_glow")
+            .Register(new WheelBlurPainter(), "wheel_blur")
+            .Register(new WheelHubPainter(), "wheel_hub")
+            .Register(new WheelPointerPainter(), "wheel_pointer", "wheel_pointer_side")
+            .Register(new WheelCellPainter(), "wheel_cell")
+            .Register(new WheelPlaquePainter(), "wheel_spin", "wheel_buy", "wheel_title");
         // Drum faces are painted without their node, so each symbol has a painter of its own.
         for (int theme = 0; theme < SymbolPainter.Themes; theme++)
             for (int symbol = 0; symbol < SymbolPainter.PerTheme; symbol++)

@@ -11,6 +11,7 @@ using Orovane.Game.Platform.Timing;
 using Orovane.Game.Popups;
 using Orovane.Game.Scene;
 using Orovane.Game.Server;
+using Orovane.Game.Wheel;
 
 namespace Orovane.Game.Composition;
 
@@ -43,6 +44,7 @@ public sealed class GameRoot
         var spinButton = services.SpinButton ?? SPIN_LONGPRESS;
         MachineReels = services.Reels?.Invoke(MAQUINA) ?? REELS;
         BONUS = new CS_BONUS(ctx);
+        DIARIO = new CS_DIARIO(ctx);
         Purchases = new PurchaseDesk(ctx, services.Purchases);
 
         MASTER.CARTELES = CARTELES;
@@ -76,10 +78,18 @@ public sealed class GameRoot
         BONUS.SOUND = sound;
         BONUS.WINNER = services.Celebrations ?? WINNER;
 
+        DIARIO.MASTER = MASTER;
+        DIARIO.BALANCE = BALANCE;
+        DIARIO.SOUND = sound;
+        DIARIO.WINNER = services.Celebrations ?? WINNER;
+        DIARIO.SERVER = SERVER;
+        DIARIO.COMPRAS = Purchases;
+
         CARTELES.MASTER = MASTER;
         CARTELES.SOUND = sound;
         CARTELES.BALANCE = BALANCE;
         CARTELES.MAQUINA = MAQUINA;
+        CARTELES.EN_RULETA = () => DIARIO.EN_RULETA;
 
         // The "MENU" popup's volume controls belong to the sound board, before it starts.
         SOUND.SL_MUSIC = CARTELES.MENU_SL_MUSIC;
@@ -110,7 +120,7 @@ public sealed class GameRoot
 
         Verify();
 
-        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS));
+        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS, DIARIO));
         if (services.Purchases is LocalPurchaseService local) Scene.Root.Add(local.Sheet);
         _attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS, BONUS);
         _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene, BONUS);
@@ -130,6 +140,7 @@ public sealed class GameRoot
 
     public CS_SPIN_LONGPRESS SPIN_LONGPRESS { get; }
     public CS_BONUS BONUS { get; }
+    public CS_DIARIO DIARIO { get; }
     public CS_SERVER SERVER { get; }
 
     /// <summary>Between the sellers and the in-app store: credits each purchase once.</summary>
@@ -163,7 +174,7 @@ public sealed class GameRoot
     /// </summary>
     public void Verify()
     {
-        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, SERVER];
+        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, SERVER];
         var missing = new List<string>();
         foreach (var part in parts) missing.AddRange(MissingLinks(part));
         if (missing.Count > 0) throw new InvalidOperationException("the game is not fully wired: " + string.Join(", ", missing) + " not set");
@@ -193,6 +204,8 @@ public sealed class GameRoot
         SOUND.Start();
         WINNER.Start();
         MASTER.Start();
+        // The wheel's products are registered (and its kept opening read) before the store opens.
+        DIARIO.Start();
         // Every seller has registered; purchases an earlier run left uncredited are credited now.
         Purchases.Open();
         // After the store's first-run and version steps (its keys are a player's); an interrupted spin

@@ -13,7 +13,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win"];
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -105,6 +105,26 @@ public static class Stages
                 Tap(g);
                 yield return Wait.Until(() => g.BONUS.Upgrading && g.BONUS.UPGRADE.Visible);
                 yield return Wait.Seconds(2.2);
+                break;
+            case "wheel" or "wheel-spin" or "wheel-win":
+                // The daily wheel, opened as the daily bonus opens it.
+                g.Context.Scheduler.Start(g.DIARIO.JUGAR_DIARIO(), "JUGAR_DIARIO");
+                yield return Wait.Until(() => g.DIARIO.ESPERANDO_SPIN);
+                if (stage == "wheel")
+                {
+                    // Turning idly, the spin button offered.
+                    yield return Wait.Seconds(0.8);
+                    break;
+                }
+                g.DIARIO.SPIN.SendPointerDown(0);
+                g.DIARIO.SPIN.SendPointerUp(0);
+                if (stage == "wheel-spin") yield return Wait.Seconds(1.1);
+                else
+                {
+                    // Landed: the winning segment lit and its prize on the centre piece.
+                    yield return Wait.Until(() => g.DIARIO.Text_win_x1.Text.Length > 0);
+                    yield return Wait.Seconds(0.3);
+                }
                 break;
             case "bigwin" or "megawin":
                 // The celebration alone, for its picture: no coins are paid and nothing is reported

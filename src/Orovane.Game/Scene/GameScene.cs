@@ -5,6 +5,7 @@ using Orovane.Game.Economy;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Popups;
+using Orovane.Game.Wheel;
 
 namespace Orovane.Game.Scene;
 
@@ -19,7 +20,8 @@ public sealed record SceneParts(
     ISoundBoard SOUND,
     CS_WINNER WINNER,
     CS_CARTELES CARTELES,
-    CS_BONUS BONUS);
+    CS_BONUS BONUS,
+    CS_DIARIO DIARIO);
 
 /// <summary>
 /// The game scene's tree ("GUIA_RETRATO"): the theme's cabinet with its reels, the top bar (level,
@@ -272,6 +274,9 @@ public sealed class GameScene
         bonus.STRIP.BringToFront();
         root.Add(bonus.BOARD);
         bonus.BOARD.Position = Canvas.At(360, 588);
+
+        // ---- the daily wheel over the cabinet, below the celebrations that show its prize ----
+        root.Add(g.DIARIO.BONUS_DIARIO);
 
         // ---- above everything: celebrations, then popups ----
         root.Add(g.WINNER.ROOT);
