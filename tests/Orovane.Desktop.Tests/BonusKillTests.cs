@@ -284,22 +284,11 @@ public class BonusKillTests(ITestOutputHelper output)
     /// <summary>One theme's data folder, rigged so its first spin starts the bonus game, and the game runs on it.</summary>
     private sealed class Bench
     {
-        private readonly int _theme;
-        private readonly string _dir = TempDir.Make();
-        private readonly string _logFile;
-        private readonly string[] _args;
-        private int _runs;
+        private readonly GameBench _bench;
 
         public Bench(int theme)
         {
-            _theme = theme;
-            _logFile = Path.Combine(_dir, $"orovane-theme{theme}.log");
-            _args = ["--theme", theme.ToString(C), "--data-dir", _dir, "--window", "540x960"];
-
-            // The first start makes the store (and asks for a login, which no later start does).
-            var first = GameRun.Run(TimeSpan.FromSeconds(90), [.. _args, "--quit-after", "0"]);
-            Assert.True(first.ExitCode == 0, first.Output);
-            using (var store = new SqlitePreferences(DataPaths.StoreFile(theme, _dir)))
+            _bench = new GameBench(theme, store =>
             {
                 store.SetLong(StoreKeys.BALANCE, StartBalance);
                 store.SetBool(StoreKeys.WelcomePending, false);
@@ -312,74 +301,26 @@ public class BonusKillTests(ITestOutputHelper output)
                 store.SetString(StoreKeys.MAQ_FREQ, string.Join("-", weights));
                 store.SetInt(StoreKeys.HUECO, -1);
                 store.SetInt(StoreKeys.BONUS_2, 1000);
-            }
-            NextLog();
+            });
             using var s = Inspect();
             Level = s.GetInt(StoreKeys.LEVEL);
         }
 
         private int Level { get; }
 
-        public SqlitePreferences Inspect() => SqlitePreferences.OpenForInspection(DataPaths.StoreFile(_theme, _dir));
+        public SqlitePreferences Inspect() => _bench.Inspect();
 
-        /// <summary>Each run's log is kept aside, so the waits read the running game's lines only.</summary>
-        private void NextLog()
-        {
-            if (File.Exists(_logFile)) File.Move(_logFile, Path.Combine(_dir, $"run{_runs++}.log"));
-        }
+        public GameRun.Running Start() => _bench.Start();
 
-        /// <summary>Starts the game and gives its window the keyboard once the machine is on screen.</summary>
-        public GameRun.Running Start()
-        {
-            NextLog();
-            var game = GameRun.Start(_args);
-            WaitFor("GAME SCENE SHOWN", game);
-            // There is no window manager to give the window the focus.
-            string window = Xdo.Run("search", "--sync", "--name", "Orovane Slots").Trim().Split('\n')[0];
-            Xdo.Run("windowfocus", "--sync", window);
-            return game;
-        }
+        public string RunToRest() => _bench.RunToRest();
 
-        /// <summary>Starts the game with the stage that waits for the cabinet to rest, and returns its log.</summary>
-        public string RunToRest()
-        {
-            NextLog();
-            var run = GameRun.Run(TimeSpan.FromSeconds(120), [.. _args, "--stage", "idle"]);
-            Assert.True(run.ExitCode == 0, run.Output);
-            return Log();
-        }
+        public void Kill(GameRun.Running game) => GameBench.Kill(game);
 
-        public void Kill(GameRun.Running game)
-        {
-            game.Process.Kill(); // SIGKILL
-            game.Process.WaitForExit();
-        }
+        public string Log() => _bench.Log();
 
-        public string Log()
-        {
-            using var f = new FileStream(_logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            return new StreamReader(f).ReadToEnd();
-        }
+        public string WaitFor(string fragment, GameRun.Running game) => _bench.WaitFor(fragment, game);
 
-        public string WaitFor(string fragment, GameRun.Running game) => WindowSmokeTests.WaitForLine(_logFile, fragment, game);
-
-        /// <summary>Presses a key every 0.3 s until the line it leads to is in the log.</summary>
-        public string PressUntil(string key, string fragment, GameRun.Running game)
-        {
-            var until = DateTime.UtcNow.AddSeconds(60);
-            while (DateTime.UtcNow < until)
-            {
-                Assert.False(game.Process.HasExited, $"the game ended before \"{fragment}\"\n{game.Output()}");
-                Xdo.Run("key", key);
-                for (int i = 0; i < 3; i++)
-                {
-                    Thread.Sleep(100);
-                    string text = File.Exists(_logFile) ? Log() : "";
-                    if (text.Contains(fragment, StringComparison.Ordinal)) return text;
-                }
-            }
-            throw new TimeoutException($"no \"{fragment}\" in {_logFile} after pressing {key}");
-        }
+        public string PressUntil(string key, string fragment, GameRun.Running game) => _bench.PressUntil(key, fragment, game);
 
         /// <summary>Spins with the space key; the spin's number, charge and line win.</summary>
         public Spin Spin(GameRun.Running game)

@@ -16,9 +16,9 @@ public class CommandLineTests
     [Fact]
     public void Every_option_is_read()
     {
-        var r = CommandLine.Parse(["--theme", "2", "--data-dir", "/tmp/x", "--quit-after", "2.5", "--screenshot", "s.png", "--bench-frames", "2000"]);
+        var r = CommandLine.Parse(["--theme", "2", "--data-dir", "/tmp/x", "--quit-after", "2.5", "--screenshot", "s.png", "--bench-frames", "2000", "--clock-offset", "-1.5"]);
         Assert.Null(r.Error);
-        Assert.Equal(new LaunchOptions { Theme = 2, DataDir = "/tmp/x", QuitAfter = 2.5, Screenshot = "s.png", BenchFrames = 2000 }, r.Options);
+        Assert.Equal(new LaunchOptions { Theme = 2, DataDir = "/tmp/x", QuitAfter = 2.5, Screenshot = "s.png", BenchFrames = 2000, ClockOffsetHours = -1.5 }, r.Options);
     }
 
     [Theory]
@@ -92,6 +92,9 @@ public class CommandLineTests
     [InlineData("--quit-after", "-2")]
     [InlineData("--quit-after", "NaN")]
     [InlineData("--quit-after")]
+    [InlineData("--clock-offset", "soon")]
+    [InlineData("--clock-offset", "1e9")]
+    [InlineData("--clock-offset")]
     [InlineData("--bench-frames", "0")]
     [InlineData("--bench-frames", "1e3")]
     [InlineData("--screenshot")]

@@ -62,6 +62,10 @@ public static class StandardArt
             .Register(new WheelPointerPainter(), "wheel_pointer", "wheel_pointer_side")
             .Register(new WheelCellPainter(), "wheel_cell")
             .Register(new WheelPlaquePainter(), "wheel_spin", "wheel_buy", "wheel_title");
+        // The free bonuses' button and the daily calendar.
+        r.Register(new GiftIconPainter(), "icon_gift")
+            .Register(new CalendarIconPainter(), "icon_calendar")
+            .Register(new CheckIconPainter(), "icon_check");
         // Drum faces are painted without their node, so each symbol has a painter of its own.
         for (int theme = 0; theme < SymbolPainter.Themes; theme++)
             for (int symbol = 0; symbol < SymbolPainter.PerTheme; symbol++)

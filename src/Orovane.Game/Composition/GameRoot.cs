@@ -69,6 +69,9 @@ public sealed class GameRoot
         BALANCE.SOUND = sound;
         BALANCE.SPIN_LONGPRESS = spinButton;
         BALANCE.CARTELES = CARTELES;
+        BALANCE.WINNER = services.Celebrations ?? WINNER;
+        BALANCE.SERVER = SERVER;
+        BALANCE.RULETA = DIARIO;
 
         RAKE_LOG.MASTER = MASTER;
 
@@ -123,7 +126,7 @@ public sealed class GameRoot
         Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS, DIARIO));
         if (services.Purchases is LocalPurchaseService local) Scene.Root.Add(local.Sheet);
         _attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS, BONUS);
-        _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene, BONUS);
+        _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene, BONUS, DIARIO, services.Purchases as LocalPurchaseService);
     }
 
     public GameContext Context { get; }

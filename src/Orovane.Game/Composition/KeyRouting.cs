@@ -5,11 +5,17 @@ using Orovane.Game.Platform;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Popups;
 using Orovane.Game.Scene;
+using Orovane.Game.Wheel;
 
 namespace Orovane.Game.Composition;
 
-/// <summary>The keyboard, once a frame: the back key, and the keys that work the cabinet's controls.</summary>
-public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES carteles, CS_SPIN_LONGPRESS button, GameScene scene, CS_BONUS bonus)
+/// <summary>
+/// The keyboard, once a frame: the back key, and the keys that work the cabinet's controls. The store's
+/// sheet, while it asks, has the keyboard to itself (Enter buys, the back key cancels); the daily wheel,
+/// while it is up, takes only the spin key.
+/// </summary>
+public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES carteles, CS_SPIN_LONGPRESS button, GameScene scene, CS_BONUS bonus,
+    CS_DIARIO wheel, LocalPurchaseService? store)
 {
     private bool _spinKeyDown;
 
@@ -17,16 +23,41 @@ public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES car
 
     private void ReadKeys()
     {
+        if (store is { SheetOpen: true })
+        {
+            if (input.BackKeyDown) GameScene.Press(store.CancelButton, store.Cancel);
+            foreach (var k in input.Keys)
+                if (k is { Key: GameKey.BonusTake, Down: true }) GameScene.Press(store.BuyButton, store.Confirm);
+            return;
+        }
         // The back key closes the topmost popup; on the bare cabinet it asks before the game quits.
         if (input.BackKeyDown) carteles.ATRAS(ClosePayTable);
-        foreach (var k in input.Keys) OnKey(k);
+        foreach (var k in input.Keys)
+        {
+            if (wheel.EN_RULETA) OnWheelKey(k);
+            else OnKey(k);
+        }
+    }
+
+    // The wheel covers the cabinet: its controls are out of reach, and the spin key spins the wheel.
+    private void OnWheelKey(KeyEvent k)
+    {
+        // A spin key held down on the cabinet as the wheel came up is let go of the spin button.
+        if (k is { Key: GameKey.Spin, Down: false } && _spinKeyDown)
+        {
+            _spinKeyDown = false;
+            button.PointerUp(button.id_dedo);
+            return;
+        }
+        if (k is { Key: GameKey.Spin, Down: true } && carteles.MainShown is null && wheel.ESPERANDO_SPIN)
+            GameScene.Press(wheel.SPIN, wheel.GIRO_SPIN_BOTON);
     }
 
     // The pay table covers the reels like a panel, so the back key closes it before it asks to quit.
     // The bonus game is part of a paid spin: the back key does not offer to quit in the middle of it.
     private bool ClosePayTable()
     {
-        if (bonus.Playing || bonus.Upgrading) return true;
+        if (bonus.Playing || bonus.Upgrading || wheel.EN_RULETA) return true;
         if (!balance.MODO_INFO && !balance.CAMBIAR_INFO) return false;
         if (!balance.CAMBIAR_INFO) balance.INFO(); // a press while it slides is part of that slide
         return true;
@@ -66,6 +97,9 @@ public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES car
                 break;
             case GameKey.Info when k.Down && cabinet:
                 GameScene.Press(scene.BTN_INFO, balance.INFO);
+                break;
+            case GameKey.Bonus when k.Down && cabinet:
+                GameScene.Press(scene.BTN_BONUS, balance.PULSAR_BONUS);
                 break;
             case GameKey.BonusTry when k.Down && cabinet && bonus.ESPERANDO_RESPUESTA:
                 GameScene.Press(bonus.BOTON_TRY_BUTTON, bonus.BOTON_TRY);

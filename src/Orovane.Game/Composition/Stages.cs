@@ -3,6 +3,7 @@ using Orovane.Game.Core.Links;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.Timing;
+using Orovane.Game.Scene;
 
 namespace Orovane.Game.Composition;
 
@@ -13,7 +14,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar"];
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -107,8 +108,8 @@ public static class Stages
                 yield return Wait.Seconds(2.2);
                 break;
             case "wheel" or "wheel-spin" or "wheel-win":
-                // The daily wheel, opened as the daily bonus opens it.
-                g.Context.Scheduler.Start(g.DIARIO.JUGAR_DIARIO(), "JUGAR_DIARIO");
+                // The daily wheel, as the first start finds it: ready, the bonus button's press opens it.
+                GameScene.Press(g.Scene.BTN_BONUS, g.BALANCE.PULSAR_BONUS);
                 yield return Wait.Until(() => g.DIARIO.ESPERANDO_SPIN);
                 if (stage == "wheel")
                 {
@@ -125,6 +126,12 @@ public static class Stages
                     yield return Wait.Until(() => g.DIARIO.Text_win_x1.Text.Length > 0);
                     yield return Wait.Seconds(0.3);
                 }
+                break;
+            case "calendar":
+                // The first day of the calendar, with the wheel ready: the calendar button's press.
+                GameScene.Press(g.Scene.BTN_DIARY, g.BALANCE.PULSAR_DIARY);
+                yield return Wait.Until(() => g.CARTELES.MainShown == "DIARY");
+                yield return Wait.Seconds(0.9);
                 break;
             case "bigwin" or "megawin":
                 // The celebration alone, for its picture: no coins are paid and nothing is reported

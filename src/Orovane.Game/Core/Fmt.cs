@@ -91,4 +91,8 @@ public static class Fmt
         for (int i = 0; i < n; i++) r *= 10m;
         return r;
     }
+
+    /// <summary>A countdown as a time span: "hh:mm:ss", with a leading day count ("1.02:00:00") from a day on; never negative.</summary>
+    public static string Countdown(long seconds) =>
+        TimeSpan.FromSeconds(Math.Clamp(seconds, 0, 86_400L * 99_999)).ToString("c", System.Globalization.CultureInfo.InvariantCulture);
 }

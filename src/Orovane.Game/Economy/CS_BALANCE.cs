@@ -62,8 +62,6 @@ public sealed partial class CS_BALANCE : IBalanceLink
     /// <summary>The current bet in coins; the smallest rung before the ladder is loaded.</summary>
     public long BET_COINS => ARR_BET.Length > 0 ? ARR_BET[Bet] : 10;
 
-    /// <summary>The hourly and daily bonus countdown, ticked by CS_MASTER's clock; there is no bonus timer to count yet.</summary>
-    public void BONUS() { }
     private int Bet => Math.Clamp(Prefs.GetInt(StoreKeys.BET), 0, 24);
 
     public int BET => Bet;

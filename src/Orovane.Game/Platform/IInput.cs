@@ -15,6 +15,9 @@ public enum GameKey
 
     /// <summary>Takes the bonus game's offer (its TAKE button).</summary>
     BonusTake,
+
+    /// <summary>Presses the free bonus button (the hourly coins or the daily wheel, whichever is ready).</summary>
+    Bonus,
 }
 
 /// <summary>A cabinet key went down (<see cref="Down"/>) or up this frame.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Game.Popups;
 
@@ -9,6 +10,67 @@ namespace Orovane.Game.Popups;
 public partial class CS_CARTELES
 {
     private static readonly int[] SaleTiers = [1, 5, 10, 25, 50, 100];
+
+    private bool _hoyRunning;
+
+    /// <summary>
+    /// The calendar: days before today ticked, today's marked and, while the wheel is ready, its button
+    /// the one that can be pressed. The day count has no end, so past the last day the week starts over.
+    /// </summary>
+    private void FillCalendar()
+    {
+        int count = _ctx.Prefs.GetInt(StoreKeys.DIAS_CONSECUTIVOS);
+        bool ready = BALANCE.DIARIO_LISTO;
+        int today = count >= 1 ? (count - 1) % CALENDARIO.Count : -1;
+        if (count < 1) _ctx.Log.Warn("DIAS_CONSECUTIVOS " + count.ToString(CultureInfo.InvariantCulture) + ": no day of the calendar is today");
+        for (int d = 0; d < CALENDARIO.Count; d++)
+        {
+            var day = CALENDARIO[d];
+            day.Interactable = ready && d == today;
+            _calendarChecks[d].Visible = d < today || (d == today && !ready);
+            day.Color = d == today ? Rgba.Hex("7A3BB0") : Rgba.Hex("3C1A5C");
+            if (day.Find(day.Name + "_SPIN") is Label spin) spin.Visible = ready && d == today;
+        }
+        HOY.Visible = today >= 0;
+        if (today >= 0)
+        {
+            var at = CALENDARIO[today];
+            HOY.Position = at.Position;
+            HOY.Size = at.Size + new Vec2(18, 18);
+            // The marker sits behind its day, which stays in front to be pressed.
+            var panel = at.Parent!;
+            panel.Remove(HOY);
+            panel.Add(HOY);
+            panel.Remove(at);
+            panel.Add(at);
+        }
+        _calendarSpin.Interactable = ready;
+        _calendarSpin.Visible = ready;
+        DIARY_TX.Text = ready ? "YOUR DAILY WHEEL IS READY!" : "NEXT WHEEL IN " + Fmt.Countdown(BALANCE.SEGUNDOS_DIARIO);
+        if (!_hoyRunning)
+        {
+            _hoyRunning = true;
+            _ctx.Scheduler.Start(ANIMAR_HOY(HOY, 0), "ANIMAR_HOY");
+        }
+        _ctx.Scheduler.Start(CalendarCountdown(), "DIARY countdown");
+    }
+
+    // While the calendar is open and the wheel not ready, its line counts down; the wheel coming
+    // ready while the popup is open makes today's day pressable.
+    private IEnumerable<Wait?> CalendarCountdown()
+    {
+        yield return Wait.Seconds(1);
+        while (MainShown == "DIARY" && !_closingMain)
+        {
+            if (BALANCE.DIARIO_LISTO != _calendarSpin.Interactable)
+            {
+                FillCalendar();
+                yield break;
+            }
+            if (!BALANCE.DIARIO_LISTO) DIARY_TX.Text = "NEXT WHEEL IN " + Fmt.Countdown(BALANCE.SEGUNDOS_DIARIO);
+            yield return Wait.Seconds(1);
+        }
+    }
 
     /// <summary>Fills the labels of one popup; names without content do nothing.</summary>
     public void CARGAR_CONTENIDO(string name)
@@ -38,12 +100,8 @@ public partial class CS_CARTELES
                     break;
                 }
             case "DIARY":
-                {
-                    int day = p.GetInt(StoreKeys.DIAS_CONSECUTIVOS);
-                    if (day >= 1 && day <= CALENDARIO.Count) CALENDARIO[day - 1].Interactable = true;
-                    else _ctx.Log.Warn("DIAS_CONSECUTIVOS FUERA DEL CALENDARIO " + day.ToString(CultureInfo.InvariantCulture));
-                    break;
-                }
+                FillCalendar();
+                break;
             case "TORNEO":
                 {
                     SOUND.SONAR(0.5f, "torneo_premio");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 
@@ -105,6 +106,8 @@ public partial class CS_CARTELES
         }, width: 240, height: 80));
         ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 290), 520, 50, 30));
 
+        BuildCalendar();
+
         // "AVISO": a plain notice (a resumed spin, a store that cannot save, ...).
         var aviso = AddPanel(Panel("AVISO", 640, 620, "NOTICE"));
         AVISO_TX = aviso.Add(Text("AVISO_TX", "", new Vec2(0, -40), 560, 300, 36));
@@ -121,6 +124,60 @@ public partial class CS_CARTELES
         LEVEL_UP.Add(new Image("LEVEL_UP_PLATE", "panel") { Size = new Vec2(600, 220), CornerRadius = 40, Color = Gold, GradientBottom = Rgba.Hex("C46A0C"), Glow = 0.6f });
         LEVEL_UP.Add(Text("LEVEL_UP_TITLE", "LEVEL UP!", new Vec2(0, -45), 540, 90, 76, Rgba.White, outline: Plum));
         TX_LEVEL_UP = LEVEL_UP.Add(Text("TX_LEVEL_UP", "", new Vec2(0, 50), 520, 80, 58, Cream, outline: Plum));
+    }
+
+    /// <summary>The days the calendar shows; the day count runs on past them, week after week.</summary>
+    public const int CalendarDays = 7;
+
+    /// <summary>The calendar's line under the days: the wheel is ready, or when the next one comes.</summary>
+    public Label DIARY_TX = null!;
+
+    /// <summary>The pulsing marker on today's day.</summary>
+    public Image HOY = null!;
+
+    private readonly List<Image> _calendarChecks = new();
+    private Button _calendarSpin = null!;
+
+    // "DIARY": the daily calendar. Today's day (and the button under the days) opens the wheel.
+    private void BuildCalendar()
+    {
+        var diary = AddPanel(Panel("DIARY", 660, 820, "DAILY BONUS"));
+        diary.Add(Text("DIARY_SUB", "SPIN THE WHEEL EVERY DAY!", new Vec2(0, -270), 560, 50, 32));
+        for (int d = 0; d < CalendarDays; d++)
+        {
+            // Four days on the first row, three on the second, the seventh the widest.
+            int row = d < 4 ? 0 : 1;
+            float x = row == 0 ? (d - 1.5f) * 142 : (d - 5) * 160;
+            float width = d == CalendarDays - 1 ? 170 : 128;
+            var day = new Button("DIARY_DAY_" + (d + 1).ToString(CultureInfo.InvariantCulture), "panel")
+            {
+                Position = new Vec2(x, -130 + row * 196),
+                Size = new Vec2(width, 176),
+                CornerRadius = 22,
+                Color = Rgba.Hex("3C1A5C"),
+                GradientBottom = Plum,
+                Interactable = false,
+            };
+            day.Add(Text(day.Name + "_TX", "DAY " + (d + 1).ToString(CultureInfo.InvariantCulture), new Vec2(0, -58), width - 16, 40, 30, Gold));
+            day.Add(new Image(day.Name + "_ICON", d == CalendarDays - 1 ? "star" : "coin") { Position = new Vec2(0, 8), Size = new Vec2(70, 70) });
+            var check = day.Add(new Image(day.Name + "_CHECK", "icon_check") { Position = new Vec2(0, 8), Size = new Vec2(64, 64), Visible = false });
+            _calendarChecks.Add(check);
+            day.Add(Text(day.Name + "_SPIN", "SPIN", new Vec2(0, 62), width - 16, 34, 26, Cream));
+            day.Click += TakeToday;
+            diary.Add(day);
+            CALENDARIO.Add(day);
+        }
+        HOY = diary.Add(new Image("DIARY_HOY", "panel") { Size = new Vec2(146, 194), CornerRadius = 28, Color = Gold.WithAlpha(0.9f), Glow = 1f, Visible = false });
+        DIARY_TX = diary.Add(Text("DIARY_TX", "", new Vec2(0, 200), 580, 60, 36, Gold));
+        _calendarSpin = diary.Add(ActionButton("DIARY_SPIN", "SPIN THE WHEEL", new Vec2(0, 310), "button_green", _ => TakeToday(), width: 420));
+    }
+
+    // Today's wheel, from the calendar: the popup closes and the bonus button's press follows.
+    private void TakeToday()
+    {
+        if (!BALANCE.DIARIO_LISTO) return;
+        CERRAR();
+        BALANCE.PULSAR_BONUS();
     }
 
     private Node Panel(string name, float width, float height, string title)

@@ -59,6 +59,11 @@ public sealed class GameScene
     public Button BET_MAX { get; private set; } = null!;
     public Button BTN_INFO { get; private set; } = null!;
     public Button BTN_MENU { get; private set; } = null!;
+
+    /// <summary>The free bonus button (hourly coins or the daily wheel) and the daily calendar's.</summary>
+    public Button BTN_BONUS { get; private set; } = null!;
+    public Button BTN_DIARY { get; private set; } = null!;
+    private Image _diaryBadge = null!;
     public Button SPIN => _root.SPIN_LONGPRESS.buton;
 
     /// <summary>The highlights of the winning paylines, one per payline.</summary>
@@ -100,14 +105,39 @@ public sealed class GameScene
         });
         var title = maquina.Add(new Label("NAME_APP", ThemeTable.Rows[theme].Name.ToUpperInvariant())
         {
-            Position = new Vec2(0, -330),
-            Size = new Vec2(600, 92),
-            FontSize = 78,
+            Position = new Vec2(0, -340),
+            Size = new Vec2(600, 80),
+            FontSize = 70,
             Color = light,
             OutlineColor = ThemePalette.BackgroundBottom[theme],
             OutlineWidth = 5,
         });
         master.TEXTO_LIBERTA.Add(title);
+
+        // ---- the free bonuses, under the name: the bonus button with its countdown, and the calendar ----
+        var balanceObj = g.BALANCE;
+        var bonusButton = maquina.Add(new Button("BOTON_BONUS", "panel") { Position = new Vec2(-46, -258), Size = new Vec2(430, 60), CornerRadius = 30, Color = Plate(theme) });
+        bonusButton.Add(new Image("BOTON_BONUS_ICON", "icon_gift") { Position = new Vec2(-186, -3), Size = new Vec2(56, 56) });
+        var bonusName = bonusButton.Add(balanceObj.NAME_BONUS);
+        bonusName.Position = new Vec2(-42, 0);
+        bonusName.Size = new Vec2(220, 40);
+        bonusName.FontSize = 28;
+        bonusName.Color = accent;
+        var countdown = bonusButton.Add(balanceObj.tiempo_bonus);
+        countdown.Position = new Vec2(128, 0);
+        countdown.Size = new Vec2(150, 46);
+        countdown.Add(new Image("tiempo_bonus_PLATE", "panel") { Size = new Vec2(150, 46), CornerRadius = 23, Color = Rgba.Black.WithAlpha(0.55f) });
+        var bonusTime = countdown.Add(balanceObj.TIME_BONUS);
+        bonusTime.Size = new Vec2(140, 40);
+        bonusTime.FontSize = 28;
+        bonusTime.Color = light;
+        bonusButton.Click += balanceObj.PULSAR_BONUS;
+
+        var calendar = maquina.Add(new Button("BOTON_DIARY", "panel") { Position = new Vec2(228, -258), Size = new Vec2(84, 60), CornerRadius = 24, Color = Plate(theme) });
+        calendar.Add(new Image("BOTON_DIARY_ICON", "icon_calendar") { Size = new Vec2(52, 52) });
+        var badge = calendar.Add(new Image("BOTON_DIARY_BADGE", "panel") { Position = new Vec2(34, -24), Size = new Vec2(26, 26), CornerRadius = 13, Color = Rgba.Hex("FF3B3B"), Visible = false });
+        badge.Add(new Label("BOTON_DIARY_BADGE_TX", "!") { Size = new Vec2(20, 22), FontSize = 20, Color = Rgba.White });
+        calendar.Click += balanceObj.PULSAR_DIARY;
 
         var window = maquina.Add(new Image("REEL_WINDOW", "reel_window")
         {
@@ -292,6 +322,9 @@ public sealed class GameScene
             BET_MAX = max,
             BTN_INFO = info,
             BTN_MENU = menu,
+            BTN_BONUS = bonusButton,
+            BTN_DIARY = calendar,
+            _diaryBadge = badge,
         };
         foreach (var l in winLines) l.Visible = false;
         return scene;
@@ -391,6 +424,23 @@ public sealed class GameScene
     internal void Started()
     {
         _root.Context.Scheduler.AddLateUpdate(UpdateWinLines);
+        _root.Context.Scheduler.AddLateUpdate(UpdateBonusButton);
+    }
+
+    // A ready bonus lights its button gold and centres its blinking name; a countdown sits on a dark plate.
+    private void UpdateBonusButton()
+    {
+        var balance = _root.BALANCE;
+        bool counting = balance.tiempo_bonus.Visible;
+        int theme = ThemeTable.IsValid(_root.MASTER.ID_APP) ? _root.MASTER.ID_APP : 0;
+        BTN_BONUS.Picture = counting ? "panel" : "button_gold";
+        BTN_BONUS.Color = counting ? Plate(theme) : Rgba.White;
+        balance.NAME_BONUS.Position = new Vec2(counting ? -42 : 24, 0);
+        balance.NAME_BONUS.Size = new Vec2(counting ? 220 : 330, 40);
+        balance.NAME_BONUS.Color = counting ? ThemePalette.Accent[theme] : Rgba.White;
+        balance.NAME_BONUS.OutlineColor = ThemePalette.DarkText[theme];
+        balance.NAME_BONUS.OutlineWidth = counting ? 0 : 3;
+        _diaryBadge.Visible = balance.DIARIO_LISTO;
     }
 
     /// <summary>A key acting on a control: the button shows its press, then the operation runs.</summary>

@@ -17,6 +17,9 @@ public class BalanceStub : IBalanceLink
     public virtual void WIN_SPIN(float win_bet) { }
     public virtual long DINERO_CONVER(float win_bet) => 0;
     public virtual void BONUS() => OnBonus?.Invoke();
+    public virtual void PULSAR_BONUS() { }
+    public virtual bool DIARIO_LISTO => false;
+    public virtual long SEGUNDOS_DIARIO => 3600;
     public virtual bool AUTO { get; set; }
     public virtual long BET_COINS => Bet;
     int IBalanceLink.BET => 0;

@@ -104,18 +104,21 @@ public class PopupContentTests
         Assert.Equal("+25.0%", f.Carteles.CERDO_PORCENTAJE_TX.Text);
     }
 
-    [Fact]
-    public void The_calendar_enables_the_button_of_the_day()
+    [Theory]
+    [InlineData(3, true, 2)]
+    [InlineData(7, true, 6)]
+    [InlineData(40, true, 4)] // the count has no end: the fortieth day is the fifth of its week
+    [InlineData(3, false, -1)] // not ready: no day can be taken
+    [InlineData(0, true, -1)] // no day counted yet: logged, nothing breaks
+    public void The_calendar_enables_the_button_of_the_day(int days, bool ready, int pressable)
     {
         var f = new PopupFixture();
-        for (int i = 0; i < 7; i++) f.Carteles.CALENDARIO.Add(new Button("DIA_" + (i + 1)) { Interactable = false });
-        f.Ctx.Prefs.SetInt("DIAS_CONSECUTIVOS", 3);
+        f.Balance.DailyReady = ready;
+        f.Ctx.Prefs.SetInt("DIAS_CONSECUTIVOS", days);
         f.Carteles.CARGAR_CONTENIDO("DIARY");
-        Assert.Equal([false, false, true, false, false, false, false], f.Carteles.CALENDARIO.Select(b => b.Interactable));
-
-        f.Ctx.Prefs.SetInt("DIAS_CONSECUTIVOS", 40); // beyond the calendar: logged, nothing breaks
-        f.Carteles.CARGAR_CONTENIDO("DIARY");
-        Assert.True(f.Log.Contains("DIAS_CONSECUTIVOS FUERA DEL CALENDARIO 40"));
+        Assert.Equal(7, f.Carteles.CALENDARIO.Count);
+        Assert.Equal(Enumerable.Range(0, 7).Select(d => d == pressable), f.Carteles.CALENDARIO.Select(b => b.Interactable));
+        if (days < 1) Assert.True(f.Log.Contains("DIAS_CONSECUTIVOS 0: no day of the calendar is today"));
     }
 
     [Fact]

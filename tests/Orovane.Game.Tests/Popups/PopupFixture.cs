@@ -21,6 +21,11 @@ public sealed class TestBalance(GameContext ctx, CS_MASTER master) : BalanceStub
     public readonly Label TX_BALANCE = new("TX_BALANCE", "0");
     public readonly List<long> Given = new();
 
+    /// <summary>The daily wheel is ready (the calendar lets today's day be taken).</summary>
+    public bool DailyReady { get; set; }
+
+    public override bool DIARIO_LISTO => DailyReady;
+
     public override void CAMBIO_BALANCE(long amount) => Change(-amount);
 
     public override void CAMBIO_BALANCE_SUMAR(long amount)

@@ -39,6 +39,15 @@ public interface IBalanceLink : IMasterStart
     /// <summary>The hourly and daily bonus countdown, ticked once a second.</summary>
     void BONUS();
 
+    /// <summary>The bonus button: starts the bonus that is ready.</summary>
+    void PULSAR_BONUS();
+
+    /// <summary>The daily bonus (the wheel) is ready.</summary>
+    bool DIARIO_LISTO { get; }
+
+    /// <summary>Seconds until the daily bonus is ready, 0 when it is.</summary>
+    long SEGUNDOS_DIARIO { get; }
+
     /// <summary>Auto-spin is on; set false, the series ends after the spin that runs.</summary>
     bool AUTO { get; set; }
 
