@@ -9,9 +9,9 @@ using Orovane.Game.Wheel;
 namespace Orovane.Game.Tests.Wheel;
 
 /// <summary>
-/// A whole game of theme 0 on a manual clock, as the composition root wires it, with an in-app store
-/// that stays the same across restarts (it lives outside the game, as a phone's does) and a server
-/// link that records the purchase reports and reminders.
+/// A whole game of theme 0 on a manual clock, as the composition root wires it, with the local in-app
+/// store asking Buy or Cancel (its journal lives in the game's store, so a restart from any moment
+/// finds the purchases as they stood) and a server link that records the purchase reports and reminders.
 /// </summary>
 internal sealed class WheelGame
 {
@@ -20,15 +20,15 @@ internal sealed class WheelGame
     public readonly GameRoot Root;
     public readonly RecordingSound Sound;
     public readonly RecordingCelebrations Winner;
-    public readonly TestStore Store;
+    public readonly LocalPurchaseService Store;
     public readonly ReportingServer Server = new();
 
-    public WheelGame(IPreferences? prefs = null, int seed = 1, TestStore? store = null, Action<WheelGame>? beforeStart = null)
+    public WheelGame(IPreferences? prefs = null, int seed = 1, Action<WheelGame>? beforeStart = null)
     {
         Ctx = GameContext.Headless(prefs: prefs, log: Log, seed: seed);
         Sound = new RecordingSound(Ctx);
         Winner = new RecordingCelebrations(Ctx);
-        Store = store ?? new TestStore();
+        Store = new LocalPurchaseService(Ctx.Prefs, Ctx.Scheduler, Log);
         Root = GameRoot.Create(Ctx, 0, new GameServices
         {
             Reels = m => new HeadlessReels(Ctx) { MAQUINA = m },
@@ -64,6 +64,18 @@ internal sealed class WheelGame
         Assert.True(Scheduler.RunUntil(() => !Wheel.Spinning, 30), "the spin did not end");
     }
 
+    /// <summary>The player presses Buy on the store's sheet; the purchase's report.</summary>
+    public PurchaseResult Pay()
+    {
+        Assert.True(Store.SheetOpen, "no purchase is asking");
+        PurchaseResult? paid = null;
+        void Heard(PurchaseResult r) => paid = r;
+        Store.Updated += Heard;
+        Press(Store.BuyButton);
+        Store.Updated -= Heard;
+        return Assert.IsType<PurchaseResult>(paid);
+    }
+
     public void Press(Orovane.Game.Platform.SceneModel.Button b)
     {
         b.SendPointerDown(0);
@@ -97,57 +109,4 @@ internal sealed class ReportingServer : IServerLink
         Reports.Add(FormattableString.Invariant($"{tipo} {tier} {monedas} {name_cupon} {add_cupon}"));
 
     public void ONE_NOTIFICATION(string TIPO) => Reminders.Add(TIPO);
-}
-
-/// <summary>
-/// A phone store's billing service in memory: a purchase completes when the test says the player has
-/// paid, and a paid purchase is delivered again at every start until the game acknowledges it.
-/// </summary>
-internal sealed class TestStore : IPurchaseService
-{
-    private readonly Dictionary<string, ProductDefinition> _products = new(StringComparer.Ordinal);
-    private int _next;
-
-    public List<PurchaseResult> Unacknowledged { get; } = new();
-    public string? Open { get; private set; }
-
-    public void Initialize(IReadOnlyList<ProductDefinition> products)
-    {
-        foreach (var p in products) _products[p.Id] = p;
-    }
-
-    public StoreProduct? Product(string productId) =>
-        _products.TryGetValue(productId, out var p) ? new StoreProduct(p.Id, p.Kind, p.Title, p.Id.EndsWith("_x2", StringComparison.Ordinal) ? "$9.99" : "$4.99") : null;
-
-    public bool Busy => Open is not null;
-
-    public void Buy(string productId) => Open = productId;
-
-    public event Action<PurchaseResult>? Updated;
-
-    /// <summary>The player pays for the purchase whose sheet is open.</summary>
-    public PurchaseResult Pay()
-    {
-        var id = Open ?? throw new InvalidOperationException("no purchase is open");
-        Open = null;
-        var r = new PurchaseResult(id, "T" + (++_next).ToString(System.Globalization.CultureInfo.InvariantCulture), PurchaseState.Completed);
-        Unacknowledged.Add(r);
-        Updated?.Invoke(r);
-        return r;
-    }
-
-    public void RestorePending()
-    {
-        foreach (var r in Unacknowledged.ToArray()) Updated?.Invoke(r);
-    }
-
-    public void Acknowledge(string transactionId) => Unacknowledged.RemoveAll(r => r.TransactionId == transactionId);
-
-    /// <summary>A copy as it stood at some moment (a restart from that moment sees these deliveries).</summary>
-    public TestStore With(IEnumerable<PurchaseResult> unacknowledged)
-    {
-        var s = new TestStore { _next = 100 };
-        s.Unacknowledged.AddRange(unacknowledged);
-        return s;
-    }
 }

@@ -20,7 +20,7 @@ public class WheelResumeTests
 
         g.Open();
         g.Press(w.COMPRA_X10);
-        var x10 = g.Store.Pay();
+        var x10 = g.Pay();
         g.Scheduler.RunUntil(() => !w.ANIMANDO, 5);
         g.Spin();
         int won = w.Ganador;
@@ -29,22 +29,26 @@ public class WheelResumeTests
         int last = crash.Commits.Count;
         int credited = crash.Commits.FindIndex(c => Value(c, StoreKeys.PURCHASES_CREDITED).Contains(x10.TransactionId, StringComparison.Ordinal));
         Assert.InRange(credited, first, last - 1);
+        // The store journals the paid x10 in a write of its own, before the game hears of it.
+        int paid = crash.Commits.FindIndex(c => Value(c, StoreKeys.STORE_JOURNAL).Contains(x10.TransactionId, StringComparison.Ordinal));
+        Assert.InRange(paid, first + 1, credited - 1);
 
-        // The opening, the x10 credited, the segment drawn, the prize credited: four writes, the last one closing.
+        // The opening, the x10 paid (the store's journal), credited, acknowledged, the segment drawn, the
+        // prize credited: six writes, the last one closing.
         int resumed = 0, drawnKept = 0;
         for (int k = first; k < last; k++)
         {
             var state = crash.Commits[k];
-            // The store delivers the x10 again until the game has credited it.
-            var store = g.Store.With(k < credited ? [x10] : []);
-            var r = new WheelGame(prefs: CrashStore.Reopen(state), seed: 1000 + k, store: store);
+            // The store's journal, in the same store, delivers the x10 again until the game has credited it.
+            var r = new WheelGame(prefs: CrashStore.Reopen(state), seed: 1000 + k);
             var kept = WheelOpening.TryParse(Value(state, StoreKeys.DIARIO_ABIERTO), out var o) ? o : null;
             if (r.Wheel.PENDIENTE)
             {
                 resumed++;
                 r.Open();
                 Assert.True(r.Log.Contains("DAILY WHEEL RESUMED"), "commit " + k);
-                Assert.True(r.Wheel.SPIN_X10, "commit " + k + ": the resumed opening keeps its x10");
+                // An x10 paid before the game ended is the resumed opening's, credited or delivered again.
+                Assert.True(r.Wheel.SPIN_X10 == k >= paid, "commit " + k + ": the resumed opening has its x10 once paid");
                 r.Scheduler.RunUntil(() => !r.Wheel.ANIMANDO, 5);
                 r.Spin();
                 if (kept is { IsDrawn: true })
@@ -54,12 +58,13 @@ public class WheelResumeTests
                 }
             }
             int landed = r.Wheel.Ganador >= 0 ? r.Wheel.Ganador : won;
-            Assert.True(prizes.Total(landed, false, true) == r.Balance - start, $"commit {k}: paid {r.Balance - start}, owed {prizes.Total(landed, false, true)}");
-            Assert.Equal(buy + 2, r.Prefs.GetInt(StoreKeys.BUY));
+            long owed = prizes.Total(landed, false, k >= paid);
+            Assert.True(owed == r.Balance - start, $"commit {k}: paid {r.Balance - start}, owed {owed}");
+            Assert.Equal(buy + (k >= paid ? 2 : 0), r.Prefs.GetInt(StoreKeys.BUY));
             Assert.False(r.Wheel.PENDIENTE);
             Assert.False(r.Prefs.HasKey(StoreKeys.DIARIO_ABIERTO), "commit " + k + ": the record outlived the credit");
         }
-        Assert.True(resumed == 3 && drawnKept == 1 && last - first == 4, $"resumed {resumed}, drawn kept {drawnKept} of {last - first}");
+        Assert.True(resumed == 5 && drawnKept == 1 && last - first == 6, $"resumed {resumed}, drawn kept {drawnKept} of {last - first}");
     }
 
     [Fact]

@@ -146,7 +146,7 @@ public class WheelSpinTests
         g.Open();
         // The x10 bought, its cell swings in.
         g.Press(w.COMPRA_X10);
-        g.Store.Pay();
+        g.Pay();
         Assert.True(w.ANIMANDO);
         w.GIRO_SPIN_BOTON();
         Assert.False(w.Spinning);
@@ -174,9 +174,9 @@ public class WheelSpinTests
         Assert.Equal("x2 $9.99", w.COMPRA_X2_TX.Text);
         int buy = g.Prefs.GetInt(StoreKeys.BUY);
         g.Press(w.COMPRA_X2);
-        Assert.Equal(w.ProductX2, g.Store.Open);
+        Assert.True(g.Store.SheetOpen);
         Assert.Equal("tamrin4_roulette_x2", w.ProductX2);
-        g.Store.Pay();
+        Assert.Equal(w.ProductX2, g.Pay().ProductId);
         Assert.True(w.CELDA_X2.Visible);
         Assert.False(w.BOTON_X2.Visible);
         Assert.True(g.Prefs.GetBool(StoreKeys.SPIN_X2));
@@ -216,7 +216,7 @@ public class WheelSpinTests
         g.Open();
         int buy = g.Prefs.GetInt(StoreKeys.BUY);
         g.Press(w.COMPRA_X10);
-        g.Store.Pay();
+        g.Pay();
         Assert.True(w.SPIN_X10);
         Assert.False(w.BOTON_X10.Visible);
         Assert.Equal(buy + 2, g.Prefs.GetInt(StoreKeys.BUY));
