@@ -12,36 +12,9 @@ namespace Orovane.Desktop.Tests;
 /// darker than a lit one however the theme dims it.
 /// </summary>
 [Collection(GameProcesses.Name)]
-public class BonusArtTests(BonusArtTests.Window window) : IClassFixture<BonusArtTests.Window>
+public class BonusArtTests(ArtWindow window) : IClassFixture<ArtWindow>
 {
-    /// <summary>One hidden window for the class: opening and closing windows back to back is what a display server likes least.</summary>
-    public sealed class Window : IDisposable
-    {
-        public Window()
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(160, 160, "bonus art test");
-            Ready = Raylib.IsWindowReady();
-        }
-
-        public bool Ready { get; }
-
-        public void Dispose()
-        {
-            if (Ready) Raylib.CloseWindow();
-        }
-    }
-
-    private sealed class LevelLog : ILog
-    {
-        public readonly List<(LogLevel Level, string Line)> Lines = new();
-        public LogLevel MinimumLevel => LogLevel.Debug;
-        public void Write(LogLevel level, string line) => Lines.Add((level, line));
-    }
-
-    private const int Side = 840;
+    private const int Side = ArtRig.Side;
 
     // Picture, size: the board's sizes, and the screen's mirror on the cabinet strip.
     private static readonly (string Picture, float W, float H)[] Pictures =
@@ -52,59 +25,10 @@ public class BonusArtTests(BonusArtTests.Window window) : IClassFixture<BonusArt
         ("bonus_banner", 460, 120), ("bonus_strip", 680, 62), ("bonus_lamp", 16, 16),
     ];
 
-    private sealed class Rig : IDisposable
-    {
-        public readonly LevelLog Log = new();
-        private readonly PictureCache _pictures = new();
-        private readonly FontLibrary _fonts;
-        private readonly GlowSprite _glow = new();
-        private readonly RenderTexture2D _target;
-        public readonly Renderer Renderer;
-
-        public Rig()
-        {
-            _fonts = new FontLibrary(Log);
-            _fonts.Load();
-            _glow.Load();
-            var ctx = new RenderContext(Log, StandardArt.Painters(Log), _fonts, _pictures, _glow) { Time = 1.37f };
-            _pictures.Context = ctx;
-            Renderer = new Renderer(ctx, StandardArt.Drawers());
-            _target = Raylib.LoadRenderTexture(Side, Side);
-        }
-
-        /// <summary>Draws the nodes, centred in the target, on a clear ground; the picture comes back upright.</summary>
-        public Raylib_cs.Image Paint(int theme, params Node[] nodes)
-        {
-            Renderer.Context.Theme = theme;
-            var root = new Node("ROOT");
-            foreach (var n in nodes)
-            {
-                n.Position = new Vec2(Side / 2f, Side / 2f);
-                root.Add(n);
-            }
-            Renderer.Prepare(root);
-            Raylib.BeginTextureMode(_target);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            Renderer.Draw(root);
-            Raylib.EndTextureMode();
-            var img = Raylib.LoadImageFromTexture(_target.Texture);
-            Raylib.ImageFlipVertical(ref img);
-            return img;
-        }
-
-        public void Dispose()
-        {
-            Raylib.UnloadRenderTexture(_target);
-            _pictures.Dispose();
-            _glow.Dispose();
-            _fonts.Dispose();
-        }
-    }
-
-    private void InWindow(Action<Rig> body)
+    private void InWindow(Action<ArtRig> body)
     {
         Assert.True(window.Ready);
-        using var rig = new Rig();
+        using var rig = new ArtRig(1.37f);
         body(rig);
     }
 

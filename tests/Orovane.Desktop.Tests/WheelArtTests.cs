@@ -1,4 +1,3 @@
-using Orovane.Desktop.Rendering;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
@@ -16,35 +15,9 @@ namespace Orovane.Desktop.Tests;
 /// the top pointer.
 /// </summary>
 [Collection(GameProcesses.Name)]
-public class WheelArtTests(WheelArtTests.Window window) : IClassFixture<WheelArtTests.Window>
+public class WheelArtTests(ArtWindow window) : IClassFixture<ArtWindow>
 {
-    public sealed class Window : IDisposable
-    {
-        public Window()
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(160, 160, "wheel art test");
-            Ready = Raylib.IsWindowReady();
-        }
-
-        public bool Ready { get; }
-
-        public void Dispose()
-        {
-            if (Ready) Raylib.CloseWindow();
-        }
-    }
-
-    private sealed class LevelLog : ILog
-    {
-        public readonly List<(LogLevel Level, string Line)> Lines = new();
-        public LogLevel MinimumLevel => LogLevel.Debug;
-        public void Write(LogLevel level, string line) => Lines.Add((level, line));
-    }
-
-    private const int Side = 840;
+    private const int Side = ArtRig.Side;
     private const float Disc = 2 * CS_DIARIO.WheelRadius;
 
     private static readonly (string Picture, float W, float H)[] Pictures =
@@ -54,66 +27,10 @@ public class WheelArtTests(WheelArtTests.Window window) : IClassFixture<WheelArt
         ("wheel_cell", 96, 70), ("wheel_spin", 300, 104), ("wheel_buy", 300, 84), ("wheel_title", 560, 132), ("wheel_blur", Disc, Disc),
     ];
 
-    private sealed class Rig : IDisposable
-    {
-        public readonly LevelLog Log = new();
-        private readonly PictureCache _pictures = new();
-        private readonly FontLibrary _fonts;
-        private readonly GlowSprite _glow = new();
-        private readonly RenderTexture2D _target;
-        public readonly Renderer Renderer;
-
-        public Rig()
-        {
-            _fonts = new FontLibrary(Log);
-            _fonts.Load();
-            _glow.Load();
-            var ctx = new RenderContext(Log, StandardArt.Painters(Log), _fonts, _pictures, _glow) { Time = 0.61f };
-            _pictures.Context = ctx;
-            Renderer = new Renderer(ctx, StandardArt.Drawers());
-            _target = Raylib.LoadRenderTexture(Side, Side);
-        }
-
-        public Raylib_cs.Image Paint(params Node[] nodes)
-        {
-            var root = new Node("ROOT");
-            foreach (var n in nodes)
-            {
-                n.Position = new Vec2(Side / 2f, Side / 2f);
-                root.Add(n);
-            }
-            Renderer.Prepare(root);
-            Raylib.BeginTextureMode(_target);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            Renderer.Draw(root);
-            Raylib.EndTextureMode();
-            var img = Raylib.LoadImageFromTexture(_target.Texture);
-            Raylib.ImageFlipVertical(ref img);
-            return img;
-        }
-
-        /// <summary>The colour at a point given from the centre of the target.</summary>
-        public Color At(Node node, float dx, float dy)
-        {
-            var img = Paint(node);
-            var c = Raylib.GetImageColor(img, (int)(Side / 2f + dx), (int)(Side / 2f + dy));
-            Raylib.UnloadImage(img);
-            return c;
-        }
-
-        public void Dispose()
-        {
-            Raylib.UnloadRenderTexture(_target);
-            _pictures.Dispose();
-            _glow.Dispose();
-            _fonts.Dispose();
-        }
-    }
-
-    private void InWindow(Action<Rig> body)
+    private void InWindow(Action<ArtRig> body)
     {
         Assert.True(window.Ready);
-        using var rig = new Rig();
+        using var rig = new ArtRig(0.61f);
         body(rig);
         Assert.DoesNotContain(rig.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
@@ -145,7 +62,7 @@ public class WheelArtTests(WheelArtTests.Window window) : IClassFixture<WheelArt
     }
 
     /// <summary>The colour in the middle of a segment template, painted pointing right.</summary>
-    private static Color Segment(Rig rig, int template, bool lit = false) =>
+    private static Color Segment(ArtRig rig, int template, bool lit = false) =>
         rig.At(new Image("W", CS_DIARIO.WedgePicture(template)) { Size = new Vec2(Disc, Disc), Material = lit ? new Material("ILUMINADO") : null },
             CS_DIARIO.WheelRadius * 0.8f, 0);
 

@@ -139,26 +139,12 @@ public static class CommandLine
         public readonly Option<double?> ClockOffset = Valued("--clock-offset", "HOURS",
             "move the game's date this many hours ahead (negative: back), to see a bonus that is due later",
             (string? v, out double? hours, out string error) =>
-            {
-                hours = null;
-                error = $"--clock-offset needs a number of hours between -87600 and 87600 (got '{v ?? ""}')";
-                if (v is null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double h)
-                    || double.IsNaN(h) || Math.Abs(h) > 87_600) return false;
-                hours = h;
-                return true;
-            });
+                Number(v, -87_600, 87_600, out hours, out error, $"--clock-offset needs a number of hours between -87600 and 87600 (got '{v ?? ""}')"));
 
         public readonly Option<double?> QuitAfter = Valued("--quit-after", "SECONDS",
             "quit this long after the game scene is first shown (0 = right after its first frame)",
             (string? v, out double? seconds, out string error) =>
-            {
-                seconds = null;
-                error = $"--quit-after needs a number of seconds, 0 or more (got '{v ?? ""}')";
-                if (v is null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s)
-                    || double.IsNaN(s) || double.IsInfinity(s) || s < 0) return false;
-                seconds = s;
-                return true;
-            });
+                Number(v, 0, double.MaxValue, out seconds, out error, $"--quit-after needs a number of seconds, 0 or more (got '{v ?? ""}')"));
 
         public readonly Option<string?> Screenshot = Valued("--screenshot", "FILE", "write a PNG of the window just before quitting",
             (string? v, out string? file, out string error) => NotBlank(v, out file, out error, "--screenshot needs a file name"));
@@ -240,6 +226,17 @@ public static class CommandLine
     }
 
     private delegate bool Reader<T>(string? value, out T result, out string error);
+
+    /// <summary>A finite number between the bounds, or the error.</summary>
+    private static bool Number(string? v, double min, double max, out double? number, out string error, string message)
+    {
+        number = null;
+        error = message;
+        if (v is null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double n)
+            || !double.IsFinite(n) || n < min || n > max) return false;
+        number = n;
+        return true;
+    }
 
     private static Option<T> Valued<T>(string name, string helpName, string description, Reader<T> read)
     {

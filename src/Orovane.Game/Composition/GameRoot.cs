@@ -46,6 +46,14 @@ public sealed class GameRoot
         BONUS = new CS_BONUS(ctx);
         DIARIO = new CS_DIARIO(ctx);
         Purchases = new PurchaseDesk(ctx, services.Purchases);
+        // A purchase that did not go through says so; one the player cancelled needs no word.
+        Purchases.Handled += r =>
+        {
+            if (r.State == PurchaseState.Failed)
+                CARTELES.AVISO("PURCHASE FAILED\nThe store could not complete it" + (r.Reason.Length > 0 ? " (" + r.Reason + ")" : "") + ". Nothing was charged.");
+            else if (r.State == PurchaseState.Pending)
+                CARTELES.AVISO("PURCHASE PENDING\nThe store is waiting for the payment. Nothing is charged until it is paid.");
+        };
 
         MASTER.CARTELES = CARTELES;
         MASTER.SERVER = SERVER;

@@ -4,6 +4,7 @@ using Orovane.Game.Core.Links;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Tests.Doubles;
+using Orovane.Game.Tests.Economy;
 using Orovane.Game.Wheel;
 
 namespace Orovane.Game.Tests.Wheel;
@@ -15,33 +16,29 @@ namespace Orovane.Game.Tests.Wheel;
 /// </summary>
 internal sealed class WheelGame
 {
-    public readonly GameContext Ctx;
-    public readonly MemoryLog Log = new(LogLevel.Info);
-    public readonly GameRoot Root;
-    public readonly RecordingSound Sound;
-    public readonly RecordingCelebrations Winner;
-    public readonly LocalPurchaseService Store;
-    public readonly ReportingServer Server = new();
+    // Set as soon as the game is built, before it starts (a test's beforeStart reads it).
+    private HeadlessGame _game = null!;
+    private LocalPurchaseService? _store;
 
     public WheelGame(IPreferences? prefs = null, int seed = 1, Action<WheelGame>? beforeStart = null)
     {
-        Ctx = GameContext.Headless(prefs: prefs, log: Log, seed: seed);
-        Sound = new RecordingSound(Ctx);
-        Winner = new RecordingCelebrations(Ctx);
-        Store = new LocalPurchaseService(Ctx.Prefs, Ctx.Scheduler, Log);
-        Root = GameRoot.Create(Ctx, 0, new GameServices
-        {
-            Reels = m => new HeadlessReels(Ctx) { MAQUINA = m },
-            SoundBoard = Sound,
-            Celebrations = Winner,
-            SpinButton = new RecordingSpinButton(),
-            Input = new ManualInput(),
-            Purchases = Store,
-        });
-        Wheel.SERVER = Server;
-        beforeStart?.Invoke(this);
-        Root.Start();
+        _ = new HeadlessGame(seed: seed, prefs: prefs,
+            purchases: ctx => _store = new LocalPurchaseService(ctx.Prefs, ctx.Scheduler, ctx.Log),
+            beforeStart: g =>
+            {
+                _game = g;
+                g.Root.DIARIO.SERVER = Server;
+                beforeStart?.Invoke(this);
+            });
     }
+
+    public GameContext Ctx => _game.Ctx;
+    public MemoryLog Log => _game.Log;
+    public GameRoot Root => _game.Root;
+    public RecordingSound Sound => _game.Sound;
+    public RecordingCelebrations Winner => _game.Winner;
+    public LocalPurchaseService Store => _store!;
+    public readonly ReportingServer Server = new();
 
     public CS_DIARIO Wheel => Root.DIARIO;
     public IPreferences Prefs => Ctx.Prefs;
