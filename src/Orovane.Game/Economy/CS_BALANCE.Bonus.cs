@@ -38,7 +38,10 @@ public sealed partial class CS_BALANCE
 
     // A bonus being launched: a second press meanwhile would pay the hourly bonus twice.
     private bool _launching;
-    private string? _badDate;
+
+    // The due times as last read, by key: the text is parsed again only when it changes (the scene
+    // asks every frame whether the wheel is ready), and a text that is no date is logged once.
+    private readonly Dictionary<string, (string Text, DateTime? Due)> _dueTimes = new();
 
     /// <summary>A press of the bonus button now starts a bonus (ready, and nothing in the way).</summary>
     public bool BONUS_LISTO => !MAQUINA.ENJUEGO && !_launching && !RULETA.EN_RULETA && ESTADO() != INTERCALAR;
@@ -178,15 +181,13 @@ public sealed partial class CS_BALANCE
     private long SegundosRestantes(string key)
     {
         string text = Prefs.GetString(key);
-        if (!GameCulture.TryParseDate(text, out var due))
+        if (!_dueTimes.TryGetValue(key, out var read) || read.Text != text)
         {
-            if (_badDate != key + text)
-            {
-                _badDate = key + text;
-                _ctx.Log.Warn(key + " is not a date (\"" + text + "\"); the bonus counts as ready");
-            }
-            return 0;
+            read = (text, GameCulture.TryParseDate(text, out var parsed) ? parsed : null);
+            _dueTimes[key] = read;
+            if (read.Due is null) _ctx.Log.Warn(key + " is not a date (\"" + text + "\"); the bonus counts as ready");
         }
+        if (read.Due is not { } due) return 0;
         double seconds = Math.Round((due - _ctx.Clock.Now).TotalSeconds, MidpointRounding.AwayFromZero);
         return (long)Math.Clamp(seconds, long.MinValue / 2, long.MaxValue / 2);
     }

@@ -127,7 +127,7 @@ public sealed partial class CS_DIARIO : IDailyWheel
     }
 
     /// <summary>A coin amount with group separators and no decimals (1250 reads "1,250").</summary>
-    public static string NUMBER(float nun) => nun.ToString("n0", GameCulture.EnUs);
+    public static string NUMBER(float nun) => Fmt.N(nun, 0);
 
     // ---- building the wheel ----
 
