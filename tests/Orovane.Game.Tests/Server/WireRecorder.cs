@@ -48,7 +48,8 @@ public sealed class WireRecorder : IDisposable
 
     public void Dispose()
     {
-        try { _listener.Stop(); } catch (ObjectDisposedException) { }
+        // Close alone: after a Stop, Close looks the port's endpoint up again and binds it anew to do
+        // so, which fails when another test has taken the freed port in between.
         _listener.Close();
     }
 }
