@@ -11,6 +11,7 @@ using Orovane.Game.Platform.Timing;
 using Orovane.Game.Popups;
 using Orovane.Game.Scene;
 using Orovane.Game.Server;
+using Orovane.Game.Shop;
 using Orovane.Game.Wheel;
 
 namespace Orovane.Game.Composition;
@@ -46,6 +47,7 @@ public sealed class GameRoot
         BONUS = new CS_BONUS(ctx);
         DIARIO = new CS_DIARIO(ctx);
         Purchases = new PurchaseDesk(ctx, services.Purchases);
+        COMPRAS = new CS_COMPRAS(ctx);
         // A purchase that did not go through says so; one the player cancelled needs no word.
         Purchases.Handled += r =>
         {
@@ -101,6 +103,14 @@ public sealed class GameRoot
         CARTELES.BALANCE = BALANCE;
         CARTELES.MAQUINA = MAQUINA;
         CARTELES.EN_RULETA = () => DIARIO.EN_RULETA;
+        CARTELES.COMPRAS = COMPRAS;
+        foreach (var panel in COMPRAS.Panels) CARTELES.AddPanel(panel);
+
+        COMPRAS.BALANCE = BALANCE;
+        COMPRAS.SERVER = SERVER;
+        COMPRAS.CARTELES = CARTELES;
+        COMPRAS.SOUND = sound;
+        COMPRAS.DESK = Purchases;
 
         // The "MENU" popup's volume controls belong to the sound board, before it starts.
         SOUND.SL_MUSIC = CARTELES.MENU_SL_MUSIC;
@@ -123,6 +133,7 @@ public sealed class GameRoot
         SERVER.BALANCE = BALANCE;
         SERVER.CARTELES = CARTELES;
         SERVER.RAKE_LOG = RAKE_LOG;
+        SERVER.COMPRAS = COMPRAS;
         SERVER.HTTP = services.Http;
         SERVER.PUSH = services.Push;
         SERVER.PushAppId = ctx.Settings.PushAppId;
@@ -131,7 +142,7 @@ public sealed class GameRoot
 
         Verify();
 
-        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS, DIARIO));
+        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS, DIARIO, COMPRAS));
         if (services.Purchases is LocalPurchaseService local) Scene.Root.Add(local.Sheet);
         _attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS, BONUS);
         _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene, BONUS, DIARIO, services.Purchases as LocalPurchaseService);
@@ -152,6 +163,9 @@ public sealed class GameRoot
     public CS_SPIN_LONGPRESS SPIN_LONGPRESS { get; }
     public CS_BONUS BONUS { get; }
     public CS_DIARIO DIARIO { get; }
+
+    /// <summary>The shop: packs, the timed sale, the piggy bank, coupons and promo codes.</summary>
+    public CS_COMPRAS COMPRAS { get; }
     public CS_SERVER SERVER { get; }
 
     /// <summary>Between the sellers and the in-app store: credits each purchase once.</summary>
@@ -185,7 +199,7 @@ public sealed class GameRoot
     /// </summary>
     public void Verify()
     {
-        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, SERVER];
+        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, COMPRAS, SERVER];
         var missing = new List<string>();
         foreach (var part in parts) missing.AddRange(MissingLinks(part));
         if (missing.Count > 0) throw new InvalidOperationException("the game is not fully wired: " + string.Join(", ", missing) + " not set");
@@ -215,8 +229,9 @@ public sealed class GameRoot
         SOUND.Start();
         WINNER.Start();
         MASTER.Start();
-        // The wheel's products are registered (and its kept opening read) before the store opens.
+        // The wheel's and the shop's products are registered (and the wheel's kept opening read) before the store opens.
         DIARIO.Start();
+        COMPRAS.Start();
         // Every seller has registered; purchases an earlier run left uncredited are credited now.
         Purchases.Open();
         // After the store's first-run and version steps (its keys are a player's); an interrupted spin

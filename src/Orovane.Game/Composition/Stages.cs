@@ -14,7 +14,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today"];
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -133,6 +133,44 @@ public static class Stages
                 yield return Wait.Until(() => g.CARTELES.MainShown == "DIARY");
                 yield return Wait.Seconds(0.9);
                 break;
+            case "shop" or "received":
+                // The shop from its button beside the balance.
+                Click(g.Scene.BTN_SHOP);
+                yield return Wait.Until(() => g.CARTELES.MainShown == "TIENDA");
+                yield return Wait.Seconds(0.9);
+                if (stage == "shop") break;
+                // The 10-dollar pack, bought through the store's sheet like a player.
+                Click(g.COMPRAS.BUY_TIENDA[2]);
+                if (g.Purchases.Store is LocalPurchaseService { Mode: LocalPurchaseMode.Confirm } store)
+                {
+                    yield return Wait.Until(() => store.SheetOpen);
+                    yield return Wait.Seconds(0.5);
+                    Click(store.BuyButton);
+                }
+                yield return Wait.Until(() => g.CARTELES.MainShown == "RECIBIDA");
+                yield return Wait.Seconds(0.9);
+                break;
+            case "piggy":
+                // A piggy bank that some play has filled, from its button beside the bonus.
+                g.Context.Prefs.SetFloat(StoreKeys.CERDO, 2150);
+                Click(g.Scene.BTN_PIGGY);
+                yield return Wait.Until(() => g.CARTELES.MainShown == "CERDO");
+                yield return Wait.Seconds(0.9);
+                break;
+            case "sale":
+                // The timed sale a later start offers, with its 30 seconds running.
+                g.Context.Prefs.SetString(StoreKeys.TIME_OFERTA, GameCulture.FormatDate(g.Context.Clock.Now.AddSeconds(30)));
+                g.COMPRAS.UpdateSaleCountdown();
+                g.CARTELES.MOSTRAR("OFERTA_TIEMPO");
+                yield return Wait.Until(() => g.CARTELES.MainShown == "OFERTA_TIEMPO");
+                yield return Wait.Seconds(1.2);
+                break;
+            case "offer-today":
+                // The offer of the day a later start greets with (the first start keeps it quiet).
+                g.CARTELES.MOSTRAR("OFERTA_TODAY");
+                yield return Wait.Until(() => g.CARTELES.MainShown == "OFERTA_TODAY");
+                yield return Wait.Seconds(0.9);
+                break;
             case "bigwin" or "megawin":
                 // The celebration alone, for its picture: no coins are paid and nothing is reported
                 // to the server, since no spin won them.
@@ -184,9 +222,19 @@ public static class Stages
 
         public void WINNER(int tipo) => log.Info("WINNER " + tipo + " (staged, not reported)");
 
-        public void REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) { }
+        public void REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon, string transactionId) { }
+
+        public void REPORT_TIER_ERROR(string tipo, int tier, float monedas, string name_cupon, float add_cupon, string transactionId) { }
+
+        public void COMPROBAR_CODE(string CODE) { }
 
         public void ONE_NOTIFICATION(string TIPO) { }
+    }
+
+    private static void Click(Platform.SceneModel.Button button)
+    {
+        button.SendPointerDown(0);
+        button.SendPointerUp(0);
     }
 
     private static void Tap(GameRoot g)

@@ -53,8 +53,11 @@ public sealed class PurchaseDesk
         Store.RestorePending();
     }
 
-    /// <summary>Starts a purchase; false (and a log line) when there is no store or one is under way.</summary>
-    public bool Buy(string productId)
+    /// <summary>
+    /// Starts a purchase; false (and a log line) when there is no store or one is under way. The payload
+    /// comes back to the seller's handlers with the outcome (the same product can be sold by two buttons).
+    /// </summary>
+    public bool Buy(string productId, string payload = "")
     {
         if (Store is null)
         {
@@ -67,8 +70,8 @@ public sealed class PurchaseDesk
             return false;
         }
         if (!_sellers.ContainsKey(productId)) _ctx.Log.Warn("PURCHASE " + productId + ": not a product of this game");
-        _ctx.Log.Info("PURCHASE " + productId);
-        Store.Buy(productId);
+        _ctx.Log.Info("PURCHASE " + productId + (payload.Length > 0 ? " (" + payload + ")" : ""));
+        Store.Buy(productId, payload);
         return true;
     }
 

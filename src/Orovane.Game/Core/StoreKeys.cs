@@ -104,6 +104,9 @@ public static class StoreKeys
     /// <summary>The transaction ids the game has credited (Text), written with the credit itself.</summary>
     public const string PURCHASES_CREDITED = "PURCHASES_CREDITED";
 
+    /// <summary>Purchase reports the server has not confirmed yet (Text, one versioned record); sent again until it answers.</summary>
+    public const string TIER_OUTBOX = "TIER_OUTBOX";
+
     // Server and account.
     public const string ID_SERVER = "ID_SERVER";
     public const string REMOTE_FECHA = "REMOTE_FECHA";

@@ -24,8 +24,12 @@ public enum PurchaseState
     Pending,
 }
 
-/// <summary>An outcome of a purchase. Every purchase has a transaction id, unique on this device.</summary>
-public sealed record PurchaseResult(string ProductId, string TransactionId, PurchaseState State, string Reason = "");
+/// <summary>
+/// An outcome of a purchase. Every purchase has a transaction id, unique on this device. The payload is
+/// what the game handed to <see cref="IPurchaseService.Buy"/> (which button sold it), kept by the store
+/// with the purchase and given back with every outcome, also when it is delivered again.
+/// </summary>
+public sealed record PurchaseResult(string ProductId, string TransactionId, PurchaseState State, string Reason = "", string Payload = "");
 
 /// <summary>
 /// The in-app store, shaped like a phone store's billing service: the game registers its products,
@@ -45,8 +49,11 @@ public interface IPurchaseService
     /// <summary>A purchase is under way (its sheet is open or its payment runs).</summary>
     bool Busy { get; }
 
-    /// <summary>Starts a purchase; its outcome arrives through <see cref="Updated"/>. Refused (Failed) while <see cref="Busy"/>.</summary>
-    void Buy(string productId);
+    /// <summary>
+    /// Starts a purchase; its outcome arrives through <see cref="Updated"/>. Refused (Failed) while <see cref="Busy"/>.
+    /// The payload (the game's own words, like a developer payload) comes back with the outcome.
+    /// </summary>
+    void Buy(string productId, string payload = "");
 
     /// <summary>Every outcome of a purchase, and the completed purchases delivered again.</summary>
     event Action<PurchaseResult>? Updated;

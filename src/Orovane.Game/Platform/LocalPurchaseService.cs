@@ -79,7 +79,7 @@ public sealed class LocalPurchaseService : IPurchaseService
     private readonly PurchaseSheet _sheet;
     private Attempt? _current;
 
-    private sealed record Attempt(StoreProduct Product, string TransactionId);
+    private sealed record Attempt(StoreProduct Product, string TransactionId, string Payload);
 
     public LocalPurchaseService(IPreferences prefs, Scheduler scheduler, ILog log, LocalPurchaseMode mode = LocalPurchaseMode.Confirm)
     {
@@ -145,6 +145,7 @@ public sealed class LocalPurchaseService : IPurchaseService
         "100" => "$99.99",
         "roulette_x2" => "$9.99",
         "roulette_x10" => "$1.99",
+        "cerdo" => "$4.99",
         _ => "$0.99",
     };
 
@@ -165,29 +166,30 @@ public sealed class LocalPurchaseService : IPurchaseService
 
     // ---- purchases ----
 
-    public void Buy(string productId)
+    public void Buy(string productId, string payload = "")
     {
+        payload ??= "";
         var tx = NewTransactionId();
         if (_current is not null)
         {
             _log.Info("STORE BUY " + productId + " refused: " + _current.Product.Id + " is under way");
-            Later(new PurchaseResult(productId, tx, PurchaseState.Failed, ReasonBusy));
+            Later(new PurchaseResult(productId, tx, PurchaseState.Failed, ReasonBusy, payload));
             return;
         }
         if (Product(productId) is not { } product)
         {
             _log.Warn("STORE BUY " + productId + " refused: not in the catalogue");
-            Later(new PurchaseResult(productId, tx, PurchaseState.Failed, ReasonUnknownProduct));
+            Later(new PurchaseResult(productId, tx, PurchaseState.Failed, ReasonUnknownProduct, payload));
             return;
         }
         if (product.Kind == ProductKind.NonConsumable && _journal.Any(e => e.Product == productId && e.State is EntryState.Completed or EntryState.Acknowledged))
         {
             _log.Info("STORE BUY " + productId + " refused: already owned");
-            Later(new PurchaseResult(productId, tx, PurchaseState.Failed, ReasonAlreadyOwned));
+            Later(new PurchaseResult(productId, tx, PurchaseState.Failed, ReasonAlreadyOwned, payload));
             return;
         }
 
-        _current = new Attempt(product, tx);
+        _current = new Attempt(product, tx, payload);
         _log.Info("STORE BUY " + productId + " " + tx + " (" + ModeName(Mode) + ")");
         if (Mode == LocalPurchaseMode.Confirm)
         {
@@ -208,16 +210,16 @@ public sealed class LocalPurchaseService : IPurchaseService
                 Complete(attempt);
                 break;
             case LocalPurchaseMode.Pending:
-                _journal.Add(new Entry(attempt.TransactionId, attempt.Product.Id, attempt.Product.Kind, EntryState.Pending, Now()));
+                _journal.Add(new Entry(attempt.TransactionId, attempt.Product.Id, attempt.Product.Kind, EntryState.Pending, Now(), attempt.Payload));
                 SaveJournal();
                 _current = null;
                 _log.Info("STORE PENDING " + attempt.Product.Id + " " + attempt.TransactionId);
-                Raise(new PurchaseResult(attempt.Product.Id, attempt.TransactionId, PurchaseState.Pending));
+                Raise(new PurchaseResult(attempt.Product.Id, attempt.TransactionId, PurchaseState.Pending, Payload: attempt.Payload));
                 break;
             default:
                 _current = null;
                 _log.Info("STORE FAILED " + attempt.Product.Id + " " + attempt.TransactionId + ": " + ReasonDeclined);
-                Raise(new PurchaseResult(attempt.Product.Id, attempt.TransactionId, PurchaseState.Failed, ReasonDeclined));
+                Raise(new PurchaseResult(attempt.Product.Id, attempt.TransactionId, PurchaseState.Failed, ReasonDeclined, attempt.Payload));
                 break;
         }
     }
@@ -239,17 +241,17 @@ public sealed class LocalPurchaseService : IPurchaseService
         _current = null;
         _sheet.Close();
         _log.Info("STORE CANCELLED " + attempt.Product.Id + " " + attempt.TransactionId);
-        Raise(new PurchaseResult(attempt.Product.Id, attempt.TransactionId, PurchaseState.Cancelled));
+        Raise(new PurchaseResult(attempt.Product.Id, attempt.TransactionId, PurchaseState.Cancelled, Payload: attempt.Payload));
     }
 
     private void Complete(Attempt attempt)
     {
         // Journaled first: a game that ends while it hears the report finds the purchase at its next start.
-        _journal.Add(new Entry(attempt.TransactionId, attempt.Product.Id, attempt.Product.Kind, EntryState.Completed, Now()));
+        _journal.Add(new Entry(attempt.TransactionId, attempt.Product.Id, attempt.Product.Kind, EntryState.Completed, Now(), attempt.Payload));
         SaveJournal();
         _current = null;
         _log.Info("STORE COMPLETED " + attempt.Product.Id + " " + attempt.TransactionId);
-        Raise(new PurchaseResult(attempt.Product.Id, attempt.TransactionId, PurchaseState.Completed));
+        Raise(new PurchaseResult(attempt.Product.Id, attempt.TransactionId, PurchaseState.Completed, Payload: attempt.Payload));
     }
 
     public void RestorePending()
@@ -271,13 +273,13 @@ public sealed class LocalPurchaseService : IPurchaseService
                 foreach (var e in declined)
                 {
                     _log.Info("STORE DECLINED " + e.Product + " " + e.Tx + ": a deferred payment an earlier run left");
-                    Later(new PurchaseResult(e.Product, e.Tx, PurchaseState.Failed, ReasonNotPaid));
+                    Later(new PurchaseResult(e.Product, e.Tx, PurchaseState.Failed, ReasonNotPaid, e.Payload ?? ""));
                 }
             }
         }
         var unacknowledged = _journal.Where(e => e.State == EntryState.Completed).ToList();
         if (unacknowledged.Count > 0) _log.Info("STORE RESTORING " + string.Join(", ", unacknowledged.Select(e => e.Product + " " + e.Tx)));
-        foreach (var e in unacknowledged) Later(new PurchaseResult(e.Product, e.Tx, PurchaseState.Completed));
+        foreach (var e in unacknowledged) Later(new PurchaseResult(e.Product, e.Tx, PurchaseState.Completed, Payload: e.Payload ?? ""));
     }
 
     public void Acknowledge(string transactionId)
@@ -331,7 +333,8 @@ public sealed class LocalPurchaseService : IPurchaseService
 
     internal enum EntryState { Pending, Completed, Acknowledged, Declined }
 
-    internal sealed record Entry(string Tx, string Product, ProductKind Kind, EntryState State, string At);
+    // The payload is absent from entries an earlier build journaled.
+    internal sealed record Entry(string Tx, string Product, ProductKind Kind, EntryState State, string At, string? Payload = null);
 
     private sealed record JournalRecord(int Version, List<Entry>? Entries);
 

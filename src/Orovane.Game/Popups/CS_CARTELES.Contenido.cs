@@ -83,11 +83,7 @@ public partial class CS_CARTELES
                     _ctx.Log.Info("HAS GASTADO +" + p.GetInt(StoreKeys.BUY).ToString(CultureInfo.InvariantCulture));
                     int tier = OFERTA_TIEMPO();
                     p.SetInt(StoreKeys.SALE_NOW, tier);
-                    int app = p.GetInt(StoreKeys.ID_APP);
-                    string iap = p.GetString(StoreKeys.IAP_APP);
-                    BOTON_SALE.ProductId = app == 0
-                        ? iap + "_" + tier.ToString(CultureInfo.InvariantCulture)
-                        : iap + "_" + tier.ToString(CultureInfo.InvariantCulture) + "_" + app.ToString(CultureInfo.InvariantCulture);
+                    BOTON_SALE.ProductId = ProductIds.For(p, tier.ToString(CultureInfo.InvariantCulture));
                     SOUND.SONAR(0.2f, "cartel_02");
                     if (COMPRAS is null)
                     {
@@ -143,26 +139,6 @@ public partial class CS_CARTELES
                 TX_OUTCOIN.Text = "+" + p.GetInt(StoreKeys.OFERTA_HOY).ToString(CultureInfo.InvariantCulture) + "00%";
                 break;
         }
-    }
-
-    /// <summary>The piggy bank: what the 5-dollar pack would give with the bank added, and the bank's share.</summary>
-    public void CARGARCERDO()
-    {
-        if (COMPRAS is null)
-        {
-            _ctx.Log.Warn("CERDO: no shop, the piggy bank is not filled in");
-            return;
-        }
-        string text = COMPRAS.Monedas("OLD_LONG", 5);
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float @base))
-        {
-            _ctx.Log.Warn("CERDO: coins of the 5-dollar pack are not a number: \"" + text + "\"");
-            return;
-        }
-        float cerdo = _ctx.Prefs.GetFloat(StoreKeys.CERDO);
-        CERDO_DESPUES_TX.Text = Label.CoinTag + MASTER.NUMBER_INT(@base + cerdo);
-        float share = @base > 0 ? cerdo * 100f / @base : 0f;
-        CERDO_PORCENTAJE_TX.Text = "+" + MASTER.NUMBER_FLOAT(share.ToString(CultureInfo.InvariantCulture)) + "%";
     }
 
     /// <summary>The price tier of the timed sale, drawn from a range that grows with the purchases made.</summary>

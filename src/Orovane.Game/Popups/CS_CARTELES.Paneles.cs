@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 
@@ -8,9 +9,9 @@ namespace Orovane.Game.Popups;
 // subsystems (shop, sale, piggy bank, calendar, tournament, ...) are added to CARTELES by their owners.
 public partial class CS_CARTELES
 {
-    private static readonly Rgba Gold = Rgba.Hex("FFD95A");
-    private static readonly Rgba Cream = Rgba.Hex("FFF4DA");
-    private static readonly Rgba Plum = Rgba.Hex("2A0F3F");
+    private static readonly Rgba Gold = PopupKit.Gold;
+    private static readonly Rgba Cream = PopupKit.Cream;
+    private static readonly Rgba Plum = PopupKit.Plum;
 
     /// <summary>The sliders and percentages on the "MENU" popup; the sound board is given these.</summary>
     public Slider MENU_SL_MUSIC = null!, MENU_SL_SFX = null!;
@@ -107,6 +108,7 @@ public partial class CS_CARTELES
         ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 290), 520, 50, 30));
 
         BuildCalendar();
+        BuildOffers();
 
         // "AVISO": a plain notice (a resumed spin, a store that cannot save, ...).
         var aviso = AddPanel(Panel("AVISO", 640, 620, "NOTICE"));
@@ -180,38 +182,11 @@ public partial class CS_CARTELES
         BALANCE.PULSAR_BONUS();
     }
 
-    private Node Panel(string name, float width, float height, string title)
-    {
-        var panel = new Node(name) { Size = new Vec2(width, height) };
-        panel.Add(new Image(name + "_SOMBRA", "") { Position = new Vec2(0, 12), Size = new Vec2(width + 10, height + 10), CornerRadius = 46, Color = Rgba.Black.WithAlpha(0.45f) });
-        panel.Add(new Image(name + "_PLACA", "panel") { Size = new Vec2(width, height), CornerRadius = 40, Color = Rgba.Hex("5B2A86"), GradientBottom = Plum });
-        var band = panel.Add(new Image(name + "_TITULO", "") { Position = new Vec2(0, -height / 2 + 70), Size = new Vec2(width - 60, 100), CornerRadius = 30, Color = Gold, GradientBottom = Rgba.Hex("D9891C") });
-        band.Add(Text(name + "_TITULO_TX", title, Vec2.Zero, width - 140, 84, 58, Rgba.White, outline: Plum));
-        var close = panel.Add(new Button(name + "_CERRAR", "button_red") { Position = new Vec2(width / 2 - 36, -height / 2 + 36), Size = new Vec2(76, 76), CornerRadius = 38 });
-        close.Add(Text(name + "_CERRAR_X", "X", Vec2.Zero, 60, 60, 44, Rgba.White));
-        close.Click += CERRAR;
-        return panel;
-    }
+    private Node Panel(string name, float width, float height, string title) => PopupKit.Panel(name, width, height, title, CERRAR);
 
     private static Label Text(string name, string text, Vec2 at, float width, float height, float size, Rgba? color = null,
-        TextAlign align = TextAlign.Center, Rgba? outline = null) =>
-        new(name, text)
-        {
-            Position = at,
-            Size = new Vec2(width, height),
-            FontSize = size,
-            Color = color ?? Cream,
-            Align = align,
-            OutlineColor = outline ?? Rgba.Black,
-            OutlineWidth = outline is null ? 0 : 4,
-        };
+        TextAlign align = TextAlign.Center, Rgba? outline = null) => PopupKit.Text(name, text, at, width, height, size, color, align, outline);
 
     private static Button ActionButton(string name, string caption, Vec2 at, string picture, Action<Button> onClick,
-        float width = 360, float height = 96)
-    {
-        var b = new Button(name, picture) { Position = at, Size = new Vec2(width, height), CornerRadius = height / 2 };
-        b.Add(Text(name + "_TX", caption, Vec2.Zero, width - 40, height - 20, height * 0.45f, Rgba.White, outline: Rgba.Black.WithAlpha(0.5f)));
-        b.Click += () => onClick(b);
-        return b;
-    }
+        float width = 360, float height = 96) => PopupKit.ActionButton(name, caption, at, picture, onClick, width, height);
 }

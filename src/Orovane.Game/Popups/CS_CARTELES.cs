@@ -46,8 +46,7 @@ public partial class CS_CARTELES : IPopups
     /// <summary>The number texts and the outside links.</summary>
     public IMaster MASTER = null!;
 
-    /// <summary>The shop's texts for the sale, piggy-bank and shop popups; none until the shop exists.</summary>
-    [OptionalLink]
+    /// <summary>The shop: the texts of the sale, piggy-bank and shop popups, and their purchases.</summary>
     public IPopupShop? COMPRAS;
 
     public ISoundBoard SOUND = null!;
@@ -93,7 +92,7 @@ public partial class CS_CARTELES : IPopups
     /// <summary>The level-up banner (not one of <see cref="CARTELES"/>).</summary>
     public Node LEVEL_UP = new("LEVEL_UP") { Visible = false };
 
-    public PurchaseButton BOTON_SALE = new("BOTON_SALE");
+    public PurchaseButton BOTON_SALE = null!;
 
     public int id_array = -1;
     public int id_array_POP = -1;
@@ -195,8 +194,9 @@ public partial class CS_CARTELES : IPopups
 
     // Held back during a spin instead of being dropped. "RATE" is asked for at the end of a mega
     // win, which always runs inside a spin: dropping it would lose the prompt for the whole run.
-    // A notice is never dropped: it tells the player something they must know; nor is a gift.
-    private static bool WaitsForSpin(string name) => name is "LOGIN" or "RATE" or "AVISO" or "WELCOME" or "REGALO";
+    // A notice is never dropped: it tells the player something they must know; nor is a gift, nor
+    // what a purchase paid (one an earlier run left can be credited while a spin is settled).
+    private static bool WaitsForSpin(string name) => name is "LOGIN" or "RATE" or "AVISO" or "WELCOME" or "REGALO" or "RECIBIDA";
 
     // The player asked to leave: the question is shown at once, over a spin and ahead of any queue.
     private const string Salir = "SALIR";

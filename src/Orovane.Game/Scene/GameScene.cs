@@ -5,6 +5,7 @@ using Orovane.Game.Economy;
 using Orovane.Game.Machine;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Popups;
+using Orovane.Game.Shop;
 using Orovane.Game.Wheel;
 
 namespace Orovane.Game.Scene;
@@ -21,7 +22,8 @@ public sealed record SceneParts(
     CS_WINNER WINNER,
     CS_CARTELES CARTELES,
     CS_BONUS BONUS,
-    CS_DIARIO DIARIO);
+    CS_DIARIO DIARIO,
+    CS_COMPRAS COMPRAS);
 
 /// <summary>
 /// The game scene's tree ("GUIA_RETRATO"): the theme's cabinet with its reels, the top bar (level,
@@ -63,6 +65,10 @@ public sealed class GameScene
     /// <summary>The free bonus button (hourly coins or the daily wheel) and the daily calendar's.</summary>
     public Button BTN_BONUS { get; private set; } = null!;
     public Button BTN_DIARY { get; private set; } = null!;
+
+    /// <summary>The shop's button beside the balance, and the piggy bank's beside the bonus.</summary>
+    public Button BTN_SHOP { get; private set; } = null!;
+    public Button BTN_PIGGY { get; private set; } = null!;
     private Image _diaryBadge = null!;
     public Button SPIN => _root.SPIN_LONGPRESS.buton;
 
@@ -116,15 +122,19 @@ public sealed class GameScene
 
         // ---- the free bonuses, under the name: the bonus button with its countdown, and the calendar ----
         var balanceObj = g.BALANCE;
-        var bonusButton = maquina.Add(new Button("BOTON_BONUS", "panel") { Position = new Vec2(-46, -258), Size = new Vec2(430, 60), CornerRadius = 30, Color = Plate(theme) });
-        bonusButton.Add(new Image("BOTON_BONUS_ICON", "icon_gift") { Position = new Vec2(-186, -3), Size = new Vec2(56, 56) });
+        var piggy = maquina.Add(new Button("BOTON_CERDO", "panel") { Position = new Vec2(-258, -258), Size = new Vec2(84, 60), CornerRadius = 24, Color = Plate(theme) });
+        piggy.Add(new Image("BOTON_CERDO_ICON", "icon_piggy") { Size = new Vec2(54, 54) });
+        piggy.Click += () => OpenFromCabinet(g, "CERDO");
+
+        var bonusButton = maquina.Add(new Button("BOTON_BONUS", "panel") { Position = new Vec2(-20, -258), Size = new Vec2(370, 60), CornerRadius = 30, Color = Plate(theme) });
+        bonusButton.Add(new Image("BOTON_BONUS_ICON", "icon_gift") { Position = new Vec2(-157, -3), Size = new Vec2(56, 56) });
         var bonusName = bonusButton.Add(balanceObj.NAME_BONUS);
-        bonusName.Position = new Vec2(-46, 0);
-        bonusName.Size = new Vec2(196, 40);
-        bonusName.FontSize = 27;
+        bonusName.Position = new Vec2(-32, 0);
+        bonusName.Size = new Vec2(170, 40);
+        bonusName.FontSize = 26;
         bonusName.Color = accent;
         var countdown = bonusButton.Add(balanceObj.tiempo_bonus);
-        countdown.Position = new Vec2(139, 0);
+        countdown.Position = new Vec2(109, 0);
         countdown.Size = new Vec2(136, 46);
         countdown.Add(new Image("tiempo_bonus_PLATE", "panel") { Size = new Vec2(136, 46), CornerRadius = 23, Color = Rgba.Black.WithAlpha(0.55f) });
         var bonusTime = countdown.Add(balanceObj.TIME_BONUS);
@@ -240,28 +250,29 @@ public sealed class GameScene
         level.FontSize = 30;
         level.Color = dark;
         top.Add(new Label("LEVEL_TITLE", "LEVEL") { Position = new Vec2(-168, -22), Size = new Vec2(150, 26), FontSize = 22, Color = light, Align = TextAlign.Left });
-        var bar = top.Add(new Image("LEVEL_BACK", "bar_back") { Position = new Vec2(-160, 14), Size = new Vec2(170, 24), Color = panel });
+        var bar = top.Add(new Image("LEVEL_BACK", "bar_back") { Position = new Vec2(-174, 14), Size = new Vec2(142, 24), Color = panel });
         var fill = bar.Add(g.BALANCE.LEVEL);
         fill.Picture = "bar_fill";
-        fill.Size = new Vec2(164, 18);
+        fill.Size = new Vec2(136, 18);
         fill.Color = accent;
         fill.Fill = FillMethod.Horizontal;
 
-        var balanceBox = top.Add(new Image("BALANCE_BOX", "panel") { Position = new Vec2(110, 0), Size = new Vec2(330, 70), CornerRadius = 35, Color = Plate(theme) });
+        // The shop sits against the balance, where a player looks for more coins.
+        var shop = top.Add(new Button("BTN_SHOP", "button_green") { Position = new Vec2(-50, 0), Size = new Vec2(92, 80), CornerRadius = 22 });
+        shop.Add(new Image("BTN_SHOP_ICON", "icon_shop") { Position = new Vec2(0, -9), Size = new Vec2(50, 50) });
+        shop.Add(new Label("BTN_SHOP_TX", "SHOP") { Position = new Vec2(0, 25), Size = new Vec2(84, 24), FontSize = 20, Color = Rgba.White, OutlineColor = Rgba.Black.WithAlpha(0.5f), OutlineWidth = 2 });
+        shop.Click += () => OpenFromCabinet(g, "TIENDA");
+
+        var balanceBox = top.Add(new Image("BALANCE_BOX", "panel") { Position = new Vec2(138, 0), Size = new Vec2(272, 70), CornerRadius = 35, Color = Plate(theme) });
         var balance = balanceBox.Add(g.BALANCE.TX_BALANCE);
-        balance.Size = new Vec2(300, 60);
+        balance.Size = new Vec2(250, 60);
         balance.FontSize = 42;
         balance.Color = light;
         master.TEXTO.Add(balance);
 
         var menu = top.Add(new Button("BTN_MENU", "button") { Position = new Vec2(305, 0), Size = new Vec2(80, 72), CornerRadius = 20, Color = accent });
         menu.Add(new Label("BTN_MENU_TX", "MENU") { Size = new Vec2(70, 30), FontSize = 22, Color = dark });
-        menu.Click += () =>
-        {
-            if (g.MAQUINA.ENJUEGO) return;
-            g.SOUND.SONAR("clic_up");
-            g.CARTELES.MOSTRAR("MENU");
-        };
+        menu.Click += () => OpenFromCabinet(g, "MENU");
 
         // ---- controls ----
         var bottom = root.Add(new Image("BOTTOM_BAR", "panel")
@@ -308,6 +319,23 @@ public sealed class GameScene
         // ---- the daily wheel over the cabinet, below the celebrations that show its prize ----
         root.Add(g.DIARIO.BONUS_DIARIO);
 
+        // ---- the sale's countdown belongs to the shop and shows on the sale popup ----
+        var sale = g.CARTELES.OFERTA_TIEMPO_PANEL;
+        var remaining = sale.Add(g.COMPRAS.TX_TIEMPO_RESTANTE_SALE);
+        remaining.Position = new Vec2(110, -255);
+        remaining.Size = new Vec2(190, 80);
+        remaining.FontSize = 70;
+        remaining.Color = Rgba.White;
+        remaining.OutlineColor = Rgba.Hex("5E0A24");
+        remaining.OutlineWidth = 4;
+        var last = sale.Add(g.COMPRAS.TX_TIEMPO_LAST_SALE);
+        last.Position = new Vec2(110, -255);
+        last.Size = new Vec2(190, 96);
+        last.FontSize = 36;
+        last.Color = Rgba.Hex("FFE14D");
+        last.OutlineColor = Rgba.Hex("5E0A24");
+        last.OutlineWidth = 3;
+
         // ---- above everything: celebrations, then popups ----
         root.Add(g.WINNER.ROOT);
         g.WINNER.ROOT.Position = Vec2.Zero;
@@ -324,6 +352,8 @@ public sealed class GameScene
             BTN_MENU = menu,
             BTN_BONUS = bonusButton,
             BTN_DIARY = calendar,
+            BTN_SHOP = shop,
+            BTN_PIGGY = piggy,
             _diaryBadge = badge,
         };
         foreach (var l in winLines) l.Visible = false;
@@ -435,12 +465,20 @@ public sealed class GameScene
         int theme = ThemeTable.IsValid(_root.MASTER.ID_APP) ? _root.MASTER.ID_APP : 0;
         BTN_BONUS.Picture = counting ? "panel" : "button_gold";
         BTN_BONUS.Color = counting ? Plate(theme) : Rgba.White;
-        balance.NAME_BONUS.Position = new Vec2(counting ? -46 : 24, 0);
-        balance.NAME_BONUS.Size = new Vec2(counting ? 196 : 330, 40);
+        balance.NAME_BONUS.Position = new Vec2(counting ? -32 : 22, 0);
+        balance.NAME_BONUS.Size = new Vec2(counting ? 170 : 280, 40);
         balance.NAME_BONUS.Color = counting ? ThemePalette.Accent[theme] : Rgba.White;
         balance.NAME_BONUS.OutlineColor = ThemePalette.DarkText[theme];
         balance.NAME_BONUS.OutlineWidth = counting ? 0 : 3;
         _diaryBadge.Visible = balance.DIARIO_LISTO;
+    }
+
+    // The cabinet's popup buttons do nothing during a spin (the popup would be dropped anyway).
+    private static void OpenFromCabinet(SceneParts g, string popup)
+    {
+        if (g.MAQUINA.ENJUEGO || g.DIARIO.EN_RULETA) return;
+        g.SOUND.SONAR("clic_up");
+        g.CARTELES.MOSTRAR(popup);
     }
 
     /// <summary>A key acting on a control: the button shows its press, then the operation runs.</summary>

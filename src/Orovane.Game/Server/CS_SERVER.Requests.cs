@@ -165,24 +165,32 @@ public partial class CS_SERVER
 
     /// <summary>Logs a completed purchase.</summary>
     public IEnumerable<Wait?> TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
-        TierLog("TIER_LOG.php", tipo, tier, monedas, name_cupon, add_cupon);
+        TierLog(TierEndpoint, tipo, tier, monedas, name_cupon, add_cupon);
 
     /// <summary>Logs a failed purchase.</summary>
     public IEnumerable<Wait?> TIER_ERROR(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
-        TierLog("TIER_LOG_DEBUG.php", tipo, tier, monedas, name_cupon, add_cupon);
+        TierLog(TierErrorEndpoint, tipo, tier, monedas, name_cupon, add_cupon);
 
     private IEnumerable<Wait?> TierLog(string endpoint, string tipo, int tier, float monedas, string name_cupon, float add_cupon)
     {
         while (!Online) yield return Wait.Seconds(PurchaseOfflineRetry);
-        var x = Post(endpoint, Form(
+        var x = Post(endpoint, TierForm(tipo, tier, monedas, name_cupon, add_cupon, ""));
+        yield return Wait.Until(() => x.Done);
+        ReadReply(endpoint, x, decode: false);
+    }
+
+    private List<KeyValuePair<string, string>> TierForm(string tipo, int tier, float monedas, string name_cupon, float add_cupon, string transactionId)
+    {
+        var form = Form(
             ("USER_ID", UserId),
             ("TIPO", tipo ?? ""),
             ("TIER", Txt(tier)),
             ("MONEDAS", Txt(monedas)),
             ("NAME_CUPON", name_cupon ?? ""),
-            ("ADD_CUPON", Txt(add_cupon))));
-        yield return Wait.Until(() => x.Done);
-        ReadReply(endpoint, x, decode: false);
+            ("ADD_CUPON", Txt(add_cupon)));
+        // The server records a transaction once, however often its report is sent.
+        if (transactionId.Length > 0) form.Add(new("TRANSACTION_ID", transactionId));
+        return form;
     }
 
     // ---- starters for the other subsystems (fire and forget) ----
@@ -192,8 +200,13 @@ public partial class CS_SERVER
     /// <summary>The celebrations' big-win notice: started, never waited for.</summary>
     void IServerLink.WINNER(int tipo) => START_WINNER(tipo);
 
-    void IServerLink.REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
-        START_TIER(tipo, tier, monedas, name_cupon, add_cupon);
+    void IServerLink.REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon, string transactionId) =>
+        Report(TierEndpoint, tipo, tier, monedas, name_cupon, add_cupon, transactionId);
+
+    void IServerLink.REPORT_TIER_ERROR(string tipo, int tier, float monedas, string name_cupon, float add_cupon, string transactionId) =>
+        Report(TierErrorEndpoint, tipo, tier, monedas, name_cupon, add_cupon, transactionId);
+
+    void IServerLink.COMPROBAR_CODE(string CODE) => START_COMPROBAR_CODE(CODE);
 
     public Sequence START_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
         Scheduler.Start(TIER(tipo, tier, monedas, name_cupon, add_cupon), "TIER");

@@ -65,8 +65,8 @@ public partial class CS_SERVER : IServerLink
     /// <summary>The tournament marquee; keeps the lines until the marquee takes its place.</summary>
     public IMarqueeLink CAMERA_COLOR = new MarqueeFeed();
 
-    /// <summary>The shop's promo-code state; on its own until the shop takes its place.</summary>
-    public IPromoCodeLink COMPRAS = new PromoCodeState();
+    /// <summary>The shop's promo-code state, which the CODE-* answers write.</summary>
+    public IPromoCodeLink COMPRAS = null!;
 
     // ---- push settings (set by the composition root from the settings) ----
 
@@ -86,6 +86,8 @@ public partial class CS_SERVER : IServerLink
         CONECTION_SERVIDOR_V2 = false;
         if (FACE is not null) FACE.ACTIVAR_O_INICIAR();
         INICIO();
+        // Purchase reports an earlier run could not deliver.
+        SendOutbox();
     }
 
     /// <summary>Starts the connection check at once and the refresh routine beside it.</summary>

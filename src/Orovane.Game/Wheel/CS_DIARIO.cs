@@ -108,15 +108,8 @@ public sealed partial class CS_DIARIO : IDailyWheel
 
     // ---- products ----
 
-    public string ProductX2 => ProductId("_roulette_x2");
-    public string ProductX10 => ProductId("_roulette_x10");
-
-    private string ProductId(string suffix)
-    {
-        int app = MASTER.ID_APP;
-        string id = Prefs.GetString(StoreKeys.IAP_APP) + suffix;
-        return app == 0 ? id : id + "_" + app.ToString(CultureInfo.InvariantCulture);
-    }
+    public string ProductX2 => ProductIds.For(Prefs.GetString(StoreKeys.IAP_APP), MASTER.ID_APP, "roulette_x2");
+    public string ProductX10 => ProductIds.For(Prefs.GetString(StoreKeys.IAP_APP), MASTER.ID_APP, "roulette_x10");
 
     /// <summary>The start hook: the kept opening is read and the wheel's products are registered with the desk.</summary>
     public void Start()

@@ -65,7 +65,9 @@ public sealed class ServerStub : IServerLink
 {
     public void MASTER_START() { }
     public void WINNER(int tipo) { }
-    public void REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) { }
+    public void REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon, string transactionId) { }
+    public void REPORT_TIER_ERROR(string tipo, int tier, float monedas, string name_cupon, float add_cupon, string transactionId) { }
+    public void COMPROBAR_CODE(string CODE) { }
     public void ONE_NOTIFICATION(string TIPO) { }
 }
 
@@ -85,6 +87,8 @@ public sealed class LevelUpWatch(IPopups popups, Action<long> levelUp) : IPopups
     public void MOSTRAR(string name) => popups.MOSTRAR(name);
     public void CERRAR() => popups.CERRAR();
     public void AVISO(string message) => popups.AVISO(message);
+    public void MOSTRAR_POP_INSTA(string name) => popups.MOSTRAR_POP_INSTA(name);
+    public string? MainShown => popups.MainShown;
 
     public void MOSTRAR_LEVELUP(long numero)
     {

@@ -13,7 +13,9 @@ public class CelebrationTests
         public readonly List<int> Types = new();
         public void WINNER(int tipo) => Types.Add(tipo);
         public void MASTER_START() { }
-        public void REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) { }
+        public void REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon, string transactionId) { }
+        public void REPORT_TIER_ERROR(string tipo, int tier, float monedas, string name_cupon, float add_cupon, string transactionId) { }
+        public void COMPROBAR_CODE(string CODE) { }
         public void ONE_NOTIFICATION(string TIPO) { }
     }
 

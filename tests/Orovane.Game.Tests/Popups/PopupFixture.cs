@@ -52,6 +52,10 @@ public sealed class TestShop : IPopupShop
     public void CARGAR_CONTENIDO() => Filled++;
     public string TIER(int tier) => tier + ".99";
     public string Monedas(string kind, int tier) => kind == "OLD_LONG" ? "50000" : kind + ":" + tier;
+    public readonly List<(string Product, string Payload)> Bought = new();
+    public void COMPRAR(string productId, string payload) => Bought.Add((productId, payload));
+    public string? PRECIO(string productId) => "$" + productId.Length + ".99";
+    public string PiggyProduct => "test_cerdo";
 }
 
 /// <summary>A popup manager on the virtual clock with a sound board, a balance and a machine flag.</summary>

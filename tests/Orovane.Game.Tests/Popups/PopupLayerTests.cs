@@ -152,10 +152,10 @@ public class PopupLayerTests
     public void A_name_without_a_panel_is_refused_in_the_log_and_leaves_the_layer_free()
     {
         var f = new PopupFixture();
-        f.Carteles.MOSTRAR("CERDO");
+        f.Carteles.MOSTRAR("NO_SUCH_POPUP");
         f.Carteles.MOSTRAR("REGALO");
         f.S.RunFor(1);
-        Assert.True(f.Log.Contains("ERROR DE NAME:CERDO"));
+        Assert.True(f.Log.Contains("ERROR DE NAME:NO_SUCH_POPUP"));
         Assert.Equal(["REGALO"], f.ShownNames);
     }
 

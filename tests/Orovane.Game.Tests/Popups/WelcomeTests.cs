@@ -41,7 +41,8 @@ public class WelcomeTests
         var next = new PopupFixture(prefs: first.Ctx.Prefs);
         next.Master.Start();
         next.S.RunFor(0.5);
-        Assert.Equal(again ? ["WELCOME"] : [], next.ShownNames);
+        // Without the welcome, the second start greets with the offer of the day.
+        Assert.Equal(again ? ["WELCOME"] : ["OFERTA_TODAY"], next.ShownNames);
         Assert.Equal(answer == "COLLECT_WELCOME" ? 5000 : 0, next.Ctx.Prefs.GetLong("BALANCE"));
         if (again)
         {

@@ -3,6 +3,7 @@ using Orovane.Game.Machine;
 using Orovane.Game.Platform;
 using Orovane.Game.Popups;
 using Orovane.Game.Server;
+using Orovane.Game.Shop;
 using Orovane.Game.Tests.Doubles;
 
 namespace Orovane.Game.Tests.Server;
@@ -28,7 +29,7 @@ public sealed class DecoderRig
         Carteles = new CS_CARTELES(Ctx) { MASTER = Master, SOUND = SilentSound.Instance, BALANCE = Balance, MAQUINA = new MachineStub() };
         Master.CARTELES = Carteles;
         Rake = new RAKE_LOG(Ctx) { MASTER = Master };
-        Server = new CS_SERVER(Ctx) { MASTER = Master, CARTELES = Carteles, BALANCE = Balance, RAKE_LOG = Rake };
+        Server = new CS_SERVER(Ctx) { MASTER = Master, CARTELES = Carteles, BALANCE = Balance, RAKE_LOG = Rake, COMPRAS = new CS_COMPRAS(Ctx) };
     }
 
     public ILog Log { get; }
@@ -42,7 +43,7 @@ public sealed class DecoderRig
     public CS_SERVER Server { get; }
     public TournamentFeed Torneo => (TournamentFeed)Server.TORNEO;
     public MarqueeFeed Marquee => (MarqueeFeed)Server.CAMERA_COLOR;
-    public PromoCodeState Shop => (PromoCodeState)Server.COMPRAS;
+    public CS_COMPRAS Shop => (CS_COMPRAS)Server.COMPRAS;
 
     /// <summary>Decodes a reply as the requests do: parse the text, then run its commands.</summary>
     public bool Reply(string json) => Server.RECIBIR_TEXTO("test", json);

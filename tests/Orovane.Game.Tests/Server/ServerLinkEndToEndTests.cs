@@ -144,7 +144,7 @@ public class ServerLinkEndToEndTests
         rig.StartGame();
         Assert.True(rig.RunUntil(() => rig.Prefs.GetInt("ID_SERVER") != 0, 10));
         await rig.OperatorAsync("codes", "add", "SUMMER", "--kind", "COIN", "--value", "3000");
-        var shop = (Orovane.Game.Server.PromoCodeState)rig.Server.COMPRAS;
+        var shop = (Orovane.Game.Shop.CS_COMPRAS)rig.Server.COMPRAS;
 
         string Check(string code)
         {

@@ -102,8 +102,13 @@ internal sealed class ReportingServer : IServerLink
 
     public void WINNER(int tipo) { }
 
-    public void REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon) =>
+    public void REPORT_TIER(string tipo, int tier, float monedas, string name_cupon, float add_cupon, string transactionId) =>
         Reports.Add(FormattableString.Invariant($"{tipo} {tier} {monedas} {name_cupon} {add_cupon}"));
+
+    public void REPORT_TIER_ERROR(string tipo, int tier, float monedas, string name_cupon, float add_cupon, string transactionId) =>
+        Reports.Add(FormattableString.Invariant($"ERROR {tipo} {tier} {monedas} {name_cupon} {add_cupon}"));
+
+    public void COMPROBAR_CODE(string CODE) { }
 
     public void ONE_NOTIFICATION(string TIPO) => Reminders.Add(TIPO);
 }

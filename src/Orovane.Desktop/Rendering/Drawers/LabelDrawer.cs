@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orovane.Game.Core;
 using Orovane.Game.Platform.SceneModel;
 using Raylib_cs;
 
@@ -28,7 +29,7 @@ public sealed class LabelDrawer : INodeDrawer
         tint = ColorMath.HueShift(tint, NodeLook.Hue(label));
 
         var font = ctx.Fonts.For(label.Bold);
-        var lines = Runs(label.Text);
+        var lines = Runs(label.WrapColumns > 0 ? TextWrap.Wrap(label.Text, label.WrapColumns) : label.Text);
         float size = label.FontSize;
 
         float widest = 0;

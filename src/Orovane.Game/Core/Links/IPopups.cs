@@ -6,8 +6,14 @@ public interface IPopups
     /// <summary>Shows the named popup, in its layer; main-layer requests wait their turn.</summary>
     void MOSTRAR(string name);
 
-    /// <summary>Closes the popup on the main layer.</summary>
+    /// <summary>Closes the topmost open popup (instant layer, then pop, then main).</summary>
     void CERRAR();
+
+    /// <summary>Shows the named popup in the instant layer at once, over whatever is open.</summary>
+    void MOSTRAR_POP_INSTA(string name);
+
+    /// <summary>The popup open in the main layer, or null.</summary>
+    string? MainShown { get; }
 
     /// <summary>
     /// Tells the player something in plain words (a notice with an OK button, in the main layer,

@@ -22,6 +22,9 @@ public class Label : Node
 
     /// <summary>Shrinks the text to fit the label's width when set and the size is known.</summary>
     public bool ShrinkToFit { get; set; } = true;
+
+    /// <summary>When above 0, the window breaks the text into lines of at most this many characters at spaces (the text itself is kept as set).</summary>
+    public int WrapColumns { get; set; }
 }
 
 public enum FillMethod { Horizontal, Vertical, Radial }

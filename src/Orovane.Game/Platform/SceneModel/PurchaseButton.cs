@@ -1,6 +1,4 @@
-using Orovane.Game.Platform.SceneModel;
-
-namespace Orovane.Game.Popups;
+namespace Orovane.Game.Platform.SceneModel;
 
 /// <summary>A buy button: the store product it buys is set when its popup is filled.</summary>
 public class PurchaseButton : Button

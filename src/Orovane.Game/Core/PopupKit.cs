@@ -1,0 +1,61 @@
+using Orovane.Game.Platform.SceneModel;
+
+namespace Orovane.Game.Core;
+
+/// <summary>
+/// The look every popup shares: the plate with its shadow, the gold title band and the red X, the
+/// texts and the round action buttons. The popup manager and the subsystems that build their own
+/// popups (the shop) build them from these, so all popups read as one family.
+/// </summary>
+public static class PopupKit
+{
+    public static readonly Rgba Gold = Rgba.Hex("FFD95A");
+    public static readonly Rgba Cream = Rgba.Hex("FFF4DA");
+    public static readonly Rgba Plum = Rgba.Hex("2A0F3F");
+    public static readonly Rgba Violet = Rgba.Hex("5B2A86");
+
+    /// <summary>A popup panel: plate, title band and an X that runs <paramref name="close"/>.</summary>
+    public static Node Panel(string name, float width, float height, string title, Action close)
+    {
+        var panel = new Node(name) { Size = new Vec2(width, height) };
+        panel.Add(new Image(name + "_SOMBRA", "") { Position = new Vec2(0, 12), Size = new Vec2(width + 10, height + 10), CornerRadius = 46, Color = Rgba.Black.WithAlpha(0.45f) });
+        panel.Add(new Image(name + "_PLACA", "panel") { Size = new Vec2(width, height), CornerRadius = 40, Color = Violet, GradientBottom = Plum });
+        var band = panel.Add(new Image(name + "_TITULO", "") { Position = new Vec2(0, -height / 2 + 70), Size = new Vec2(width - 60, 100), CornerRadius = 30, Color = Gold, GradientBottom = Rgba.Hex("D9891C") });
+        band.Add(Text(name + "_TITULO_TX", title, Vec2.Zero, width - 140, 84, 58, Rgba.White, outline: Plum));
+        var x = panel.Add(new Button(name + "_CERRAR", "button_red") { Position = new Vec2(width / 2 - 36, -height / 2 + 36), Size = new Vec2(76, 76), CornerRadius = 38 });
+        x.Add(Text(name + "_CERRAR_X", "X", Vec2.Zero, 60, 60, 44, Rgba.White));
+        x.Click += close;
+        return panel;
+    }
+
+    public static Label Text(string name, string text, Vec2 at, float width, float height, float size, Rgba? color = null,
+        TextAlign align = TextAlign.Center, Rgba? outline = null) =>
+        new(name, text)
+        {
+            Position = at,
+            Size = new Vec2(width, height),
+            FontSize = size,
+            Color = color ?? Cream,
+            Align = align,
+            OutlineColor = outline ?? Rgba.Black,
+            OutlineWidth = outline is null ? 0 : 4,
+        };
+
+    /// <summary>A round button with its caption; <paramref name="button"/> lets a caller supply a subclass (a purchase button).</summary>
+    public static T ActionButton<T>(T button, string caption, Vec2 at, Action<T> onClick, float width = 360, float height = 96) where T : Button
+    {
+        button.Position = at;
+        button.Size = new Vec2(width, height);
+        button.CornerRadius = height / 2;
+        button.Add(Text(button.Name + "_TX", caption, Vec2.Zero, width - 40, height - 20, height * 0.45f, Rgba.White, outline: Rgba.Black.WithAlpha(0.5f)));
+        button.Click += () => onClick(button);
+        return button;
+    }
+
+    public static Button ActionButton(string name, string caption, Vec2 at, string picture, Action<Button> onClick,
+        float width = 360, float height = 96) =>
+        ActionButton(new Button(name, picture), caption, at, onClick, width, height);
+
+    /// <summary>The caption label of a button made by <see cref="ActionButton{T}"/>.</summary>
+    public static Label Caption(Button button) => (Label)button.Find(button.Name + "_TX")!;
+}
