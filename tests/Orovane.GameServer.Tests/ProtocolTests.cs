@@ -29,6 +29,7 @@ public abstract class ProtocolTests
         { "RAKE_DEBUG.php", ["USER_ID", "{0}", "RAKE_WIN", "10.5", "RAKE_SPIN", "20", "RAKE_BONUS", "2.5E+07", "RAKE_FREQ", "1,2,3", "HUECO", "40"] },
         { "TIER_LOG.php", ["USER_ID", "{0}", "TIPO", "TIENDA", "TIER", "3", "MONEDAS", "2.5E+07", "NAME_CUPON", "", "ADD_CUPON", "0"] },
         { "TIER_LOG_DEBUG.php", ["USER_ID", "{0}", "TIPO", "ERROR_TIENDA", "TIER", "3", "MONEDAS", "0", "NAME_CUPON", "nada", "ADD_CUPON", "0"] },
+        { "TIER_LOG.php", ["USER_ID", "{0}", "TIPO", "CERDO", "TIER", "5", "MONEDAS", "7320", "NAME_CUPON", "WELCOME", "ADD_CUPON", "20", "TRANSACTION_ID", "GPA.1234-5678"] },
     };
 
     private static (string, string)[] Fields(string[] pairs, long user) =>

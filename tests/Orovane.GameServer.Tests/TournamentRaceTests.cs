@@ -98,7 +98,7 @@ public sealed class TournamentRaceTests
         using var http = new HttpClient();
         await pair.CheckAsync(async () =>
         {
-            Assert.Equal(2L, Long(await db.ScalarAsync("SELECT MAX(version) FROM schema_version")));
+            Assert.Equal((long)SqlSchema.Version, Long(await db.ScalarAsync("SELECT MAX(version) FROM schema_version")));
             Assert.Equal(2L, Long(await db.ScalarAsync("SELECT seq FROM tournaments WHERE done = 0")));
             Assert.Equal(0L, Long(await db.ScalarAsync("SELECT COUNT(*) FROM tournaments WHERE seq < 2 AND done <> 1")));
             Assert.Equal(3L, Long(await db.ScalarAsync("SELECT COUNT(*) FROM tournament_results")));

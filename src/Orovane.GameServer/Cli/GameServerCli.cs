@@ -29,6 +29,7 @@ public static class GameServerCli
         root.Subcommands.Add(PlayerCommands.Build(cli));
         foreach (var command in QueueCommands.Build(cli)) root.Subcommands.Add(command);
         root.Subcommands.Add(CodeCommands.Build(cli));
+        root.Subcommands.Add(PurchaseCommands.Build(cli));
         root.Subcommands.Add(RemoteCommands.Build(cli));
         root.Subcommands.Add(TournamentCommands.Build(cli));
         return root;

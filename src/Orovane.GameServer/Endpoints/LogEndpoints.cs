@@ -38,12 +38,27 @@ internal static class LogEndpoints
         return Kept(s, "RAKE_DEBUG.php", r.PlayerId, s.Logs.LogRakeAsync(r, s.Now, ct));
     }
 
-    private static Task<IResult> Tier(GameForm form, GameServices s, bool failed, CancellationToken ct)
+    /// <summary>The longest store transaction id a purchase report may carry.</summary>
+    public const int MaxTransactionId = 128;
+
+    private static async Task<IResult> Tier(GameForm form, GameServices s, bool failed, CancellationToken ct)
     {
         var r = new TierReport(form.UserId(), failed, form.Text("TIPO", 32), form.Int("TIER"), form.Float("MONEDAS"),
-            form.Text("NAME_CUPON", 64), form.Float("ADD_CUPON"));
-        if (!form.IsValid) return Task.FromResult(Invalid);
-        return Kept(s, failed ? "TIER_LOG_DEBUG.php" : "TIER_LOG.php", r.PlayerId, s.Logs.LogTierAsync(r, s.Now, ct));
+            form.Text("NAME_CUPON", 64), form.Float("ADD_CUPON"), form.OptionalId("TRANSACTION_ID", MaxTransactionId));
+        if (!form.IsValid) return Invalid;
+        var file = failed ? "TIER_LOG_DEBUG.php" : "TIER_LOG.php";
+        switch (await s.Logs.LogTierAsync(r, s.Now, ct))
+        {
+            case TierLogged.UnknownPlayer:
+                s.Log.LogDebug("{Endpoint} from unknown account {User} not kept", file, r.PlayerId);
+                break;
+            case TierLogged.Duplicate:
+                // The game resends a report until it hears 200; the copy is answered as the first was.
+                s.Log.LogDebug("{Endpoint}: transaction {Transaction} of account {User} is kept already; this copy is not",
+                    file, r.TransactionId, r.PlayerId);
+                break;
+        }
+        return Empty();
     }
 
     private static Task<IResult> Ranking(GameForm form, GameServices s, CancellationToken ct)

@@ -47,6 +47,20 @@ internal sealed class GameForm(IReadOnlyDictionary<string, string> fields, HttpC
         return v;
     }
 
+    /// <summary>
+    /// A field newer games send and older ones do not: "" when absent or empty, else 1 to
+    /// <paramref name="maxLength"/> of ASCII letters, digits, '-', '_', '.' and ':'.
+    /// </summary>
+    public string OptionalId(string name, int maxLength)
+    {
+        if (!fields.TryGetValue(name, out var v) || v.Length == 0) return "";
+        if (v.Length > maxLength) Fail(name, $"is longer than {maxLength} characters");
+        else if (!v.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':'))
+            Fail(name, "holds characters other than letters, digits, '-', '_', '.' and ':'");
+        else return v;
+        return "";
+    }
+
     public long Long(string name, long min = long.MinValue, long max = long.MaxValue)
     {
         var v = Number(name);

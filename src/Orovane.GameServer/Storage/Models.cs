@@ -42,7 +42,15 @@ public sealed record RemoteData(string Version, IReadOnlyList<RemoteValue> Value
 
 public sealed record RakeReport(long PlayerId, float Win, float Spin, float Bonus, string Freq, int Hueco);
 
-public sealed record TierReport(long PlayerId, bool Failed, string Tipo, int Tier, float Coins, string CouponName, float CouponAdd);
+/// <summary>A purchase report; <paramref name="TransactionId"/> is the store's id of the purchase, "" from a game that sends none.</summary>
+public sealed record TierReport(long PlayerId, bool Failed, string Tipo, int Tier, float Coins, string CouponName, float CouponAdd,
+    string TransactionId = "");
+
+/// <summary>What became of a purchase report.</summary>
+public enum TierLogged { Stored, Duplicate, UnknownPlayer }
+
+/// <summary>A kept purchase report, for the operator.</summary>
+public sealed record PurchaseRow(long Id, DateTimeOffset Logged, TierReport Report);
 
 public sealed record RankingReport(long PlayerId, int Ranking1, float Ranking2, float Ranking3, int Ranking4);
 

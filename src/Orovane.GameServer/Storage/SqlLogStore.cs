@@ -18,12 +18,47 @@ internal sealed class SqlLogStore(SqlDatabase database) : ILogStore
             ("@p", r.PlayerId), ("@w", (double)r.Win), ("@s", (double)r.Spin), ("@b", (double)r.Bonus),
             ("@f", r.Freq), ("@h", (long)r.Hueco), ("@now", Sql.Unix(now))) == 1, ct);
 
-    public Task<bool> LogTierAsync(TierReport r, DateTimeOffset now, CancellationToken ct = default) =>
-        database.WriteAsync(async db => await db.ExecAsync(
-            "INSERT INTO tier_log (player_id, failed, tipo, tier, coins, coupon_name, coupon_add, logged_at) " +
-            $"SELECT @p, @f, @t, @tier, @c, @n, @a, @now {KnownPlayer}", ct,
-            ("@p", r.PlayerId), ("@f", r.Failed ? 1L : 0L), ("@t", r.Tipo), ("@tier", (long)r.Tier),
-            ("@c", (double)r.Coins), ("@n", r.CouponName), ("@a", (double)r.CouponAdd), ("@now", Sql.Unix(now))) == 1, ct);
+    /// <summary>
+    /// One statement decides, in every process: the unique index on (player, transaction id) turns a
+    /// second report of a transaction into no row. A report without an id is outside that index.
+    /// </summary>
+    public Task<TierLogged> LogTierAsync(TierReport r, DateTimeOffset now, CancellationToken ct = default) =>
+        database.WriteAsync(async db =>
+        {
+            if (await db.ExecAsync(
+                    "INSERT INTO tier_log (player_id, failed, tipo, tier, coins, coupon_name, coupon_add, logged_at, transaction_id) " +
+                    $"SELECT @p, @f, @t, @tier, @c, @n, @a, @now, @tx {KnownPlayer} ON CONFLICT DO NOTHING", ct,
+                    ("@p", r.PlayerId), ("@f", r.Failed ? 1L : 0L), ("@t", r.Tipo), ("@tier", (long)r.Tier),
+                    ("@c", (double)r.Coins), ("@n", r.CouponName), ("@a", (double)r.CouponAdd), ("@now", Sql.Unix(now)),
+                    ("@tx", r.TransactionId)) == 1)
+                return TierLogged.Stored;
+            var known = await db.ScalarAsync("SELECT 1 FROM players WHERE id = @p", ct, ("@p", r.PlayerId)) is not null;
+            return known ? TierLogged.Duplicate : TierLogged.UnknownPlayer;
+        }, ct);
+
+    public Task<IReadOnlyList<PurchaseRow>> ListPurchasesAsync(long? playerId, string? transactionId, int limit,
+        CancellationToken ct = default)
+    {
+        var where = new List<string>();
+        var parameters = new List<(string, object?)> { ("@limit", (long)limit) };
+        if (playerId is { } p)
+        {
+            where.Add("player_id = @p");
+            parameters.Add(("@p", p));
+        }
+        if (transactionId is not null)
+        {
+            where.Add("transaction_id = @tx");
+            parameters.Add(("@tx", transactionId));
+        }
+        var sql = "SELECT id, logged_at, player_id, failed, tipo, tier, coins, coupon_name, coupon_add, transaction_id FROM tier_log " +
+                  (where.Count > 0 ? "WHERE " + string.Join(" AND ", where) + " " : "") +
+                  "ORDER BY id DESC LIMIT @limit"; // ids rise in the order reports were kept
+        return database.ReadAsync<IReadOnlyList<PurchaseRow>>(async db => await db.QueryAsync(sql,
+            r => new PurchaseRow(Sql.Long(r, 0), Sql.FromUnix(Sql.Long(r, 1)), new TierReport(Sql.Long(r, 2),
+                Sql.Long(r, 3) != 0, Sql.Text(r, 4), (int)Sql.Long(r, 5), (float)Sql.Double(r, 6), Sql.Text(r, 7),
+                (float)Sql.Double(r, 8), Sql.Text(r, 9))), ct, [.. parameters]), ct);
+    }
 
     public Task<bool> LogRankingAsync(RankingReport r, DateTimeOffset now, CancellationToken ct = default) =>
         database.WriteRelaxedAsync(async db => await db.ExecAsync(

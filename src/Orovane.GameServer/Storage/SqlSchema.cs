@@ -7,7 +7,7 @@ namespace Orovane.GameServer.Storage;
 internal static class SqlSchema
 {
     /// <summary>The steps in order: the one at index i makes version i + 1.</summary>
-    public static IReadOnlyList<string> Steps { get; } = [V1, V2];
+    public static IReadOnlyList<string> Steps { get; } = [V1, V2, V3];
 
     public static int Version => Steps.Count;
 
@@ -93,5 +93,16 @@ internal static class SqlSchema
         UPDATE tournaments SET done = 2
             WHERE done = 0 AND seq < (SELECT MAX(seq) FROM tournaments WHERE done = 0);
         CREATE UNIQUE INDEX one_open_tournament ON tournaments (done) WHERE done = 0
+        """;
+
+    /// <summary>
+    /// A purchase report carries its store transaction id, kept once per player: a report the game sends
+    /// again (it resends until it hears 200) is not counted twice. Reports without one (older games, kept
+    /// as '') are each kept, as before. The second index serves the operator's list of one player's purchases.
+    /// </summary>
+    public const string V3 = """
+        ALTER TABLE tier_log ADD COLUMN transaction_id TEXT NOT NULL DEFAULT '';
+        CREATE UNIQUE INDEX tier_log_transaction ON tier_log (player_id, transaction_id) WHERE transaction_id <> '';
+        CREATE INDEX tier_log_player ON tier_log (player_id, id)
         """;
 }
