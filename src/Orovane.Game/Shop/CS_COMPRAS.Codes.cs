@@ -66,8 +66,9 @@ public partial class CS_COMPRAS
                 TX_CODE_1.Text = "+" + ShopTables.PercentText(p) + "%";
             }
             IF_CODE.Text = "";
-            // The loading popup, unless the back key took it meanwhile (then the shop under it stays).
-            if (LOADING.Visible) CARTELES.CERRAR();
+            // The loading popup, unless the back key took it meanwhile (then the shop under it stays). A coin
+            // code's answer has closed it already: this closes the shop, so the gift waiting for it shows.
+            if (LOADING.Visible || MODE == "COIN") CARTELES.CERRAR();
         }
         finally
         {
