@@ -30,7 +30,11 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
     private StoreObscurer? _obscurer;
     private readonly List<string> _unreadable = new();
     private readonly List<string> _notices = new();
+    private readonly List<string> _uncommitted = new();
     private bool _disposed;
+
+    /// <summary>The keys of each write once it is on the medium (one key, or a whole batch's), in write order.</summary>
+    public event Action<IReadOnlyList<string>>? Committed;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>, creating its folder as needed.</summary>
     public SqlitePreferences(string path, ILog? log = null) : this(path, log, inspectOnly: false) { }
@@ -130,7 +134,13 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         upsert.Parameters[0].Value = key;
         upsert.Parameters[1].Value = StoreObscurer.TypeCode(type);
         upsert.Parameters[2].Value = _obscurer!.Encode(key, type, value);
-        Execute(upsert, key);
+        if (Execute(upsert, key)) Written(key);
+    }
+
+    private void Written(string key)
+    {
+        if (_transaction is not null) _uncommitted.Add(key);
+        else Committed?.Invoke([key]);
     }
 
     protected override void BeginBatch()
@@ -155,9 +165,12 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
         if (_transaction is null) return;
         var transaction = _transaction;
         _transaction = null;
+        var keys = _uncommitted.ToArray();
+        _uncommitted.Clear();
         try
         {
             transaction.Commit();
+            if (keys.Length > 0) Committed?.Invoke(keys);
         }
         catch (SqliteException ex)
         {
@@ -175,7 +188,7 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
     {
         var delete = WriteCommand(_delete);
         delete.Parameters[0].Value = key;
-        Execute(delete, key);
+        if (Execute(delete, key)) Written(key);
     }
 
     public void Dispose()
@@ -202,16 +215,18 @@ public sealed class SqlitePreferences : MemoryPreferences, IDisposable
 
     // The game goes on with the value in memory; the failure is counted so a caller that must
     // report success (the support tool) can tell.
-    private void Execute(SqliteCommand command, string key)
+    private bool Execute(SqliteCommand command, string key)
     {
         try
         {
             command.ExecuteNonQuery();
+            return true;
         }
         catch (SqliteException ex)
         {
             Log.Error($"PREFS WRITE FAILED {key}: {ex.Message}");
             CountWriteFailure(ex);
+            return false;
         }
     }
 

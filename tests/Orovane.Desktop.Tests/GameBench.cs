@@ -61,6 +61,13 @@ internal sealed class GameBench
         return Log();
     }
 
+    /// <summary>Runs a stage to its end with variables added to the game's environment; its exit code and output.</summary>
+    public (int ExitCode, string Output) RunStage(string stage, params (string Name, string Value)[] environment)
+    {
+        NextLog();
+        return GameRun.Run(TimeSpan.FromSeconds(120), environment, [.. _args, "--stage", stage]);
+    }
+
     public static void Kill(GameRun.Running game)
     {
         game.Process.Kill(); // SIGKILL

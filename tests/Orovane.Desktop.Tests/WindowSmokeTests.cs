@@ -240,9 +240,14 @@ public class WindowSmokeTests
             return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
         }
 
-        public static (int ExitCode, string Output) Run(TimeSpan limit, params string[] args)
+        public static (int ExitCode, string Output) Run(TimeSpan limit, params string[] args) => Run(limit, [], args);
+
+        /// <summary>Runs the game to its end with variables added to its environment.</summary>
+        public static (int ExitCode, string Output) Run(TimeSpan limit, (string Name, string Value)[] environment, params string[] args)
         {
-            using var p = Process.Start(Info(args))!;
+            var info = Info(args);
+            foreach (var (name, value) in environment) info.Environment[name] = value;
+            using var p = Process.Start(info)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(limit))

@@ -78,7 +78,11 @@ public sealed class GameLoader : ISceneLoader
             .Step("store", 2, () =>
             {
                 if (_options.Showcase) return;
-                try { Store = PlayerStore.Open(_options.Theme, _dataDir, _log); }
+                try
+                {
+                    Store = PlayerStore.Open(_options.Theme, _dataDir, _log);
+                    KillAfterWrite.Arm(Store, Environment.GetEnvironmentVariable(KillAfterWrite.Variable), _log);
+                }
                 catch (PlayerStoreException ex)
                 {
                     // Never play on a throwaway store: the player's coins would silently not be kept.
