@@ -124,7 +124,17 @@ public partial class CS_COMPRAS : IPopupShop, IPromoCodeLink
         _ctx.Scheduler.AddUpdate(TurnSpinner);
     }
 
-    private static string CoinsTitle(int tier) => "Coin pack (" + tier.ToString(CultureInfo.InvariantCulture) + ")";
+    // The names the store lists the packs under, one per pack picture.
+    private static string CoinsTitle(int tier) => tier switch
+    {
+        1 => "Handful of Coins",
+        5 => "Stack of Coins",
+        10 => "Pouch of Coins",
+        25 => "Bag of Coins",
+        50 => "Sack of Coins",
+        100 => "Chest of Coins",
+        _ => "Coins",
+    };
 
     // The sale sells the shop's pack of its tier: its button's payload tells the two apart.
     private void PackCompleted(PurchaseResult r, int tier)

@@ -9,17 +9,6 @@ namespace Orovane.Game.Tests.Shop;
 /// <summary>Packs, the timed sale and the piggy bank bought through the local store's sheet, in a whole game.</summary>
 public class ShopPurchaseTests
 {
-    private static ShopGame Game(int offer = 2, float coupon = 0, string couponName = "", int codes = 1, float bank = 0,
-        LocalPurchaseMode mode = LocalPurchaseMode.Confirm, IPreferences? prefs = null) =>
-        new(prefs, mode, g =>
-        {
-            g.Prefs.SetInt(StoreKeys.OFERTA_HOY, offer);
-            g.Prefs.SetFloat(StoreKeys.CUPON_ADD, coupon);
-            g.Prefs.SetString(StoreKeys.CUPON_NAME, couponName);
-            g.Prefs.SetInt(StoreKeys.MOSTRAR_CODE, codes);
-            g.Prefs.SetFloat(StoreKeys.CERDO, bank);
-        });
-
     private static void Fix(ShopGame g, int offer, float coupon, string couponName, int codes, float bank)
     {
         g.Prefs.SetInt(StoreKeys.OFERTA_HOY, offer);
@@ -29,11 +18,11 @@ public class ShopPurchaseTests
         g.Prefs.SetFloat(StoreKeys.CERDO, bank);
     }
 
-    // The start of a later session asks for today's offer itself; the tests set their own and open what they buy from.
+    // The start sets today's offer and a new player's coupon; the tests set their own once it has run.
     private static ShopGame Ready(int offer = 2, float coupon = 0, string couponName = "", int codes = 1, float bank = 0,
         LocalPurchaseMode mode = LocalPurchaseMode.Confirm)
     {
-        var g = Game(offer, coupon, couponName, codes, bank, mode);
+        var g = new ShopGame(mode: mode);
         Fix(g, offer, coupon, couponName, codes, bank);
         return g;
     }
