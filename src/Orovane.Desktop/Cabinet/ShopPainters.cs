@@ -152,9 +152,12 @@ internal static class ShopLook
             var off = new Vector2(depth * t * 0.6f, depth * t);
             Art.Text(p, text, c + off, size, Rgba.Lerp(deep, Art.Darker(deep, 0.55f), t), outline, size * 0.045f, shadow: i == layers);
         }
-        Art.Text(p, text, c, size, Art.Lighter(face, 0.75f), outline, size * 0.045f, shadow: false);
-        // The bevel: the face again a hair lower and right leaves a bright upper-left lip.
-        Art.Text(p, text, c + new Vector2(size * 0.012f, size * 0.02f), size, face, outline, 0, shadow: false);
+        // The bevel: a dark lip under every stroke, a bright one over it, the face between.
+        Art.Text(p, text, c + new Vector2(0, size * 0.045f), size, Rgba.Lerp(face, deep, 0.55f), outline, size * 0.045f, shadow: false);
+        Art.Text(p, text, c, size, Art.Lighter(face, 0.8f), outline, size * 0.045f, shadow: false);
+        Art.Text(p, text, c + new Vector2(size * 0.008f, size * 0.024f), size, face, outline, 0, shadow: false);
+        float width = Art.TextWidth(p, text, size);
+        Art.Glint(p, c + new Vector2(-width * 0.36f, -size * 0.3f), size * 0.16f, 0.95f);
     }
 }
 
@@ -212,7 +215,7 @@ internal static class Piggy
         Gfx.Ring(tail, rx * 0.07f + ink * 0.5f, rx * 0.07f + ink * 1.7f, p.C(ShopLook.PinkDark), 200, 520);
         // Ears, the far one behind.
         var earBase = body + new Vector2(rx * 0.42f, -ry * 0.78f);
-        Ear(p, earBase + new Vector2(-rx * 0.3f, ry * 0.04f), rx * 0.26f, ink, true);
+        Ear(p, earBase + new Vector2(-rx * 0.42f, ry * 0.06f), rx * 0.26f, ink, true);
         // The body: outline, a radial gradient from a light upper middle, a belly shade and gloss.
         Gfx.Ellipse(body, rx + ink, ry + ink, inkC);
         Gfx.Ellipse(body, rx, ry, p.C(ShopLook.Pink), p.C(ShopLook.PinkDark));
@@ -403,11 +406,14 @@ public sealed class CoinPackPainter(int tier) : IPainter
         var wood = Rgba.Hex("b5652a");
         var woodDark = Rgba.Hex("5a2a0c");
         float ink = 2f * u;
-        // The lid thrown back.
-        float lidY = y - 30 * u;
-        Gfx.Rounded(x - ink, lidY - ink, w + 2 * ink, 26 * u + 2 * ink, 10 * u, p.C(Art.Ink));
-        Gfx.RoundedGradient(x, lidY, w, 26 * u, 9 * u, p.C(Art.Darker(wood, 0.75f)), p.C(woodDark));
-        Gfx.Rect(x, lidY + 20 * u, w, 5 * u, p.C(ShopLook.Gold));
+        // The lid thrown back: its dark inside shows above the box, rimmed in gold.
+        float lidTop = y - 34 * u;
+        Span<Vector2> lid = [new(x - 3 * u, lidTop), new(x + w + 3 * u, lidTop), new(x + w - 2 * u, y + 2 * u), new(x + 2 * u, y + 2 * u)];
+        Art.PolyOutline(lid, ink * 2, p.C(Art.Ink));
+        Gfx.Quad(lid[0], lid[1], lid[2], lid[3], p.C(ShopLook.Gold), p.C(ShopLook.Gold), p.C(ShopLook.GoldDark), p.C(ShopLook.GoldDark));
+        Gfx.Quad(lid[0] + new Vector2(5 * u, 4 * u), lid[1] + new Vector2(-5 * u, 4 * u), lid[2] + new Vector2(-4 * u, 0), lid[3] + new Vector2(4 * u, 0),
+            p.C(Rgba.Hex("3a1606")), p.C(Rgba.Hex("3a1606")), p.C(Rgba.Hex("1a0802")), p.C(Rgba.Hex("1a0802")));
+        p.Ctx.Glow.Draw(new Vector2(c.X, y - 10 * u), w * 1.1f, 50 * u, BonusLook.Light(p, Rgba.Hex("ffd060")), 0.7f);
         // Coins spilling over the front, the heap peaking with the gem.
         ShopLook.Heap(p, new Vector2(c.X, y + 8 * u), w * 0.52f, 28 * u, 10 * u, 4);
         ShopLook.Gem(p, new Vector2(c.X + 4 * u, y - 22 * u), 26 * u, Rgba.Hex("ff5a78"), Rgba.Hex("8c0a2e"));
@@ -557,32 +563,39 @@ public sealed class RibbonPainter : IPainter
     {
         float x = p.X, y = p.Y, w = p.W, h = p.H;
         float ink = MathF.Max(1.5f, h * 0.045f);
-        float bandH = h * 0.7f, drop = h * 0.28f, tail = w * 0.15f;
-        var redLight = Rgba.Hex("ff4d5a");
+        // The band sits a little above the middle (the label written on it stays on the band), the tails lower.
+        float b0 = y + h * 0.06f, bandH = h * 0.76f, t0 = y + h * 0.28f, t1 = y + h - ink;
+        float tail = w * 0.16f;
+        var redLight = Rgba.Hex("ff5a66");
         var red = Rgba.Hex("d4142a");
         var redDark = Rgba.Hex("7a0614");
-        // The tails: lower, behind, each with a V cut at its outer end.
         foreach (int side in new[] { -1, 1 })
         {
+            // The tail, behind, with a V cut at its outer end and shaded darker than the band.
             float outer = side < 0 ? x + ink : x + w - ink;
-            float innerX = side < 0 ? x + tail * 1.6f : x + w - tail * 1.6f;
-            float ty = y + drop, by = y + drop + bandH - ink;
-            Span<Vector2> shape = [new(innerX, ty), new(outer, ty), new(outer - side * tail * 0.45f, (ty + by) / 2), new(outer, by), new(innerX, by)];
+            float edge = side < 0 ? x + tail : x + w - tail; // the band's end
+            float innerX = edge - side * tail * 0.55f;
+            Span<Vector2> shape = [new(innerX, t0), new(outer, t0), new(outer - side * tail * 0.42f, (t0 + t1) / 2), new(outer, t1), new(innerX, t1)];
             Art.PolyOutline(shape, ink * 2, p.C(Art.Ink));
-            Art.Poly([shape[0], shape[1], shape[2], shape[4]], p.C(red));
-            Art.Poly([shape[2], shape[3], shape[4]], p.C(redDark));
-            Gfx.RectGradientV(MathF.Min(innerX, outer), ty, MathF.Abs(innerX - outer), bandH * 0.25f, p.C(new Rgba(1, 1, 1, 0.18f)), p.C(new Rgba(1, 1, 1, 0)));
-            // The fold: a dark triangle where the band turns back into the tail.
-            float fx = side < 0 ? x + tail : x + w - tail;
-            Art.Poly([new(fx, y + bandH), new(fx + side * -0.01f * w, y + bandH + drop), new(fx + side * tail * 0.6f, y + bandH + drop - ink)], p.C(Rgba.Hex("4a020a")));
+            Art.Poly([shape[0], shape[1], shape[2], shape[4]], p.C(Art.Darker(red, 0.86f)));
+            Art.Poly([shape[2], shape[3], shape[4]], p.C(Art.Darker(red, 0.7f)));
+            Gfx.RectGradientV(MathF.Min(innerX, outer), t0 + ink, MathF.Abs(innerX - outer), (t1 - t0) * 0.3f, p.C(new Rgba(1, 1, 1, 0.2f)), p.C(new Rgba(1, 1, 1, 0)));
+            // The fold: the band turns back under itself into the tail, a shadowed triangle below the band's end.
+            var fold0 = new Vector2(edge, b0 + bandH - ink);
+            var fold1 = new Vector2(edge, t1);
+            var fold2 = new Vector2(edge - side * tail * 0.55f, t1);
+            Art.PolyOutline([fold0, fold1, fold2], ink * 1.6f, p.C(Art.Ink));
+            Art.Poly([fold0, fold1, fold2], p.C(Rgba.Hex("4a020a")));
         }
-        // The band in front.
+        // The band in front: outline, a glossy red face, two gold pinstripes.
         float bx = x + tail, bw = w - 2 * tail;
-        Gfx.Rect(bx - ink, y + ink * 0.5f, bw + 2 * ink, bandH, p.C(Art.Ink));
-        Gfx.RoundedGradient(bx, y + ink * 1.5f, bw, bandH - 2 * ink, MathF.Min(4f, bandH * 0.1f), p.C(redLight), p.C(redDark), p.C(red));
-        Gfx.Rect(bx, y + ink * 1.5f + bandH * 0.1f, bw, MathF.Max(1f, ink * 0.6f), p.C(Rgba.Hex("ffd84a") with { A = 0.8f }));
-        Gfx.Rect(bx, y + bandH - ink * 0.5f - bandH * 0.14f, bw, MathF.Max(1f, ink * 0.6f), p.C(Rgba.Hex("ffd84a") with { A = 0.8f }));
-        Gfx.RoundedGradient(bx + bw * 0.03f, y + ink * 2f, bw * 0.94f, bandH * 0.32f, bandH * 0.12f, p.C(new Rgba(1, 1, 1, 0.35f)), p.C(new Rgba(1, 1, 1, 0.02f)));
+        Gfx.Rounded(bx - ink, b0 - ink * 0.5f, bw + 2 * ink, bandH + ink, MathF.Min(5f, bandH * 0.12f), p.C(Art.Ink));
+        Gfx.RoundedGradient(bx, b0 + ink * 0.5f, bw, bandH - ink, MathF.Min(4f, bandH * 0.1f), p.C(redLight), p.C(redDark), p.C(red));
+        var pin = p.C(Rgba.Hex("ffd84a") with { A = 0.85f });
+        float pinH = MathF.Max(1f, ink * 0.6f);
+        Gfx.Rect(bx + ink, b0 + bandH * 0.12f, bw - 2 * ink, pinH, pin);
+        Gfx.Rect(bx + ink, b0 + bandH * 0.86f - pinH, bw - 2 * ink, pinH, pin);
+        Gfx.RoundedGradient(bx + bw * 0.03f, b0 + ink, bw * 0.94f, bandH * 0.34f, bandH * 0.12f, p.C(new Rgba(1, 1, 1, 0.38f)), p.C(new Rgba(1, 1, 1, 0.02f)));
     }
 }
 
@@ -603,7 +616,7 @@ public sealed class CouponPainter : IPainter
         // A gloss over the upper part and a dashed inner border.
         Gfx.RoundedGradient(p.X + p.W * 0.06f, p.Y + ink * 2, p.W * 0.88f, p.H * 0.3f, p.H * 0.1f, p.C(new Rgba(1, 1, 1, 0.45f)), p.C(new Rgba(1, 1, 1, 0)));
         var dash = p.C(Rgba.Hex("a2420a"));
-        float stub = p.X + p.W * 0.27f;
+        float stub = p.X + p.W * 0.3f;
         float dh = p.H * 0.07f;
         for (float y = p.Y + p.H * 0.12f; y < p.Y + p.H * 0.88f - dh; y += dh * 2)
             Gfx.Rect(stub - ink * 0.6f, y, ink * 1.2f, dh, dash);
@@ -615,8 +628,9 @@ public sealed class CouponPainter : IPainter
             Gfx.Rect(x, p.Y + p.H - inset - ink * 0.7f, dw, MathF.Max(1f, ink * 0.7f), dash);
         }
         // The stub's star.
-        var sc = new Vector2((p.X + stub) / 2f + p.W * 0.01f, p.Centre.Y);
-        float sr = MathF.Min(p.H * 0.3f, p.W * 0.1f);
+        float notch = p.H * 0.17f;
+        var sc = new Vector2((p.X + notch + stub) / 2f, p.Centre.Y);
+        float sr = MathF.Min(p.H * 0.27f, (stub - p.X - notch) * 0.4f);
         Gfx.Star(sc + new Vector2(0, ink * 0.8f), sr + ink, (sr + ink) * 0.45f, 5, p.C(Rgba.Hex("7a3000")), p.C(Rgba.Hex("7a3000")));
         Gfx.Star(sc, sr, sr * 0.45f, 5, p.C(Rgba.Hex("fffbe0")), p.C(Rgba.Hex("ffc23a")));
     }
