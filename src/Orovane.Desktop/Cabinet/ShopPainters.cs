@@ -61,9 +61,6 @@ internal static class ShopLook
         }
     }
 
-    /// <summary>The height a stack of <paramref name="coins"/> reaches above its foot.</summary>
-    public static float StackHeight(float r, int coins) => r * 0.42f + r * 0.26f * (coins - 1) + r * 0.64f;
-
     /// <summary>A heap of lying coins: rows narrowing upwards, every row a little jittered.</summary>
     public static void Heap(in Paint p, Vector2 foot, float halfW, float height, float r, int seed = 0)
     {
@@ -276,7 +273,7 @@ public sealed class PiggyIconPainter : IPainter
         Gfx.Ellipse(coin, cr * 0.5f, cr, p.C(ShopLook.CoinLight), p.C(ShopLook.CoinRim));
         Gfx.Ellipse(coin, cr * 0.26f, cr * 0.66f, p.C(ShopLook.CoinFace), p.C(ShopLook.CoinStamp));
         Piggy.Draw(p, c, w, h, small: true);
-        // The slot swallows the coin's lower half: redraw the body's back in front of it.
+        // The body hides the coin's lower half; the slot's lip drawn again over the coin makes it go in.
         float sw = w * 0.4f * 0.46f;
         Gfx.Rect(slot.X - sw / 2 - 1, slot.Y, sw + 2, MathF.Max(2f, h * 0.04f), p.C(ShopLook.PinkInk));
     }
