@@ -1,5 +1,8 @@
+using Orovane.Desktop.App;
 using Orovane.Desktop.Input;
+using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
+using Raylib_cs;
 
 namespace Orovane.Desktop.Tests;
 
@@ -200,6 +203,120 @@ public class PointerRouterTests
         r.Type('a');
         Assert.Equal("", code.Text);
         Assert.False(code.Focused);
+    }
+}
+
+/// <summary>The text field's keyboard: pasting, and the cabinet keys held back while a field is typed in.</summary>
+public class TextFieldKeyTests
+{
+    private static (PointerRouter Router, TextInput Code) Focused(int maxLength, string text = "")
+    {
+        var root = new Node("ROOT") { Position = new Vec2(360, 640) };
+        var code = root.Add(new TextInput("CODE") { Size = new Vec2(400, 60), MaxLength = maxLength });
+        code.Text = text;
+        var r = new PointerRouter(root);
+        r.Down(0, new Vec2(360, 640));
+        r.Up(0, new Vec2(360, 640));
+        Assert.True(code.Focused);
+        return (r, code);
+    }
+
+    [Theory]
+    [InlineData("", 20, "abc\n", "abc")]
+    [InlineData("", 20, "\r\nBONUS\t2026\r\n", "BONUS2026")]
+    [InlineData("", 20, "a\u0000b\u007fc\u0085d\u2028e", "abcde")]
+    [InlineData("AB", 5, "CDEFG", "ABCDE")]                        // stops at the limit
+    [InlineData("ABCD", 5, "\ud83d\ude00Z", "ABCD")]             // a pair does not fit whole: it and what follows stay out
+    [InlineData("ABC", 5, "\ud83d\ude00Z", "ABC\ud83d\ude00")]
+    [InlineData("", 5, "x<half>y", "xy")]                          // half a pair is dropped
+    [InlineData("AB", 5, "", "AB")]
+    [InlineData("AB", 5, null, "AB")]
+    public void Paste_keeps_the_printable_characters_that_fit_whole(string before, int maxLength, string? pasted, string after)
+    {
+        var (r, code) = Focused(maxLength, before);
+        int changes = 0;
+        code.Changed += _ => changes++;
+        // An attribute cannot hold half a UTF-16 pair (it would be stored as U+FFFD): it is put in here.
+        r.Paste(pasted?.Replace("<half>", "\ud83d", StringComparison.Ordinal));
+        Assert.Equal(after, code.Text);
+        Assert.Equal(before == after ? 0 : 1, changes); // one change for the whole paste
+    }
+
+    [Fact]
+    public void Paste_without_a_focused_field_does_nothing()
+    {
+        var (r, code) = Focused(20, "AB");
+        r.Down(0, new Vec2(10, 10)); // a press elsewhere takes the focus away
+        r.Paste("CD");
+        Assert.Equal("AB", code.Text);
+
+        var (r2, code2) = Focused(20);
+        code2.Visible = false; // a field that went away with its popup
+        r2.Paste("CD");
+        Assert.Equal("", code2.Text);
+        Assert.Null(r2.KeyboardFocus);
+    }
+
+    private static readonly KeyboardKey[] CabinetKeys =
+        [KeyboardKey.Space, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.M, KeyboardKey.I, KeyboardKey.T, KeyboardKey.B, KeyboardKey.Enter, KeyboardKey.KpEnter];
+
+    [Fact]
+    public void While_a_field_is_typed_in_no_key_reaches_the_cabinet_but_escape()
+    {
+        foreach (var k in CabinetKeys)
+        {
+            Assert.NotNull(GameWindow.UseOfKey(k, typing: false, ctrl: false, shift: false).Cabinet);
+            foreach (var (ctrl, shift) in new[] { (false, false), (true, false), (false, true) })
+                Assert.Null(GameWindow.UseOfKey(k, typing: true, ctrl, shift).Cabinet);
+        }
+        Assert.True(GameWindow.UseOfKey(KeyboardKey.Escape, typing: true, false, false).Back);
+        Assert.True(GameWindow.UseOfKey(KeyboardKey.Escape, typing: false, false, false).Back);
+    }
+
+    [Theory]
+    // key, typing, ctrl, shift: what it does
+    [InlineData(KeyboardKey.Enter, true, false, false, "submit")]
+    [InlineData(KeyboardKey.KpEnter, true, false, false, "submit")]
+    [InlineData(KeyboardKey.Backspace, true, false, false, "backspace")]
+    [InlineData(KeyboardKey.V, true, true, false, "paste")]
+    [InlineData(KeyboardKey.Insert, true, false, true, "paste")]
+    [InlineData(KeyboardKey.V, true, false, false, "")]       // a plain V is typed as text, not a key
+    [InlineData(KeyboardKey.Insert, true, false, false, "")]
+    [InlineData(KeyboardKey.Escape, true, false, false, "back")]
+    [InlineData(KeyboardKey.Enter, false, false, false, "BonusTake")]
+    [InlineData(KeyboardKey.Space, false, false, false, "Spin")]
+    [InlineData(KeyboardKey.V, false, true, false, "")]       // nothing to paste into
+    [InlineData(KeyboardKey.Backspace, false, false, false, "")]
+    public void Each_key_does_one_thing(KeyboardKey key, bool typing, bool ctrl, bool shift, string expected)
+    {
+        var u = GameWindow.UseOfKey(key, typing, ctrl, shift);
+        var did = new List<string>();
+        if (u.Cabinet is { } g) did.Add(g.ToString());
+        if (u.Back) did.Add("back");
+        if (u.Backspace) did.Add("backspace");
+        if (u.Submit) did.Add("submit");
+        if (u.Paste) did.Add("paste");
+        Assert.Equal(expected, string.Join(",", did));
+    }
+
+    [Fact]
+    public void Typing_BIT_into_a_focused_field_writes_it_and_sends_the_cabinet_nothing()
+    {
+        var (r, code) = Focused(20);
+        var events = new List<GameKey>();
+        string? submitted = null;
+        code.Submitted += t => submitted = t;
+        foreach (var (key, ch) in new[] { (KeyboardKey.B, 'B'), (KeyboardKey.I, 'I'), (KeyboardKey.T, 'T'), (KeyboardKey.Space, ' '), (KeyboardKey.Enter, '\0') })
+        {
+            // As the window does each frame: the key's use, then the characters typed.
+            var u = GameWindow.UseOfKey(key, r.KeyboardFocus is not null, ctrl: false, shift: false);
+            if (u.Cabinet is { } g) events.Add(g);
+            if (u.Submit) r.Submit();
+            if (ch != '\0') r.Type(ch);
+        }
+        Assert.Empty(events);
+        Assert.Equal("BIT ", code.Text);
+        Assert.Equal("BIT ", submitted);
     }
 }
 

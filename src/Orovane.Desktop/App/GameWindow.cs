@@ -186,20 +186,21 @@ public sealed class GameWindow : IDisposable
         var router = _router!;
         // Keys come from raylib's queue of presses, so a tap shorter than a frame is not lost.
         _input.BeginFrame();
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
             _input.Pressed.Add(k);
-            if (DesktopInput.CabinetKey(k) is GameKey key)
+            var use = UseOfKey(k, router.KeyboardFocus is not null, ctrl, shift);
+            if (use.Cabinet is GameKey key)
             {
                 _input.Events.Add(new KeyEvent(key, true));
                 if (key == GameKey.Spin) _spaceDown = true;
             }
-            switch (k)
-            {
-                case KeyboardKey.Escape: _input.BackKeyDown = true; break;
-                case KeyboardKey.Backspace: router.Backspace(); break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter: router.Submit(); break;
-            }
+            if (use.Back) _input.BackKeyDown = true;
+            if (use.Backspace) router.Backspace();
+            if (use.Submit) router.Submit();
+            if (use.Paste) router.Paste(Raylib.GetClipboardText_());
         }
         // A release is read from the key's state: a tap inside one frame is a press and a release in the same frame.
         if (_spaceDown && !Raylib.IsKeyDown(KeyboardKey.Space))
@@ -249,6 +250,28 @@ public sealed class GameWindow : IDisposable
         }
         if (mouseHeld || _mouseDown) _lostTaps.Frame(_buttonEdges, heldNowOrBefore: true);
         _mouseDown = mouseHeld;
+    }
+
+    /// <summary>What a pressed key does: a cabinet key, the back key, or an edit of the focused text field.</summary>
+    internal readonly record struct KeyUse(GameKey? Cabinet, bool Back = false, bool Backspace = false, bool Submit = false, bool Paste = false);
+
+    /// <summary>
+    /// The use of a key pressed with Ctrl or Shift held, while a text field has the focus
+    /// (<paramref name="typing"/>) or not. A field being typed in keeps every key but Escape from the
+    /// cabinet, so the letters of a code do not spin or open panels; Enter then only submits it.
+    /// </summary>
+    internal static KeyUse UseOfKey(KeyboardKey k, bool typing, bool ctrl, bool shift)
+    {
+        if (k == KeyboardKey.Escape) return new KeyUse(null, Back: true);
+        if (!typing) return new KeyUse(DesktopInput.CabinetKey(k));
+        return k switch
+        {
+            KeyboardKey.Backspace => new KeyUse(null, Backspace: true),
+            KeyboardKey.Enter or KeyboardKey.KpEnter => new KeyUse(null, Submit: true),
+            KeyboardKey.V when ctrl => new KeyUse(null, Paste: true),
+            KeyboardKey.Insert when shift => new KeyUse(null, Paste: true),
+            _ => new KeyUse(null),
+        };
     }
 
     private bool AnyTouchDown()

@@ -101,6 +101,31 @@ public sealed class PointerRouter
         f.Text += add;
     }
 
+    /// <summary>
+    /// Pasted text for the focused input: control characters and line breaks are dropped, and the
+    /// text stops at the field's length limit before a character that would not fit whole.
+    /// </summary>
+    public void Paste(string? text)
+    {
+        var f = LiveFocus();
+        if (f is null || string.IsNullOrEmpty(text)) return;
+        var sb = new System.Text.StringBuilder(f.Text);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            string add;
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) add = text.Substring(i++, 2);
+            else if (char.IsSurrogate(ch) || char.IsControl(ch) || ch is '\u2028' or '\u2029') continue; // half pairs, controls, line breaks
+            else add = ch.ToString();
+            if (sb.Length + add.Length > f.MaxLength) break;
+            sb.Append(add);
+        }
+        f.Text = sb.ToString();
+    }
+
+    /// <summary>The input the keyboard types into now (a hidden one loses the focus), or null.</summary>
+    public TextInput? KeyboardFocus => LiveFocus();
+
     public void Backspace()
     {
         var f = LiveFocus();

@@ -66,6 +66,19 @@ public static class StandardArt
         r.Register(new GiftIconPainter(), "icon_gift")
             .Register(new CalendarIconPainter(), "icon_calendar")
             .Register(new CheckIconPainter(), "icon_check");
+        // The shop: its buttons' signs, the pack plates and pictures, the offers, the piggy bank.
+        r.Register(new ShopIconPainter(), "icon_shop")
+            .Register(new PiggyIconPainter(), "icon_piggy")
+            .Register(new PiggyPainter(), "piggy")
+            .Register(new SaleClockPainter(), "sale_clock")
+            .Register(new RibbonPainter(), "ribbon")
+            .Register(new CouponPainter(), "coupon")
+            .Register(new LoadingSpinnerPainter(), "loading_spinner")
+            .Register(new ShopCardPainter(), "shop_card", "shop_card_best");
+        for (int tier = 1; tier <= CoinPackPainter.Tiers; tier++)
+            r.Register(new CoinPackPainter(tier), CoinPackPainter.PictureOf(tier));
+        for (int m = 1; m <= OfferTodayPainter.Multipliers; m++)
+            r.Register(new OfferTodayPainter(m), OfferTodayPainter.PictureOf(m));
         // Drum faces are painted without their node, so each symbol has a painter of its own.
         for (int theme = 0; theme < SymbolPainter.Themes; theme++)
             for (int symbol = 0; symbol < SymbolPainter.PerTheme; symbol++)
