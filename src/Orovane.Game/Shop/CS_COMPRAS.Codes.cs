@@ -83,6 +83,18 @@ public partial class CS_COMPRAS
         APLICADO.Visible = false;
     }
 
+    /// <summary>From this many seconds left the countdown beats, so the sale's end is felt.</summary>
+    public const double UrgentSeconds = 10;
+
+    private bool _saleUrgent;
+
+    // The countdown's beat: twice a second while the sale is about to end or has.
+    private void PulseSale()
+    {
+        float s = _saleUrgent ? 1f + 0.08f * MathF.Abs(MathF.Sin((float)_ctx.Scheduler.GameTime * MathF.PI * 2)) : 1f;
+        TX_TIEMPO_RESTANTE_SALE.Scale = TX_TIEMPO_LAST_SALE.Scale = new Platform.SceneModel.Vec2(s, s);
+    }
+
     /// <summary>The sale's countdown, once a second for the life of the scene.</summary>
     public IEnumerable<Wait?> Segundero()
     {
@@ -109,6 +121,7 @@ public partial class CS_COMPRAS
             }
             remaining = 0;
         }
+        _saleUrgent = remaining <= UrgentSeconds;
         if (remaining <= 0)
         {
             TX_TIEMPO_RESTANTE_SALE.Text = "";

@@ -84,8 +84,7 @@ public partial class CS_COMPRAS
             old_tienda[i] = card.Add(PopupKit.Text("old_tienda_" + i, "", new Vec2(-40, -28), 250, 34, 26, Muted));
             card.Add(new Image("old_tienda_" + i + "_STRIKE", "") { Position = new Vec2(-40, -28), Size = new Vec2(150, 3), Color = Rgba.Hex("FF5A6E") });
             card.Add(new Image("new_tienda_" + i + "_COIN", "coin") { Position = new Vec2(-150, 16), Size = new Vec2(40, 40) });
-            new_tienda[i] = card.Add(PopupKit.Text("new_tienda_" + i, "", new Vec2(-20, 16), 230, 56, 46, Gold, outline: Rgba.Black.WithAlpha(0.5f)));
-            card.Add(PopupKit.Text("TIENDA_PACK_" + n + "_COINS", "COINS", new Vec2(118, 18), 80, 30, 22, Cream, TextAlign.Left));
+            new_tienda[i] = card.Add(PopupKit.Text("new_tienda_" + i, "", new Vec2(-10, 16), 250, 56, 46, Gold, outline: Rgba.Black.WithAlpha(0.5f)));
             var buy = PopupKit.ActionButton(new PurchaseButton("BUY_TIENDA_" + n, "button_green"), "$" + ShopTables.PriceText(tier), new Vec2(218, 0),
                 b => COMPRAR(b.ProductId, ""), width: 170, height: 78);
             BUY_TIENDA[i] = card.Add(buy);
@@ -93,7 +92,7 @@ public partial class CS_COMPRAS
             foreach (var (index, text) in Ribbons)
             {
                 if (index != i) continue;
-                var ribbon = card.Add(new Image("TIENDA_PACK_" + n + "_RIBBON", "ribbon") { Position = new Vec2(-200, -54), Size = new Vec2(210, 44) });
+                var ribbon = card.Add(new Image("TIENDA_PACK_" + n + "_RIBBON", "ribbon") { Position = new Vec2(-212, -54), Size = new Vec2(200, 44) });
                 ribbon.Add(PopupKit.Text("TIENDA_PACK_" + n + "_RIBBON_TX", text, new Vec2(0, -2), 170, 30, 22, Rgba.White, outline: Rgba.Black.WithAlpha(0.4f)));
             }
         }
@@ -107,7 +106,7 @@ public partial class CS_COMPRAS
         BTN_APLICAR = NEW_CODE.Add(PopupKit.ActionButton("BTN_APLICAR", "APPLY", new Vec2(210, 20), "button_blue", _ => APLICAR_CODE(), width: 190, height: 74));
         APLICADO = IOS_CODE.Add(new Node("APLICADO") { Size = new Vec2(630, 150), Visible = false });
         var coupon = APLICADO.Add(new Image("APLICADO_CUPON", "coupon") { Position = new Vec2(-185, 0), Size = new Vec2(240, 96) });
-        TX_CODE_1 = coupon.Add(PopupKit.Text("TX_CODE_1", "", new Vec2(10, 0), 170, 70, 52, Plum));
+        TX_CODE_1 = coupon.Add(PopupKit.Text("TX_CODE_1", "", new Vec2(34, 0), 136, 64, 50, Plum));
         APLICADO.Add(Wrapped(PopupKit.Text("APLICADO_TX", "EXTRA COINS ON YOUR NEXT PURCHASE!", new Vec2(60, -18), 230, 90, 26, Gold), 18));
         BTN_RESET_CODE = APLICADO.Add(PopupKit.ActionButton("BTN_RESET_CODE", "NEW CODE", new Vec2(60, 50), "button_blue", _ => RESET_CODE(), width: 220, height: 56));
 

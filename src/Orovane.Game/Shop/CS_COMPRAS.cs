@@ -122,6 +122,7 @@ public partial class CS_COMPRAS : IPopupShop, IPromoCodeLink
             r => CERDO_RECIBIDA(r.TransactionId), r => ERROR_PACK_CERDO(ShopTables.PiggyTier, r.TransactionId));
         _ctx.Scheduler.Start(Segundero(), "SALE COUNTDOWN");
         _ctx.Scheduler.AddUpdate(TurnSpinner);
+        _ctx.Scheduler.AddUpdate(PulseSale);
     }
 
     // The names the store lists the packs under, one per pack picture.
