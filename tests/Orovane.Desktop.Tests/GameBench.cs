@@ -49,7 +49,40 @@ internal sealed class GameBench
         // There is no window manager to give the window the focus.
         string window = Xdo.Run("search", "--sync", "--name", "Orovane Slots").Trim().Split('\n')[0];
         Xdo.Run("windowfocus", "--sync", window);
+        DismissOffers(game);
         return game;
+    }
+
+    /// <summary>
+    /// Every start after the first greets with the offer of the day (and, once the last one ran out, the
+    /// timed sale); the cabinet's keys wait behind them, so they are closed with the back key like a
+    /// player would. Other popups (a notice the test reads) are left alone.
+    /// </summary>
+    private void DismissOffers(GameRun.Running game)
+    {
+        var quietUntil = DateTime.UtcNow.AddSeconds(2);
+        var giveUp = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < quietUntil && DateTime.UtcNow < giveUp)
+        {
+            Thread.Sleep(200);
+            string open = OpenPopup(Log());
+            if (!open.StartsWith("OFERTA_", StringComparison.Ordinal)) continue;
+            Thread.Sleep(400); // let it slide in
+            Xdo.Run("key", "Escape");
+            WaitFor("CARTEL CLOSED " + open, game);
+            quietUntil = DateTime.UtcNow.AddSeconds(1.5);
+        }
+    }
+
+    /// <summary>The popup on the main layer as the log tells it: shown ("id de array") and not closed since.</summary>
+    private static string OpenPopup(string log)
+    {
+        const string ShownMark = "] : ";
+        int shownAt = log.LastIndexOf(ShownMark, StringComparison.Ordinal);
+        if (shownAt < 0) return "";
+        int end = log.IndexOf('\n', shownAt);
+        string name = (end < 0 ? log[(shownAt + ShownMark.Length)..] : log[(shownAt + ShownMark.Length)..end]).Trim();
+        return log.IndexOf("CARTEL CLOSED " + name, shownAt, StringComparison.Ordinal) >= 0 ? "" : name;
     }
 
     /// <summary>Starts the game with the stage that waits for the cabinet to rest, and returns its log.</summary>

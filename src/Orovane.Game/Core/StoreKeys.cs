@@ -107,6 +107,9 @@ public static class StoreKeys
     /// <summary>Purchase reports the server has not confirmed yet (Text, one versioned record); sent again until it answers.</summary>
     public const string TIER_OUTBOX = "TIER_OUTBOX";
 
+    /// <summary>An outbox record that did not parse, kept aside for support (Text).</summary>
+    public const string TIER_OUTBOX_BAD = "TIER_OUTBOX_BAD";
+
     // Server and account.
     public const string ID_SERVER = "ID_SERVER";
     public const string REMOTE_FECHA = "REMOTE_FECHA";

@@ -401,6 +401,7 @@ public partial class CS_CARTELES : IPopups
         Fondo.Visible = false;
         id_array = -1;
         _closingMain = false;
+        _ctx.Log.Info("CARTEL CLOSED " + panel.Name);
     }
 
     /// <summary>

@@ -116,10 +116,10 @@ public partial class CS_SERVER
         {
         }
         // Kept aside for support; the reports it held are informative, the coins were credited already.
-        Log.Error("TIER OUTBOX unreadable; kept under " + StoreKeys.TIER_OUTBOX + "_BAD and started afresh");
+        Log.Error("TIER OUTBOX unreadable; kept under " + StoreKeys.TIER_OUTBOX_BAD + " and started afresh");
         Prefs.Batch(() =>
         {
-            Prefs.SetString(StoreKeys.TIER_OUTBOX + "_BAD", text);
+            Prefs.SetString(StoreKeys.TIER_OUTBOX_BAD, text);
             Prefs.DeleteKey(StoreKeys.TIER_OUTBOX);
         });
         return new List<TierReport>();

@@ -29,6 +29,8 @@ public partial class CS_COMPRAS
             Log.Info("PROMO CODE: nothing typed");
             return;
         }
+        // Held from the press on: a second press in the same frame must not start a second check.
+        _checking = true;
         _ctx.Scheduler.Start(REVISAR_CODE(), "REVISAR_CODE");
     }
 

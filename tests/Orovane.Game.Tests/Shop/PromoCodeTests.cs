@@ -179,3 +179,30 @@ public class PurchaseReportTests
         Assert.Contains("TIENDA", list, StringComparison.Ordinal);
     }
 }
+
+/// <summary>The report outbox as the player store holds it.</summary>
+public class ReportOutboxTests
+{
+    [Fact]
+    public void An_unreadable_outbox_is_kept_aside_with_an_error_and_the_next_report_is_kept_afresh()
+    {
+        var g = new Economy.HeadlessGame();
+        g.Prefs.SetString(StoreKeys.TIER_OUTBOX, "{not json");
+        ((Orovane.Game.Core.Links.IServerLink)g.Root.SERVER).REPORT_TIER("TIENDA", 5, 12_000, "SINCUPON", 0, "LT-1");
+        Assert.Equal("{not json", g.Prefs.GetString(StoreKeys.TIER_OUTBOX_BAD));
+        Assert.True(g.Log.Contains("TIER OUTBOX unreadable"));
+        var kept = Assert.Single(g.Root.SERVER.Outbox);
+        Assert.Equal(("LT-1", "TIENDA", 5, 12_000f), (kept.Tx, kept.Tipo, kept.Tier, kept.Monedas));
+    }
+
+    [Fact]
+    public void A_report_already_waiting_is_not_kept_twice()
+    {
+        var g = new Economy.HeadlessGame();
+        var link = (Orovane.Game.Core.Links.IServerLink)g.Root.SERVER;
+        link.REPORT_TIER("CERDO", 5, 6_000, "SINCUPON", 0, "LT-2");
+        link.REPORT_TIER("CERDO", 5, 6_000, "SINCUPON", 0, "LT-2");
+        link.REPORT_TIER_ERROR("ERROR_CERDO", 5, 6_000, "SINCUPON", 0, "LT-3");
+        Assert.Equal(["LT-2", "LT-3"], g.Root.SERVER.Outbox.Select(r => r.Tx));
+    }
+}
