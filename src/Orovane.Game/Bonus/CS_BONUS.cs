@@ -737,16 +737,19 @@ public sealed class CS_BONUS : IBonusGame
     private void Take()
     {
         float prize = premio;
+        string? kept = null;
         Prefs.Batch(() =>
         {
             if (_journal.Open is { } open)
             {
                 long coins = PrizeCoins(prize, open);
                 _journal.Update(e => e with { Bonus = BonusStage.Drawn, Prize = prize, PrizeCoins = coins });
-                Log.Info($"SPIN {open.Id} BONUS WORTH {coins}");
+                kept = $"SPIN {open.Id} BONUS WORTH {coins}";
             }
             Prefs.DeleteKey(StoreKeys.BONUS_PLAY);
         });
+        // Logged once the write is on the medium: the line says the prize is kept.
+        if (kept is not null) Log.Info(kept);
     }
 
     /// <summary>The progressive theme pays at the average bet, the others at the spin's bet.</summary>
