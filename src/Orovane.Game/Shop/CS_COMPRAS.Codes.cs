@@ -93,6 +93,7 @@ public partial class CS_COMPRAS
     // The countdown's beat: twice a second while the sale is about to end or has.
     private void PulseSale()
     {
+        if (!TX_TIEMPO_RESTANTE_SALE.VisibleInTree) return;
         float s = _saleUrgent ? 1f + 0.08f * MathF.Abs(MathF.Sin((float)_ctx.Scheduler.GameTime * MathF.PI * 2)) : 1f;
         TX_TIEMPO_RESTANTE_SALE.Scale = TX_TIEMPO_LAST_SALE.Scale = new Platform.SceneModel.Vec2(s, s);
     }

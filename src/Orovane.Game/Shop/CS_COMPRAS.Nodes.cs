@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orovane.Game.Core;
 using Orovane.Game.Platform.SceneModel;
+using static Orovane.Game.Core.PopupKit;
 
 namespace Orovane.Game.Shop;
 
@@ -8,9 +9,6 @@ namespace Orovane.Game.Shop;
 // promo code's wait ("LOADING"). The popup manager shows them; the composition root hands them over.
 public partial class CS_COMPRAS
 {
-    private static readonly Rgba Gold = PopupKit.Gold;
-    private static readonly Rgba Cream = PopupKit.Cream;
-    private static readonly Rgba Plum = PopupKit.Plum;
     private static readonly Rgba Muted = Rgba.Hex("C9B6DE");
 
     /// <summary>The packs that carry a ribbon, by index in the page: the popular middle one and the best value.</summary>

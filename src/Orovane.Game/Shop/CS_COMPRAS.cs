@@ -182,97 +182,71 @@ public partial class CS_COMPRAS : IPopupShop, IPromoCodeLink
 
     public void COMPRAR_CERDO() => CERDO_RECIBIDA();
 
-    private void Pack(int t, bool sale, string tx)
-    {
-        Prefs.Batch(() =>
-        {
-            Prefs.SetInt(StoreKeys.BUY, Prefs.GetInt(StoreKeys.BUY) + t);
-            SOUND.SONAR("monedas_conteo");
-            string kind = sale ? "SALE" : "TIENDA";
-            decimal plain = sale ? Sale(t) : Offer(t);
-            if (!CodesOn)
-            {
-                long coins = ShopTables.Coins(plain);
-                SERVER.REPORT_TIER(kind, t, coins, sale ? "ios_sincode" : "ios_nocode", 0, tx);
-                BALANCE.CAMBIO_BALANCE_SUMAR(coins);
-                Log.Info("PACK " + kind + " " + t.ToString(CultureInfo.InvariantCulture) + " PAID " + coins.ToString(CultureInfo.InvariantCulture));
-                CloseShopPopup();
-                return;
-            }
-            float p = Coupon;
-            string amountText = sale ? Monedas("SALE", t) : Monedas("NEW", t);
-            string name;
-            long amount;
-            if (p != 0)
-            {
-                TX_RECIBIDO_CODE.Text = "YOUR CODE OF +" + ShopTables.PercentText(p) + "% HAS BEEN SUCCESSFYLLY APPLIED";
-                TX_RECIBIDO_TOTAL.Text = "YOU HAVE RECIVED " + amountText + " COINS PLUS " + ShopTables.PercentText(p) + "%,WHICH MAKE A TOTAL OF:";
-                TX_RECIBIDO_TOTAL2.Text = sale ? Monedas("ADD_SALE", t) : Monedas("ADD", t);
-                amount = ShopTables.Coins(ShopTables.WithCoupon(plain, CouponPercent));
-                name = Prefs.GetString(StoreKeys.CUPON_NAME);
-            }
-            else
-            {
-                TX_RECIBIDO_CODE.Text = "NO PROMO CODE HAS BEEN APPLIED,OU HAVE WON A " + Next_cupon(t).ToString(CultureInfo.InvariantCulture) + "% DISCOUNT ON YOUR NEXT PURCHASE!";
-                TX_RECIBIDO_TOTAL.Text = "YOU HAVE RECEIVED :";
-                TX_RECIBIDO_TOTAL2.Text = amountText;
-                amount = ShopTables.Coins(plain);
-                name = "SINCUPON";
-            }
-            SERVER.REPORT_TIER(kind, t, amount, name, p, tx);
-            BALANCE.CAMBIO_BALANCE_SUMAR(amount);
-            Log.Info("PACK " + kind + " " + t.ToString(CultureInfo.InvariantCulture) + " PAID " + amount.ToString(CultureInfo.InvariantCulture) + " (" + name + ")");
-            NextCoupon(name, t);
-            CloseShopPopup();
-            CARTELES.MOSTRAR("RECIBIDA");
-        });
-    }
+    private void Pack(int t, bool sale, string tx) => Credit(sale ? SaleOffer(t) : PackOffer(t), tx);
 
     /// <summary>The piggy bank was paid: the 5-dollar pack plus what the bank holds, and the bank is emptied.</summary>
-    public void CERDO_RECIBIDA(string transactionId = "")
+    public void CERDO_RECIBIDA(string transactionId = "") => Credit(PiggyOffer(), transactionId);
+
+    /// <summary>
+    /// What one kind of product pays: its report kind and tier, its amount without and with the coupon
+    /// and their texts, the coupon label reported when codes are off, and whether it empties the bank.
+    /// </summary>
+    private sealed record Bought(string Kind, int Tier, decimal Plain, decimal WithCoupon, string PlainText, string TotalText,
+        string NoCodeLabel, bool EmptiesBank);
+
+    private Bought PackOffer(int t) =>
+        new("TIENDA", t, Offer(t), ShopTables.WithCoupon(Offer(t), CouponPercent), Monedas("NEW", t), Monedas("ADD", t), "ios_nocode", false);
+
+    private Bought SaleOffer(int t) =>
+        new("SALE", t, Sale(t), ShopTables.WithCoupon(Sale(t), CouponPercent), Monedas("SALE", t), Monedas("ADD_SALE", t), "ios_sincode", false);
+
+    private Bought PiggyOffer()
+    {
+        decimal g = Piggy, total = ShopTables.PiggyWithCoupon(g, CouponPercent);
+        return new("CERDO", ShopTables.PiggyTier, g, total, Fmt.N0(ShopTables.Coins(g)), Fmt.N0(ShopTables.Coins(total)), "ios_nocode", true);
+    }
+
+    // Packs, the sale and the piggy bank pay alike: the purchase count, the report and the coins, and
+    // with codes in use the received popup and the coupon's next step, all in one store write.
+    private void Credit(Bought b, string tx)
     {
         Prefs.Batch(() =>
         {
-            const int t = ShopTables.PiggyTier;
+            int t = b.Tier;
             Prefs.SetInt(StoreKeys.BUY, Prefs.GetInt(StoreKeys.BUY) + t);
             SOUND.SONAR("monedas_conteo");
-            decimal g = Piggy;
+            float p = CodesOn ? Coupon : 0;
+            string name;
+            long amount;
             if (!CodesOn)
             {
-                long coins = ShopTables.Coins(g);
-                SERVER.REPORT_TIER("CERDO", t, coins, "ios_nocode", 0, transactionId);
-                Prefs.SetFloat(StoreKeys.CERDO, 0);
-                BALANCE.CAMBIO_BALANCE_SUMAR(coins);
-                Log.Info("PIGGY PAID " + coins.ToString(CultureInfo.InvariantCulture));
-                CloseShopPopup();
-                return;
+                amount = ShopTables.Coins(b.Plain);
+                name = b.NoCodeLabel;
             }
-            float p = Coupon;
-            string name;
-            long total;
-            if (p != 0)
+            else if (p != 0)
             {
-                total = ShopTables.Coins(ShopTables.PiggyWithCoupon(g, CouponPercent));
                 TX_RECIBIDO_CODE.Text = "YOUR CODE OF +" + ShopTables.PercentText(p) + "% HAS BEEN SUCCESSFYLLY APPLIED";
-                TX_RECIBIDO_TOTAL.Text = "YOU HAVE RECIVED " + Fmt.N0(ShopTables.Coins(g)) + " COINS PLUS " + ShopTables.PercentText(p) + "%,WHICH MAKE A TOTAL OF:";
-                TX_RECIBIDO_TOTAL2.Text = Fmt.N0(total);
+                TX_RECIBIDO_TOTAL.Text = "YOU HAVE RECIVED " + b.PlainText + " COINS PLUS " + ShopTables.PercentText(p) + "%,WHICH MAKE A TOTAL OF:";
+                TX_RECIBIDO_TOTAL2.Text = b.TotalText;
+                amount = ShopTables.Coins(b.WithCoupon);
                 name = Prefs.GetString(StoreKeys.CUPON_NAME);
             }
             else
             {
-                total = ShopTables.Coins(g);
                 TX_RECIBIDO_CODE.Text = "NO PROMO CODE HAS BEEN APPLIED,OU HAVE WON A " + Next_cupon(t).ToString(CultureInfo.InvariantCulture) + "% DISCOUNT ON YOUR NEXT PURCHASE!";
                 TX_RECIBIDO_TOTAL.Text = "YOU HAVE RECEIVED :";
-                TX_RECIBIDO_TOTAL2.Text = Fmt.N0(total);
+                TX_RECIBIDO_TOTAL2.Text = b.PlainText;
+                amount = ShopTables.Coins(b.Plain);
                 name = "SINCUPON";
             }
-            SERVER.REPORT_TIER("CERDO", t, total, name, p, transactionId);
-            BALANCE.CAMBIO_BALANCE_SUMAR(total);
-            Prefs.SetFloat(StoreKeys.CERDO, 0);
-            Log.Info("PIGGY PAID " + total.ToString(CultureInfo.InvariantCulture) + " (" + name + ")");
-            NextCoupon(name, t);
+            SERVER.REPORT_TIER(b.Kind, t, amount, name, p, tx);
+            BALANCE.CAMBIO_BALANCE_SUMAR(amount);
+            if (b.EmptiesBank) Prefs.SetFloat(StoreKeys.CERDO, 0);
+            Log.Info("PACK " + b.Kind + " " + t.ToString(CultureInfo.InvariantCulture) + " PAID " + amount.ToString(CultureInfo.InvariantCulture) + " (" + name + ")");
+            // With codes off the coupon is left as it is and no popup follows.
+            if (CodesOn) NextCoupon(name, t);
             CloseShopPopup();
-            CARTELES.MOSTRAR("RECIBIDA");
+            if (CodesOn) CARTELES.MOSTRAR("RECIBIDA");
         });
     }
 
@@ -305,27 +279,17 @@ public partial class CS_COMPRAS : IPopupShop, IPromoCodeLink
 
     // ---- failures: reported, nothing else changes ----
 
-    private string FailedCouponName(float p) => p != 0 ? Prefs.GetString(StoreKeys.CUPON_NAME) : "SINCUPON";
+    public void ERROR_PACK_TIENDA(int dinero, string transactionId = "") => Failed("ERROR_TIENDA", dinero, PackOffer(dinero), transactionId);
 
-    public void ERROR_PACK_TIENDA(int dinero, string transactionId = "")
+    public void ERROR_PACK_SALE(int dinero, string transactionId = "") => Failed("ERROR_SALE", dinero, SaleOffer(dinero), transactionId);
+
+    public void ERROR_PACK_CERDO(int dinero, string transactionId = "") => Failed("ERROR_CERDO", dinero, PiggyOffer(), transactionId);
+
+    private void Failed(string kind, int dinero, Bought b, string tx)
     {
         float p = Coupon;
-        decimal amount = p != 0 ? ShopTables.WithCoupon(Offer(dinero), CouponPercent) : Offer(dinero);
-        SERVER.REPORT_TIER_ERROR("ERROR_TIENDA", dinero, ShopTables.Coins(amount), FailedCouponName(p), p, transactionId);
-    }
-
-    public void ERROR_PACK_SALE(int dinero, string transactionId = "")
-    {
-        float p = Coupon;
-        decimal amount = p != 0 ? ShopTables.WithCoupon(Sale(dinero), CouponPercent) : Sale(dinero);
-        SERVER.REPORT_TIER_ERROR("ERROR_SALE", dinero, ShopTables.Coins(amount), FailedCouponName(p), p, transactionId);
-    }
-
-    public void ERROR_PACK_CERDO(int dinero, string transactionId = "")
-    {
-        float p = Coupon;
-        decimal amount = p != 0 ? ShopTables.PiggyWithCoupon(Piggy, CouponPercent) : Piggy;
-        SERVER.REPORT_TIER_ERROR("ERROR_CERDO", dinero, ShopTables.Coins(amount), FailedCouponName(p), p, transactionId);
+        SERVER.REPORT_TIER_ERROR(kind, dinero, ShopTables.Coins(p != 0 ? b.WithCoupon : b.Plain),
+            p != 0 ? Prefs.GetString(StoreKeys.CUPON_NAME) : "SINCUPON", p, tx);
     }
 
     // ---- the shop page ----
