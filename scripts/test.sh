@@ -10,7 +10,13 @@ if [ -z "${OROVANE_TEST_PG:-}" ] && [ -z "${OROVANE_SKIP_PG:-}" ]; then
 fi
 run=(dotnet test Orovane.slnx -c Release --logger "console;verbosity=normal" "$@")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"
+  # The virtual X server's own messages are kept: a window test that cannot open the display says why there.
+  xlog=$(mktemp)
+  status=0
+  xvfb-run -a -e "$xlog" -s "-screen 0 1280x1024x24" "${run[@]}" || status=$?
+  if [ "$status" -ne 0 ] && [ -s "$xlog" ]; then echo "--- X server messages ---"; cat "$xlog"; fi
+  rm -f "$xlog"
+  exit "$status"
 else
   "${run[@]}"
 fi
