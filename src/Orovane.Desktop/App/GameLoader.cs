@@ -23,7 +23,9 @@ public sealed class GameLoader : ISceneLoader
     private readonly ILog _log;
     private readonly Action<Node>? _warmArt;
 
-    public GameLoader(LaunchOptions options, string dataDir, IDevice device, IInput input, ILog log, Action<Node>? warmArt = null)
+    private readonly ITextMeasure? _textMeasure;
+
+    public GameLoader(LaunchOptions options, string dataDir, IDevice device, IInput input, ILog log, Action<Node>? warmArt = null, ITextMeasure? textMeasure = null)
     {
         _options = options;
         _dataDir = dataDir;
@@ -31,6 +33,7 @@ public sealed class GameLoader : ISceneLoader
         _input = input;
         _log = log;
         _warmArt = warmArt;
+        _textMeasure = textMeasure;
     }
 
     public const string SettingsFileName = "settings.json";
@@ -114,6 +117,7 @@ public sealed class GameLoader : ISceneLoader
                     Http = Http,
                     Push = Push,
                     Purchases = Purchases,
+                    TextMeasure = _textMeasure ?? new EstimatedTextMeasure(),
                 };
                 Root = GameRoot.Create(ctx, _options.Theme, services);
                 var root = Root;

@@ -87,6 +87,9 @@ public sealed class GameWindow : IDisposable
         Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), SceneCanvas.Width, SceneCanvas.Height);
     }
 
+    /// <summary>How wide the window's labels draw a line (open the window first).</summary>
+    public ITextMeasure TextMeasure => new FontTextMeasure(_fonts);
+
     public void Show(IScene scene)
     {
         _router?.CancelAll();

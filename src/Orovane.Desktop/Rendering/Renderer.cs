@@ -118,10 +118,50 @@ public sealed class Renderer
             level.Covers.Clear();
             level.Above.Clear();
         }
-        for (int i = 0; i < children.Count; i++)
-            if (hidden.Count == 0 || !hidden.Contains(i))
-                DrawNode(children[i], world, alpha, level.Covers, level.Above.Count > i ? level.Above[i] : 0);
+        bool clipped = n.ClipChildren && BeginChildClip(n, world);
+        try
+        {
+            for (int i = 0; i < children.Count; i++)
+                if (hidden.Count == 0 || !hidden.Contains(i))
+                    DrawNode(children[i], world, alpha, level.Covers, level.Above.Count > i ? level.Above[i] : 0);
+        }
+        finally
+        {
+            if (clipped) EndChildClip();
+        }
         Return(level);
+    }
+
+    // The scissors of the clipping nodes being drawn, innermost on top (under them, the letterbox's).
+    private readonly Stack<PixelRect> _scissors = new();
+
+    /// <summary>
+    /// Narrows the scissor to the node's rectangle (its upright bound on the target). False when the
+    /// target has no mapping (an off-screen rig draws unclipped) or the node is turned.
+    /// </summary>
+    private bool BeginChildClip(Node n, Matrix3x2 world)
+    {
+        if (Context.ToTarget is not { } toTarget || Context.TargetClip is not { } clip) return false;
+        var box = new RoundedBox(-n.Size.X / 2, -n.Size.Y / 2, n.Size.X, n.Size.Y, 0);
+        if (!CoverClip.Map(box, world * toTarget, out var b)) return false;
+        var outer = _scissors.Count > 0 ? _scissors.Peek() : clip;
+        var rect = new PixelRect((int)MathF.Round(b.X), (int)MathF.Round(b.Y), (int)MathF.Round(b.X + b.W), (int)MathF.Round(b.Y + b.H)).Intersect(outer);
+        Scissor(rect);
+        _scissors.Push(rect);
+        return true;
+    }
+
+    private void EndChildClip()
+    {
+        _scissors.Pop();
+        Scissor(_scissors.Count > 0 ? _scissors.Peek() : Context.TargetClip!.Value);
+    }
+
+    // What is batched so far was meant for the scissor before.
+    private static void Scissor(PixelRect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(r.X0, r.Y0, Math.Max(0, r.W), Math.Max(0, r.H));
     }
 
     /// <summary>The nodes whose failure has been logged: a node that fails every frame is logged once.</summary>

@@ -76,6 +76,7 @@ public sealed class AttractMode(GameContext ctx, CS_CARTELES carteles, CS_SPIN_L
             "REGALO" => "COLLECT_REGALO",
             "LOGIN" => "LOGIN_LATER",
             "RATE" => "RATE_LATER",
+            "TORNEO" => "COLLECT_TORNEO",
             _ => "",
         };
         var found = answer.Length == 0 ? null : carteles.ROOT.Descendants().OfType<Button>().FirstOrDefault(b => b.Name == answer);

@@ -12,6 +12,7 @@ using Orovane.Game.Popups;
 using Orovane.Game.Scene;
 using Orovane.Game.Server;
 using Orovane.Game.Shop;
+using Orovane.Game.Tournament;
 using Orovane.Game.Wheel;
 
 namespace Orovane.Game.Composition;
@@ -48,6 +49,8 @@ public sealed class GameRoot
         DIARIO = new CS_DIARIO(ctx);
         Purchases = new PurchaseDesk(ctx, services.Purchases);
         COMPRAS = new CS_COMPRAS(ctx);
+        TORNEO = new CS_TORNEO(ctx, theme);
+        MARQUESILLA = new CS_CAMERA_COLOR(ctx, services.TextMeasure, CS_TORNEO.MarqueeSize);
         // A purchase that did not go through says so; one the player cancelled needs no word.
         Purchases.Handled += r =>
         {
@@ -104,6 +107,7 @@ public sealed class GameRoot
         CARTELES.MAQUINA = MAQUINA;
         CARTELES.EN_RULETA = () => DIARIO.EN_RULETA;
         CARTELES.COMPRAS = COMPRAS;
+        CARTELES.TORNEO = TORNEO;
         foreach (var panel in COMPRAS.Panels) CARTELES.AddPanel(panel);
 
         COMPRAS.BALANCE = BALANCE;
@@ -129,6 +133,14 @@ public sealed class GameRoot
         SPIN_LONGPRESS.BALANCE = BALANCE;
         SPIN_LONGPRESS.SOUND = sound;
 
+        TORNEO.MASTER = MASTER;
+        TORNEO.BALANCE = BALANCE;
+        TORNEO.CARTELES = CARTELES;
+        TORNEO.SOUND = sound;
+        TORNEO.FOTOS = services.AvatarPictures;
+
+        SERVER.TORNEO = TORNEO;
+        SERVER.CAMERA_COLOR = MARQUESILLA;
         SERVER.MASTER = MASTER;
         SERVER.BALANCE = BALANCE;
         SERVER.CARTELES = CARTELES;
@@ -142,7 +154,7 @@ public sealed class GameRoot
 
         Verify();
 
-        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS, DIARIO, COMPRAS));
+        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS, DIARIO, COMPRAS, TORNEO, MARQUESILLA));
         if (services.Purchases is LocalPurchaseService local) Scene.Root.Add(local.Sheet);
         _attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS, BONUS);
         _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene, BONUS, DIARIO, services.Purchases as LocalPurchaseService);
@@ -167,6 +179,10 @@ public sealed class GameRoot
     /// <summary>The shop: packs, the timed sale, the piggy bank, coupons and promo codes.</summary>
     public CS_COMPRAS COMPRAS { get; }
     public CS_SERVER SERVER { get; }
+
+    /// <summary>The tournament panel and its result's prize; its scrolling line of start times.</summary>
+    public CS_TORNEO TORNEO { get; }
+    public CS_CAMERA_COLOR MARQUESILLA { get; }
 
     /// <summary>Between the sellers and the in-app store: credits each purchase once.</summary>
     public PurchaseDesk Purchases { get; }
@@ -199,7 +215,7 @@ public sealed class GameRoot
     /// </summary>
     public void Verify()
     {
-        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, COMPRAS, SERVER];
+        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, COMPRAS, SERVER, TORNEO, MARQUESILLA];
         var missing = new List<string>();
         foreach (var part in parts) missing.AddRange(MissingLinks(part));
         if (missing.Count > 0) throw new InvalidOperationException("the game is not fully wired: " + string.Join(", ", missing) + " not set");
@@ -237,6 +253,9 @@ public sealed class GameRoot
         // After the store's first-run and version steps (its keys are a player's); an interrupted spin
         // that MASTER.Start began to settle reaches its bonus game only once its reels have turned.
         BONUS.Start();
+        // After MASTER's start-up: a prize an earlier run left is offered once the popups can show.
+        TORNEO.Start();
+        MARQUESILLA.Start();
         Scene.Started();
         _keys.Start(Context.Scheduler);
     }

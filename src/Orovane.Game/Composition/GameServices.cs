@@ -31,6 +31,12 @@ public sealed record GameServices
     /// <summary>The sound board every object plays through; the synthesised one when unset.</summary>
     public ISoundBoard? SoundBoard { get; init; }
 
+    /// <summary>How wide the window draws a line of text (the tournament's scrolling line); an estimate when unset.</summary>
+    public ITextMeasure TextMeasure { get; init; } = new EstimatedTextMeasure();
+
+    /// <summary>The players' own pictures; built-in avatars only when unset.</summary>
+    public IAvatarPictures? AvatarPictures { get; init; }
+
     /// <summary>The spin button's face as the machine and the balance set it; the scene's button when unset.</summary>
     public ISpinButton? SpinButton { get; init; }
 }

@@ -14,7 +14,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-empty", "tournament-result", "tournament-result-other"];
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -171,6 +171,34 @@ public static class Stages
                 yield return Wait.Until(() => g.CARTELES.MainShown == "OFERTA_TODAY");
                 yield return Wait.Seconds(0.9);
                 break;
+            case "tournament" or "tournament-empty":
+                {
+                    // A running tournament as a refresh draws it, the marquee some way into its line. The
+                    // server's own refreshes (every few seconds) are kept off the panel for the picture.
+                    g.SERVER.TORNEO = new StagedTournament();
+                    g.SERVER.CAMERA_COLOR = new StagedTournament();
+                    if (stage == "tournament-empty") g.Context.Scheduler.Start(g.TORNEO.MOSTRAR_TORNEO(false));
+                    else
+                    {
+                        StageRanking(g.TORNEO);
+                        g.TORNEO.CHANGE();
+                        g.MARQUESILLA.FORMATOS("TOURNAMENT NOW:@  -  @EVENING CUP@NIGHT CUP@1425@MORNING CUP@44925@  -  GOOD LUCK!  ");
+                    }
+                    yield return Wait.Seconds(3.5);
+                    break;
+                }
+            case "tournament-result" or "tournament-result-other":
+                {
+                    // A finished tournament's result, as the server's answer stores it and asks for its popup.
+                    g.SERVER.TORNEO = new StagedTournament();
+                    bool first = stage == "tournament-result";
+                    g.Context.Prefs.SetInt(StoreKeys.TORNEOWINNER_PREMIO, first ? 150_000 : 7_500);
+                    g.Context.Prefs.SetInt(StoreKeys.TORNEOWINNER_POS, first ? 1 : 7);
+                    g.CARTELES.INI_CARTEL_WINNER_TORNEO();
+                    yield return Wait.Until(() => g.CARTELES.MainShown == "TORNEO");
+                    yield return Wait.Seconds(1.2);
+                    break;
+                }
             case "bigwin" or "megawin":
                 // The celebration alone, for its picture: no coins are paid and nothing is reported
                 // to the server, since no spin won them.
@@ -213,6 +241,52 @@ public static class Stages
             yield return Wait.Seconds(0.25);
             g.AnswerBonus();
         }
+    }
+
+    private static void StageRanking(Tournament.CS_TORNEO t)
+    {
+        t.NAME = "EVENING CUP";
+        t.SEGUNDOS_RESTANTES = 1425;
+        t.PLAYER = 48;
+        t.PREMIO = 250_000;
+        t.MIPOS = 5;
+        t.PLAYER_CONOCIDOS = -1; // no milestone celebration over the picture
+        string[] names = ["CPU Rita", "Marco", "Player 1027", "CPU Otto"];
+        int[] ids = [7, 12, 1027, 22];
+        float[] points = [18_450, 12_300, 11_950, 9_800];
+        int[] prizes = [15_000, 10_000, 7_500, 5_000];
+        for (int i = 0; i < 4; i++)
+        {
+            t.ARRAY_NAMES[i] = names[i];
+            t.ARRAY_IDS[i] = ids[i];
+            t.ARRAY_PUNTOS[i] = points[i];
+            t.ARRAY_PREMIO[i] = prizes[i];
+            t.ARRAY_POS[i] = 3 + i;
+            t.ARRAY_AVATAR[i] = "0";
+        }
+    }
+
+    /// <summary>Takes the server's tournament answers while the panel shows a staged one.</summary>
+    private sealed class StagedTournament : ITournamentLink, IMarqueeLink
+    {
+        public string NAME { get; set; } = "";
+        public int SEGUNDOS_RESTANTES { get; set; }
+        public int MULTI { get; set; }
+        public int PREMIO { get; set; }
+        public int PLAYER { get; set; }
+        public int MIPOS { get; set; }
+        public int[] ARRAY_IDS { get; } = new int[4];
+        public string[] ARRAY_NAMES { get; } = ["", "", "", ""];
+        public string[] ARRAY_AVATAR { get; } = ["", "", "", ""];
+        public int[] ARRAY_PREMIO { get; } = new int[4];
+        public int[] ARRAY_POS { get; } = new int[4];
+        public float[] ARRAY_PUNTOS { get; } = new float[4];
+
+        public void CHANGE() { }
+
+        public IEnumerable<Wait?> EFECTO(int id, int tipo) { yield break; }
+
+        public void FORMATOS(string texto_duro) { }
     }
 
     /// <summary>Stands in for the server link while a celebration is staged: the notice is only logged.</summary>

@@ -107,6 +107,36 @@ public partial class CS_CARTELES
         }, width: 240, height: 80));
         ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 290), 520, 50, 30));
 
+        // "TORNEO": a finished tournament's place and prize. Its X only closes it: the prize stays
+        // waiting (the tournament panel offers it again) until it is collected.
+        var torneo = AddPanel(Panel("TORNEO", 640, 900, "TOURNAMENT"));
+        torneo.Add(new Image("TORNEO_RAYOS", "win_rays") { Position = new Vec2(0, -150), Size = new Vec2(560, 400), Color = Gold.WithAlpha(0.5f) });
+        var jpg = torneo.Add(TORNEO_JPG);
+        jpg.Position = new Vec2(0, -140);
+        jpg.Size = new Vec2(420, 300);
+        var pos = torneo.Add(TX_TORNEO_POS);
+        pos.Position = new Vec2(0, 60);
+        pos.Size = new Vec2(560, 70);
+        pos.FontSize = 56;
+        pos.Color = Gold;
+        pos.OutlineColor = Plum;
+        pos.OutlineWidth = 4;
+        torneo.Add(Text("TORNEO_PREMIO_TX", "YOUR PRIZE", new Vec2(0, 130), 400, 44, 34));
+        var collect = torneo.Add(new Button("COLLECT_TORNEO", "button_green") { Position = new Vec2(0, 250), Size = new Vec2(440, 130), CornerRadius = 65 });
+        var amount = collect.Add(TX_TORNEO_BOTON);
+        amount.Position = new Vec2(0, -14);
+        amount.Size = new Vec2(400, 66);
+        amount.FontSize = 56;
+        amount.Color = Rgba.White;
+        amount.OutlineColor = Rgba.Black.WithAlpha(0.5f);
+        amount.OutlineWidth = 4;
+        collect.Add(Text("COLLECT_TORNEO_TX", "COLLECT", new Vec2(0, 36), 300, 34, 28, Rgba.White, outline: Rgba.Black.WithAlpha(0.5f)));
+        collect.Click += () =>
+        {
+            collect.Interactable = false;
+            TORNEO.COLLECT_TORNEO();
+        };
+
         BuildCalendar();
         BuildOffers();
 

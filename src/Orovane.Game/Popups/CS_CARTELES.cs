@@ -51,6 +51,9 @@ public partial class CS_CARTELES : IPopups
 
     public ISoundBoard SOUND = null!;
     public IBalanceLink BALANCE = null!;
+
+    /// <summary>The tournament, which pays a finished tournament's prize from the "TORNEO" popup.</summary>
+    public ITournamentPrize TORNEO = null!;
     public IMachineLink MAQUINA = null!;
 
     /// <summary>The daily wheel is open (its EN_RULETA).</summary>

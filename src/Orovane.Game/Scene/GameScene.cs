@@ -6,6 +6,7 @@ using Orovane.Game.Machine;
 using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Popups;
 using Orovane.Game.Shop;
+using Orovane.Game.Tournament;
 using Orovane.Game.Wheel;
 
 namespace Orovane.Game.Scene;
@@ -23,7 +24,9 @@ public sealed record SceneParts(
     CS_CARTELES CARTELES,
     CS_BONUS BONUS,
     CS_DIARIO DIARIO,
-    CS_COMPRAS COMPRAS);
+    CS_COMPRAS COMPRAS,
+    CS_TORNEO TORNEO,
+    CS_CAMERA_COLOR MARQUESILLA);
 
 /// <summary>
 /// The game scene's tree ("GUIA_RETRATO"): the theme's cabinet with its reels, the top bar (level,
@@ -41,6 +44,17 @@ public sealed class GameScene
     /// layout rest half a step (22.5 degrees) off the front of a drum of radius 270.
     /// </summary>
     public const float RowStep = 101f;
+
+    /// <summary>The machine panel's centre on the canvas and its size; the tournament panel sits below it.</summary>
+    public static readonly Vec2 MachineAt = new(360, 526);
+    public static readonly Vec2 MachineSize = new(680, 680);
+
+    /// <summary>The bonus board keeps its place over the cabinet.</summary>
+    public const float BoardY = 588f;
+
+    // The machine's rows: the piggy / bonus / calendar buttons under the title, the win and x2 plates under the reels.
+    private const float BarY = -216f;
+    private const float PlateY = 298f;
 
     private readonly SceneParts _root;
     private readonly Image[] _winLines;
@@ -96,24 +110,24 @@ public sealed class GameScene
         master.pompas.Size = new Vec2(Canvas.Width, Canvas.Height);
 
         // ---- the machine: pay table behind, the machine panel that slides down to show it ----
-        var holder = root.Add(new Node("MAQUINA") { Position = Canvas.At(360, 588), Size = new Vec2(680, 800) });
+        var holder = root.Add(new Node("MAQUINA") { Position = Canvas.At(MachineAt.X, MachineAt.Y), Size = MachineSize });
         BuildPayTable(g, holder, theme);
 
         var maquina = holder.Add(g.MAQUINA.GO_MAQUINA);
         maquina.Position = Vec2.Zero;
-        maquina.Size = new Vec2(680, 800);
+        maquina.Size = MachineSize;
         maquina.Add(new Image("FRAME", "cabinet_frame")
         {
-            Size = new Vec2(680, 800),
+            Size = MachineSize,
             CornerRadius = 40,
             Color = ThemePalette.Frame[theme],
             GradientBottom = panel,
         });
         var title = maquina.Add(new Label("NAME_APP", ThemeTable.Rows[theme].Name.ToUpperInvariant())
         {
-            Position = new Vec2(0, -340),
-            Size = new Vec2(600, 80),
-            FontSize = 70,
+            Position = new Vec2(0, -292),
+            Size = new Vec2(600, 64),
+            FontSize = 58,
             Color = light,
             OutlineColor = ThemePalette.BackgroundBottom[theme],
             OutlineWidth = 5,
@@ -122,11 +136,11 @@ public sealed class GameScene
 
         // ---- the free bonuses, under the name: the bonus button with its countdown, and the calendar ----
         var balanceObj = g.BALANCE;
-        var piggy = maquina.Add(new Button("BOTON_CERDO", "panel") { Position = new Vec2(-258, -258), Size = new Vec2(84, 60), CornerRadius = 24, Color = Plate(theme) });
+        var piggy = maquina.Add(new Button("BOTON_CERDO", "panel") { Position = new Vec2(-258, BarY), Size = new Vec2(84, 60), CornerRadius = 24, Color = Plate(theme) });
         piggy.Add(new Image("BOTON_CERDO_ICON", "icon_piggy") { Size = new Vec2(54, 54) });
         piggy.Click += () => OpenFromCabinet(g, "CERDO");
 
-        var bonusButton = maquina.Add(new Button("BOTON_BONUS", "panel") { Position = new Vec2(-20, -258), Size = new Vec2(370, 60), CornerRadius = 30, Color = Plate(theme) });
+        var bonusButton = maquina.Add(new Button("BOTON_BONUS", "panel") { Position = new Vec2(-20, BarY), Size = new Vec2(370, 60), CornerRadius = 30, Color = Plate(theme) });
         bonusButton.Add(new Image("BOTON_BONUS_ICON", "icon_gift") { Position = new Vec2(-157, -3), Size = new Vec2(56, 56) });
         var bonusName = bonusButton.Add(balanceObj.NAME_BONUS);
         bonusName.Position = new Vec2(-32, 0);
@@ -143,7 +157,7 @@ public sealed class GameScene
         bonusTime.Color = light;
         bonusButton.Click += balanceObj.PULSAR_BONUS;
 
-        var calendar = maquina.Add(new Button("BOTON_DIARY", "panel") { Position = new Vec2(228, -258), Size = new Vec2(84, 60), CornerRadius = 24, Color = Plate(theme) });
+        var calendar = maquina.Add(new Button("BOTON_DIARY", "panel") { Position = new Vec2(228, BarY), Size = new Vec2(84, 60), CornerRadius = 24, Color = Plate(theme) });
         calendar.Add(new Image("BOTON_DIARY_ICON", "icon_calendar") { Size = new Vec2(52, 52) });
         var badge = calendar.Add(new Image("BOTON_DIARY_BADGE", "panel") { Position = new Vec2(34, -24), Size = new Vec2(26, 26), CornerRadius = 13, Color = Rgba.Hex("FF3B3B"), Visible = false });
         badge.Add(new Label("BOTON_DIARY_BADGE_TX", "!") { Size = new Vec2(20, 22), FontSize = 20, Color = Rgba.White });
@@ -151,7 +165,7 @@ public sealed class GameScene
 
         var window = maquina.Add(new Image("REEL_WINDOW", "reel_window")
         {
-            Position = new Vec2(0, 10),
+            Position = new Vec2(0, 40),
             Size = new Vec2(610, 440),
             CornerRadius = 22,
             Color = new Rgba(0.99f, 0.97f, 0.92f),
@@ -208,28 +222,28 @@ public sealed class GameScene
 
         // The x2 lamp under the reels: lit while the bet is the highest the balance covers.
         var x2 = maquina.Add(g.BALANCE.EXP_X2);
-        x2.Position = new Vec2(0, 283);
-        x2.Size = new Vec2(250, 50);
+        x2.Position = new Vec2(207, PlateY);
+        x2.Size = new Vec2(230, 50);
         x2.Add(g.BALANCE.i_color_x2);
         g.BALANCE.i_color_x2.Picture = "panel";
-        g.BALANCE.i_color_x2.Size = new Vec2(250, 50);
+        g.BALANCE.i_color_x2.Size = new Vec2(230, 50);
         g.BALANCE.i_color_x2.CornerRadius = 25;
         x2.Add(g.BALANCE.i_mat_x2);
         g.BALANCE.i_mat_x2.Picture = "star";
-        g.BALANCE.i_mat_x2.Position = new Vec2(-100, 0);
-        g.BALANCE.i_mat_x2.Size = new Vec2(40, 40);
+        g.BALANCE.i_mat_x2.Position = new Vec2(-90, 0);
+        g.BALANCE.i_mat_x2.Size = new Vec2(36, 36);
         x2.Add(g.BALANCE.i_mat2_x2);
         g.BALANCE.i_mat2_x2.Picture = "star";
-        g.BALANCE.i_mat2_x2.Position = new Vec2(100, 0);
-        g.BALANCE.i_mat2_x2.Size = new Vec2(40, 40);
+        g.BALANCE.i_mat2_x2.Position = new Vec2(90, 0);
+        g.BALANCE.i_mat2_x2.Size = new Vec2(36, 36);
         x2.Add(new Label("EXP_X2_TX", "x2 XP") { Size = new Vec2(150, 40), FontSize = 30, Color = dark });
 
         // The last win, on a plate at the foot of the machine.
-        var winPlate = maquina.Add(new Image("WIN_PLATE", "panel") { Position = new Vec2(0, 345), Size = new Vec2(420, 62), CornerRadius = 31, Color = Plate(theme) });
-        winPlate.Add(new Label("WIN_TITLE", "WIN") { Position = new Vec2(-160, 0), Size = new Vec2(80, 40), FontSize = 26, Color = accent });
+        var winPlate = maquina.Add(new Image("WIN_PLATE", "panel") { Position = new Vec2(-118, PlateY), Size = new Vec2(400, 56), CornerRadius = 28, Color = Plate(theme) });
+        winPlate.Add(new Label("WIN_TITLE", "WIN") { Position = new Vec2(-152, 0), Size = new Vec2(80, 40), FontSize = 26, Color = accent });
         var win = winPlate.Add(g.BALANCE.TX_WIN);
         win.Position = new Vec2(30, 0);
-        win.Size = new Vec2(320, 52);
+        win.Size = new Vec2(300, 48);
         win.FontSize = 42;
         win.Color = light;
         master.TEXTO.Add(win);
@@ -304,6 +318,13 @@ public sealed class GameScene
         var info = bottom.Add(new Button("BTN_INFO", "btn_info") { Position = new Vec2(295, 0), Size = new Vec2(84, 84) });
         info.Click += g.BALANCE.INFO;
 
+        // ---- the tournament between the machine and the controls, above the machine panel as it slides away ----
+        root.Add(g.TORNEO.PANEL);
+        var line = g.TORNEO.PANEL.Add(g.MARQUESILLA.ROOT);
+        line.Position = CS_TORNEO.MarqueeAt;
+        g.TORNEO.CELEBRACION.BringToFront();
+        g.TORNEO.BTN_PREMIO.BringToFront();
+
         // ---- the bonus board: a plate above the machine, the board over it while the bonus game plays ----
         var bonus = g.BONUS;
         root.Add(bonus.STRIP);
@@ -314,7 +335,7 @@ public sealed class GameScene
         bonus.DIM.Size = new Vec2(Canvas.Width, 1092);
         bonus.STRIP.BringToFront();
         root.Add(bonus.BOARD);
-        bonus.BOARD.Position = Canvas.At(360, 588);
+        bonus.BOARD.Position = Canvas.At(360, BoardY);
 
         // ---- the daily wheel over the cabinet, below the celebrations that show its prize ----
         root.Add(g.DIARIO.BONUS_DIARIO);
@@ -367,15 +388,15 @@ public sealed class GameScene
         var accent = ThemePalette.Accent[theme];
         var info = holder.Add(new Image("INFO", "panel")
         {
-            Size = new Vec2(660, 780),
+            Size = MachineSize - new Vec2(20, 20),
             CornerRadius = 36,
             Color = ThemePalette.TournamentPanel[theme],
             GradientBottom = ThemePalette.Panel[theme],
         });
-        info.Add(new Label("INFO_TITLE", "PAY TABLE") { Position = new Vec2(0, -335), Size = new Vec2(560, 70), FontSize = 58, Color = accent, OutlineColor = ThemePalette.DarkText[theme], OutlineWidth = 3 });
+        info.Add(new Label("INFO_TITLE", "PAY TABLE") { Position = new Vec2(0, -290), Size = new Vec2(560, 60), FontSize = 50, Color = accent, OutlineColor = ThemePalette.DarkText[theme], OutlineWidth = 3 });
         info.Add(new Label("INFO_NOTE", "Wins for the current bet. Wild stands in for any symbol but bonus.")
         {
-            Position = new Vec2(0, -287),
+            Position = new Vec2(0, -248),
             Size = new Vec2(600, 30),
             FontSize = 20,
             Color = light,
@@ -392,27 +413,27 @@ public sealed class GameScene
         for (int i = 0; i < rows.Length; i++)
         {
             var (symbol, count, pay, caption) = rows[i];
-            float x = i % 3 * 210 - 210, y = i / 3 * 156 - 196;
-            var cell = info.Add(new Image("PAY_" + i, "panel") { Position = new Vec2(x, y), Size = new Vec2(196, 146), CornerRadius = 18, Color = Plate(theme) });
+            float x = i % 3 * 210 - 210, y = i / 3 * 138 - 160;
+            var cell = info.Add(new Image("PAY_" + i, "panel") { Position = new Vec2(x, y), Size = new Vec2(196, 128), CornerRadius = 18, Color = Plate(theme) });
             if (caption is not null)
             {
                 for (int b = 0; b < 3; b++)
-                    cell.Add(new Image("PAY_" + i + "_" + b, Picture(symbols, b)) { Position = new Vec2((b - 1) * 58, -24), Size = new Vec2(54, 54) });
+                    cell.Add(new Image("PAY_" + i + "_" + b, Picture(symbols, b)) { Position = new Vec2((b - 1) * 58, -20), Size = new Vec2(54, 54) });
             }
             else
             {
                 for (int c = 0; c < count; c++)
-                    cell.Add(new Image("PAY_" + i + "_" + c, Picture(symbols, symbol)) { Position = new Vec2((c - (count - 1) / 2f) * 58, -24), Size = new Vec2(54, 54) });
+                    cell.Add(new Image("PAY_" + i + "_" + c, Picture(symbols, symbol)) { Position = new Vec2((c - (count - 1) / 2f) * 58, -20), Size = new Vec2(54, 54) });
             }
             var label = g.MAQUINA.TX_PAY[pay];
             cell.Add(label);
-            label.Position = new Vec2(0, 42);
+            label.Position = new Vec2(0, 36);
             label.Size = new Vec2(180, 40);
             label.FontSize = 32;
             label.Color = light;
             g.MASTER.TEXTO.Add(label);
         }
-        var bonus = info.Add(new Image("INFO_BONUS_ROW", "panel") { Position = new Vec2(0, 246), Size = new Vec2(616, 84), CornerRadius = 18, Color = Plate(theme) });
+        var bonus = info.Add(new Image("INFO_BONUS_ROW", "panel") { Position = new Vec2(0, 232), Size = new Vec2(616, 70), CornerRadius = 18, Color = Plate(theme) });
         for (int c = 0; c < 3; c++)
             bonus.Add(new Image("INFO_BONUS_" + c, Picture(symbols, 6)) { Position = new Vec2(-245 + c * 58, 0), Size = new Vec2(54, 54) });
         bonus.Add(new Label("INFO_BONUS_TX", "ON A LINE: THE BONUS GAME") { Position = new Vec2(80, 0), Size = new Vec2(400, 40), FontSize = 24, Color = accent });

@@ -87,7 +87,7 @@ public partial class CS_SERVER
                 break;
 
             case "TORNEOWINNER":
-                if (b == "PREMIO") { if (Int(v, key, out var p)) Prefs.SetInt(StoreKeys.TORNEOWINNER_PREMIO, p); }
+                if (b == "PREMIO") { if (Int(v, key, out var p)) AddTournamentPrize(p, key); }
                 else if (b == "POS" && Int(v, key, out var pos))
                 {
                     Prefs.SetInt(StoreKeys.TORNEOWINNER_POS, pos);
@@ -137,7 +137,7 @@ public partial class CS_SERVER
             "PREMIOS" => TORNEO.ARRAY_PREMIO.Length,
             "POS" => TORNEO.ARRAY_POS.Length,
             "PUNTOS" => TORNEO.ARRAY_PUNTOS.Length,
-            "EFFECTO" => TournamentFeed.Rows,
+            "EFFECTO" => TORNEO.ARRAY_IDS.Length,
             _ => -1,
         };
         if (rows < 0) return;
@@ -276,6 +276,25 @@ public partial class CS_SERVER
     }
 
     /// <summary>The tournament-win popup.</summary>
+    // A second finished tournament's prize while the first is still uncollected is added to it, not
+    // put in its place: overwriting would take the first prize from the player.
+    private void AddTournamentPrize(int prize, string key)
+    {
+        if (prize < 0)
+        {
+            Log.Warn(key + " " + prize.ToString(CultureInfo.InvariantCulture) + " is negative; no prize is stored");
+            return;
+        }
+        int held = Prefs.HasKey(StoreKeys.TORNEOWINNER_PREMIO) ? Prefs.GetInt(StoreKeys.TORNEOWINNER_PREMIO) : 0;
+        long sum = (long)held + prize;
+        if (sum > int.MaxValue)
+        {
+            Log.Warn(key + ": the waiting prizes would pass " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + "; held at that");
+            sum = int.MaxValue;
+        }
+        Prefs.SetInt(StoreKeys.TORNEOWINNER_PREMIO, (int)sum);
+    }
+
     private void INI_CARTEL_WINNER_TORNEO() => CARTELES.MOSTRAR("TORNEO");
 
     // ---- values ----

@@ -59,11 +59,11 @@ public partial class CS_SERVER : IServerLink
     [OptionalLink]
     public IPushService? PUSH;
 
-    /// <summary>The tournament; a data holder until the tournament panel takes its place.</summary>
-    public ITournamentLink TORNEO = new TournamentFeed();
+    /// <summary>The tournament: its fields, the redraw after a refresh and the row highlights.</summary>
+    public ITournamentLink TORNEO = null!;
 
-    /// <summary>The tournament marquee; keeps the lines until the marquee takes its place.</summary>
-    public IMarqueeLink CAMERA_COLOR = new MarqueeFeed();
+    /// <summary>The tournament's scrolling line of the next start times.</summary>
+    public IMarqueeLink CAMERA_COLOR = null!;
 
     /// <summary>The shop's promo-code state, which the CODE-* answers write.</summary>
     public IPromoCodeLink COMPRAS = null!;

@@ -5,6 +5,7 @@ using Orovane.Game.Popups;
 using Orovane.Game.Server;
 using Orovane.Game.Shop;
 using Orovane.Game.Tests.Doubles;
+using Orovane.Game.Tournament;
 
 namespace Orovane.Game.Tests.Server;
 
@@ -29,7 +30,10 @@ public sealed class DecoderRig
         Carteles = new CS_CARTELES(Ctx) { MASTER = Master, SOUND = SilentSound.Instance, BALANCE = Balance, MAQUINA = new MachineStub() };
         Master.CARTELES = Carteles;
         Rake = new RAKE_LOG(Ctx) { MASTER = Master };
-        Server = new CS_SERVER(Ctx) { MASTER = Master, CARTELES = Carteles, BALANCE = Balance, RAKE_LOG = Rake, COMPRAS = new CS_COMPRAS(Ctx) };
+        Torneo = new CS_TORNEO(Ctx, 0) { MASTER = Master, BALANCE = Balance, CARTELES = Carteles, SOUND = SilentSound.Instance };
+        Carteles.TORNEO = Torneo;
+        Marquee = new CS_CAMERA_COLOR(Ctx, new EstimatedTextMeasure(), CS_TORNEO.MarqueeSize);
+        Server = new CS_SERVER(Ctx) { MASTER = Master, CARTELES = Carteles, BALANCE = Balance, RAKE_LOG = Rake, COMPRAS = new CS_COMPRAS(Ctx), TORNEO = Torneo, CAMERA_COLOR = Marquee };
     }
 
     public ILog Log { get; }
@@ -41,8 +45,8 @@ public sealed class DecoderRig
     public RAKE_LOG Rake { get; }
     public BalanceProbe Balance { get; } = new();
     public CS_SERVER Server { get; }
-    public TournamentFeed Torneo => (TournamentFeed)Server.TORNEO;
-    public MarqueeFeed Marquee => (MarqueeFeed)Server.CAMERA_COLOR;
+    public CS_TORNEO Torneo { get; }
+    public CS_CAMERA_COLOR Marquee { get; }
     public CS_COMPRAS Shop => (CS_COMPRAS)Server.COMPRAS;
 
     /// <summary>Decodes a reply as the requests do: parse the text, then run its commands.</summary>

@@ -222,8 +222,10 @@ public class DecoderTests
         Assert.Equal("NULL", t.ARRAY_AVATAR[2]);
         Assert.Equal((1000, 12), (t.ARRAY_PREMIO[3], t.ARRAY_POS[3]));
         Assert.Equal(88.5f, t.ARRAY_PUNTOS[0]);
-        Assert.Equal([(2, 3)], t.Effects);
-        Assert.Equal("RUNNING@ - @CUP@NEXT@60@LAST@120@!", rig.Marquee.Last);
+        Assert.Equal(3, t.BIGWIN[2].GetInteger("MODO"));
+        Assert.All([0, 1, 3], i => Assert.Equal(0, t.BIGWIN[i].GetInteger("MODO")));
+        var m = rig.Marquee;
+        Assert.Equal(("RUNNING", " - ", "CUP", "NEXT", 60, "LAST", 120, "!"), (m.Running, m.Separador, m.Runningname, m.Next1name, m.Next1time, m.Next2name, m.Next2time, m.FiN));
         Assert.Equal(2, rig.Prefs.GetInt("TORNEOWINNER_POS"));
         Assert.Equal(["TORNEO"], rig.Carteles.Requested);
     }

@@ -3,6 +3,7 @@ using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.Timing;
 using Orovane.Game.Server;
+using Orovane.Game.Tournament;
 using Orovane.Platform.Local;
 
 namespace Orovane.Game.Tests.Server;
@@ -189,7 +190,7 @@ public sealed class RequestWireTests : IDisposable
     public void The_tournament_refresh_redraws_only_after_an_answer()
     {
         GoOnline();
-        var torneo = (TournamentFeed)_server.TORNEO;
+        var torneo = (CS_TORNEO)_server.TORNEO;
         _reply = """{"TORNEO-INFO-NAME":"CUP"}""";
         _ctx.Scheduler.Start(_server.REFRESCO_TORNEO());
         Run(0.5);

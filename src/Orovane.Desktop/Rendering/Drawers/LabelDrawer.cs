@@ -11,7 +11,7 @@ namespace Orovane.Desktop.Rendering.Drawers;
 /// </summary>
 public sealed class LabelDrawer : INodeDrawer
 {
-    private const float Spacing = 0.01f; // of the font size
+    public const float Spacing = 0.01f; // of the font size
     private const float CoinSize = 0.92f; // of the font size
     private const float CoinGap = 0.12f;
 

@@ -30,6 +30,12 @@ public class Node
     /// <summary>Shared material, or null.</summary>
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// The children are drawn only inside this node's rectangle (a scrolling line, a sliding caption).
+    /// The node itself paints as usual.
+    /// </summary>
+    public bool ClipChildren { get; set; }
+
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => _children;
 
