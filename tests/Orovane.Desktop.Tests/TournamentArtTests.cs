@@ -172,6 +172,26 @@ public class TournamentArtTests(ArtWindow window) : IClassFixture<ArtWindow>
         });
     }
 
+    /// <summary>The row highlight is light in the scene's colour: tinted red, green or gold, it adds that colour onto the row.</summary>
+    [NeedsDisplayFact]
+    public void The_row_glow_lights_in_the_colour_the_scene_gives_it()
+    {
+        InWindow(rig =>
+        {
+            foreach (var (tint, strong, weak) in new[] { ("ff2020", 0, 1), ("20ff20", 1, 0), ("ffd020", 0, 2) })
+            {
+                var node = Picture("row_glow", 170, 110);
+                node.Color = Rgba.Hex(tint);
+                var img = rig.Paint(GroundOf(170, 110), node);
+                // Just inside the rim, on the middle of the top edge.
+                var c = Raylib.GetImageColor(img, Side / 2, (int)(Side / 2f - 55 + 4));
+                Raylib.UnloadImage(img);
+                int[] rgb = [c.R - 0x14, c.G - 0x0a, c.B - 0x20];
+                Assert.True(rgb[strong] > 60 && rgb[strong] > rgb[weak] * 2, $"row_glow tinted {tint}: {c.R},{c.G},{c.B}");
+            }
+        });
+    }
+
     /// <summary>The mean of the light-coloured pixels of a picture: its metal and the rays' light.</summary>
     private static (float R, float G, float B) MetalColour(float[] px)
     {
@@ -207,12 +227,14 @@ public class TournamentArtTests(ArtWindow window) : IClassFixture<ArtWindow>
         const int Width = 1400, Gap = 12;
         var sheet = Raylib.GenImageColor(Width, 1600, new Color(40, 36, 48, 255));
         int x = Gap, y = Gap, rowH = 0;
-        // Each at its typical size, then the small ones again at half size.
-        var all = Pictures.Concat(Pictures.Where(p => p.W <= 200).Select(p => (p.Picture, W: MathF.Round(p.W / 2), H: MathF.Round(p.H / 2))));
-        foreach (var (picture, w, h) in all)
+        // Each at its typical size, the small ones again at half size, and the per-theme ones in the other themes.
+        var all = Pictures.Select(p => (p.Picture, p.W, p.H, Theme: 0))
+            .Concat(Pictures.Where(p => p.W <= 200).Select(p => (p.Picture, W: MathF.Round(p.W / 2), H: MathF.Round(p.H / 2), Theme: 0)))
+            .Concat(new[] { 1, 2 }.SelectMany(t => new[] { ("marquee_strip", 680f, 34f, t), ("tourney_card", 160f, 112f, t), ("tourney_card_me", 160f, 112f, t) }));
+        foreach (var (picture, w, h, theme) in all)
         {
             if (x + w + Gap > Width) { x = Gap; y += rowH + Gap; rowH = 0; }
-            var img = rig.Paint(GroundOf(w, h), Picture(picture, w, h));
+            var img = rig.Paint(theme, GroundOf(w, h), Picture(picture, w, h));
             var src = new Rectangle(Side / 2f - w / 2, Side / 2f - h / 2, w, h);
             Raylib.ImageDraw(ref sheet, img, src, new Rectangle(x, y, w, h), Color.White);
             Raylib.UnloadImage(img);

@@ -833,20 +833,46 @@ public sealed class RowGlowPainter : IPainter
     public void Draw(in Paint p)
     {
         float r = MathF.Min(p.H * 0.22f, 22f);
-        float depth = MathF.Min(p.W, p.H) * 0.32f;
-        const int Steps = 12;
-        float step = depth / Steps;
+        float depth = MathF.Min(p.W, p.H) * 0.34f;
+        float rim = MathF.Max(1.5f, p.H * 0.03f);
         Gfx.BeginAdditive();
-        for (int i = 0; i < Steps; i++)
-        {
-            float t = i / (float)Steps;
-            float a = 0.5f * (1 - t) * (1 - t);
-            float inset = i * step;
-            Gfx.RoundedOutline(p.X + inset, p.Y + inset, p.W - 2 * inset, p.H - 2 * inset, MathF.Max(0, r - inset), step + 0.5f, p.C(new Rgba(1, 1, 1, a)));
-        }
-        Gfx.RoundedOutline(p.X, p.Y, p.W, p.H, r, MathF.Max(1.5f, p.H * 0.025f), p.C(new Rgba(1, 1, 1, 0.6f)));
-        Gfx.Rounded(p.X + depth, p.Y + depth * 0.6f, p.W - 2 * depth, MathF.Max(0, p.H - 1.2f * depth), MathF.Max(0, r - depth), p.C(new Rgba(1, 1, 1, 0.05f)));
+        // The bright rim, then the light fading from it towards the middle.
+        Fade(p.X, p.Y, p.W, p.H, r, rim, p.C(new Rgba(1, 1, 1, 0.75f)), p.C(new Rgba(1, 1, 1, 0.45f)));
+        Fade(p.X + rim, p.Y + rim, p.W - 2 * rim, p.H - 2 * rim, MathF.Max(0, r - rim), depth * 0.35f, p.C(new Rgba(1, 1, 1, 0.45f)), p.C(new Rgba(1, 1, 1, 0.14f)));
+        float d2 = rim + depth * 0.35f;
+        Fade(p.X + d2, p.Y + d2, p.W - 2 * d2, p.H - 2 * d2, MathF.Max(0, r - d2), depth * 0.65f, p.C(new Rgba(1, 1, 1, 0.14f)), p.C(new Rgba(1, 1, 1, 0.03f)));
         Gfx.BeginNormal();
+    }
+
+    /// <summary>A band <paramref name="t"/> wide just inside a rounded rectangle, shading from its edge colour to its inner colour.</summary>
+    private static void Fade(float x, float y, float w, float h, float r, float t, Color edge, Color inner)
+    {
+        if (!(w > 2 * t && h > 2 * t && t > 0)) return;
+        r = Math.Clamp(r, 0, MathF.Min(w, h) / 2f);
+        float ri = MathF.Max(0, r - t);
+        const int Steps = 8;
+        (float ox, float oy, float ix, float iy, float a0)[] corners =
+        [
+            (x + w - r, y + r, x + w - t - ri, y + t + ri, -MathF.PI / 2), (x + w - r, y + h - r, x + w - t - ri, y + h - t - ri, 0),
+            (x + r, y + h - r, x + t + ri, y + h - t - ri, MathF.PI / 2), (x + r, y + r, x + t + ri, y + t + ri, MathF.PI),
+        ];
+        Span<Vector2> outer = stackalloc Vector2[4 * (Steps + 1)];
+        Span<Vector2> inside = stackalloc Vector2[4 * (Steps + 1)];
+        int k = 0;
+        foreach (var (ox, oy, ix, iy, a0) in corners)
+            for (int i = 0; i <= Steps; i++)
+            {
+                float a = a0 + MathF.PI / 2 * i / Steps;
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                outer[k] = new Vector2(ox, oy) + d * r;
+                inside[k] = new Vector2(ix, iy) + d * ri;
+                k++;
+            }
+        for (int i = 0; i < k; i++)
+        {
+            int j = (i + 1) % k;
+            Gfx.Quad(outer[i], outer[j], inside[j], inside[i], edge, edge, inner, inner);
+        }
     }
 }
 
