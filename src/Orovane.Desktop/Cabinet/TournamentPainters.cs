@@ -668,7 +668,7 @@ public sealed class CpuBadgePainter : IPainter
         Gfx.Line(new(c.X, head.Y - hh), new(c.X, c.Y - r * 0.6f), MathF.Max(1f, r * 0.09f), p.C(Rgba.Hex("c8d2e0")));
         Gfx.Disc(new(c.X, c.Y - r * 0.62f), r * 0.13f, p.C(Rgba.Hex("ff8a8a")), p.C(Rgba.Hex("e01e3a")));
         foreach (int side in new[] { -1, 1 })
-            Gfx.Rounded(c.X + side * hw - r * 0.1f, head.Y - hh * 0.4f, r * 0.2f, hh * 0.8f, r * 0.06f, p.C(Rgba.Hex("8a96aa")));
+            Gfx.Rounded(c.X + side * (hw + r * 0.06f) - r * 0.1f, head.Y - hh * 0.4f, r * 0.2f, hh * 0.8f, r * 0.06f, p.C(Rgba.Hex("ff8a8a")));
         Gfx.Rounded(head.X - hw - ow * 0.6f, head.Y - hh - ow * 0.6f, 2 * hw + ow * 1.2f, 2 * hh + ow * 1.2f, hh * 0.45f, p.C(Rgba.Hex("16284a")));
         Gfx.RoundedGradient(head.X - hw, head.Y - hh, 2 * hw, 2 * hh, hh * 0.4f, p.C(Rgba.Hex("f4f8ff")), p.C(Rgba.Hex("a8b6cc")));
         float er = r * 0.12f;
@@ -678,10 +678,11 @@ public sealed class CpuBadgePainter : IPainter
             Gfx.Disc(e, er, p.C(Rgba.Hex("0c1a36")));
             Gfx.Disc(e, er * 0.65f, p.C(Rgba.Hex("9ff6ff")), p.C(Rgba.Hex("1fc8e8")));
         }
-        Gfx.Rounded(head.X - hw * 0.45f, head.Y + hh * 0.3f, hw * 0.9f, hh * 0.34f, hh * 0.12f, p.C(Rgba.Hex("0c1a36")));
-        for (int i = 1; i < 4; i++)
-            Gfx.Line(new(head.X - hw * 0.45f + hw * 0.9f * i / 4, head.Y + hh * 0.34f), new(head.X - hw * 0.45f + hw * 0.9f * i / 4, head.Y + hh * 0.6f), MathF.Max(0.8f, r * 0.04f), p.C(Rgba.Hex("7fe8ff")));
-        Gfx.Ellipse(c + new Vector2(-r * 0.3f, -r * 0.5f), r * 0.3f, r * 0.13f, p.C(new Rgba(1, 1, 1, 0.45f)), p.C(new Rgba(1, 1, 1, 0)));
+        // A wide smile and two glowing cheeks.
+        Gfx.Ring(head + new Vector2(0, hh * 0.05f), hw * 0.42f, hw * 0.42f + MathF.Max(1.2f, r * 0.09f), p.C(Rgba.Hex("0c1a36")), 105, 255);
+        foreach (int side in new[] { -1, 1 })
+            Gfx.Disc(head + new Vector2(side * hw * 0.68f, hh * 0.35f), r * 0.07f, p.C(Rgba.Hex("ff8ab0")), p.C(Rgba.Hex("ff8ab0") with { A = 0.3f }));
+        Gfx.Ellipse(c + new Vector2(-r * 0.42f, -r * 0.5f), r * 0.2f, r * 0.09f, p.C(new Rgba(1, 1, 1, 0.4f)), p.C(new Rgba(1, 1, 1, 0)));
     }
 }
 
@@ -691,12 +692,13 @@ public sealed class CpuBadgePainter : IPainter
 /// red ribbon at its foot; any other place shows a blue medal with a star among confetti, a friendly
 /// "well played". Rays turn behind and sparkles twinkle in front.
 /// </summary>
-public sealed class TourneyResultPainter : IPainter
+public sealed class TourneyResultPainter(int place) : IPainter
 {
+    /// <summary>The picture of a finishing place: 1, 2 and 3 have their own, every other place shares "torneo_otro".</summary>
+    public static string PictureOf(int place) => place is >= 1 and <= 3 ? "torneo_" + place : "torneo_otro";
+
     public void Draw(in Paint p)
     {
-        string picture = p.Node?.Picture ?? "torneo_1";
-        int place = picture switch { "torneo_1" => 1, "torneo_2" => 2, "torneo_3" => 3, _ => 0 };
         var c = p.Centre;
         float s = MathF.Min(p.H * 0.9f, p.W * 0.62f);
         var metal = place switch { 1 => TourneyLook.Gold, 2 => TourneyLook.Silver, 3 => TourneyLook.Bronze, _ => TourneyLook.Gold };
@@ -718,9 +720,10 @@ public sealed class TourneyResultPainter : IPainter
             var lc = c + new Vector2(0, s * 0.02f);
             TourneyLook.Laurel(p, lc, s * 0.44f, 200, 335, s * 0.13f, TourneyLook.Leaf, TourneyLook.LeafDark);
             TourneyLook.Laurel(p, lc, s * 0.44f, 160, 25, s * 0.13f, TourneyLook.Leaf, TourneyLook.LeafDark);
-            TourneyLook.Cup(p, c + new Vector2(0, -s * 0.02f), s * 0.8f, metal, place.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Ribbon(p, new Vector2(c.X, c.Y + s * 0.4f), s * 0.62f, s * 0.13f, 4 - place);
-            if (place == 1) Crown(p, new Vector2(c.X, c.Y - s * 0.47f), s * 0.2f);
+            TourneyLook.Cup(p, c + new Vector2(0, s * 0.02f), s * 0.76f, metal, place.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Ribbon(p, new Vector2(c.X, c.Y + s * 0.41f), s * 0.62f, s * 0.13f, 4 - place);
+            // The winner's cup wears a crown, floating over its lip.
+            if (place == 1) Crown(p, new Vector2(c.X, c.Y - s * 0.45f), s * 0.2f);
         }
         TourneyLook.Sparkles(p, 9, s * 0.07f, place + 3);
     }
@@ -943,7 +946,7 @@ public sealed class MarqueeStripPainter : IPainter
 /// "tourney_card" and "tourney_card_me": the card of one ranking place. The others' cards are a light
 /// neutral tint of the theme; the player's own is warm brown in a gold rim, lit from inside.
 /// </summary>
-public sealed class TourneyCardPainter : IPainter
+public sealed class TourneyCardPainter(bool me) : IPainter
 {
     private static readonly (Rgba Top, Rgba Bottom)[] Neutral =
     [
@@ -954,7 +957,6 @@ public sealed class TourneyCardPainter : IPainter
 
     public void Draw(in Paint p)
     {
-        bool me = p.Node?.Picture == "tourney_card_me";
         float r = MathF.Min(p.H * 0.16f, 18f);
         float sh = MathF.Max(2f, p.H * 0.035f);
         float x = p.X, y = p.Y, w = p.W, h = p.H - sh;
