@@ -79,6 +79,19 @@ public static class StandardArt
             r.Register(new CoinPackPainter(tier), CoinPackPainter.PictureOf(tier));
         for (int m = 1; m <= OfferTodayPainter.Multipliers; m++)
             r.Register(new OfferTodayPainter(m), OfferTodayPainter.PictureOf(m));
+        // The tournament: the built-in avatars and the rival's badge, the result pictures, the panel's signs, cards, glow and news band.
+        for (int n = 0; n < AvatarPainter.Count; n++)
+            r.Register(new AvatarPainter(n), AvatarPainter.PictureOf(n));
+        for (int place = 0; place <= 3; place++)
+            r.Register(new TourneyResultPainter(place), TourneyResultPainter.PictureOf(place));
+        r.Register(new CpuBadgePainter(), "avatar_cpu")
+            .Register(new TrophyIconPainter(), "icon_trophy")
+            .Register(new TourneyBadgePainter(), "torneo_badge")
+            .Register(new RowGlowPainter(), "row_glow")
+            .Register(new SlowIconPainter(), "icon_slow")
+            .Register(new MarqueeStripPainter(), "marquee_strip")
+            .Register(new TourneyCardPainter(me: false), "tourney_card")
+            .Register(new TourneyCardPainter(me: true), "tourney_card_me");
         // Drum faces are painted without their node, so each symbol has a painter of its own.
         for (int theme = 0; theme < SymbolPainter.Themes; theme++)
             for (int symbol = 0; symbol < SymbolPainter.PerTheme; symbol++)
