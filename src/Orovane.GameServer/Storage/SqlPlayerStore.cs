@@ -57,21 +57,27 @@ internal sealed class SqlPlayerStore(SqlDatabase database) : IPlayerStore
 
     private const string PlayerColumns =
         "id, app_id, created_at, last_seen, balance, spins, level, push_id, market, country, fb_id, fb_name, " +
-        "fb_email, fb_rewarded, banned, pending_points";
+        "fb_email, fb_rewarded, banned, pending_points, simulated";
 
     private static PlayerInfo MapPlayer(DbDataReader r) => new(
         Sql.Long(r, 0), (int)Sql.Long(r, 1), Sql.FromUnix(Sql.Long(r, 2)), Sql.FromUnix(Sql.Long(r, 3)), Sql.Long(r, 4),
         (int)Sql.Long(r, 5), (int)Sql.Long(r, 6), Sql.Text(r, 7), Sql.Text(r, 8), Sql.Text(r, 9), Sql.Text(r, 10),
-        Sql.Text(r, 11), Sql.Text(r, 12), Sql.Long(r, 13) != 0, Sql.Long(r, 14) != 0, Sql.Double(r, 15));
+        Sql.Text(r, 11), Sql.Text(r, 12), Sql.Long(r, 13) != 0, Sql.Long(r, 14) != 0, Sql.Double(r, 15), Sql.Long(r, 16));
 
     public Task<PlayerInfo?> GetPlayerAsync(long id, CancellationToken ct = default) =>
         database.ReadAsync(async db => (await db.QueryAsync($"SELECT {PlayerColumns} FROM players WHERE id = @id",
             MapPlayer, ct, ("@id", id))).FirstOrDefault(), ct);
 
     public Task<IReadOnlyList<PlayerInfo>> ListPlayersAsync(int limit, bool bannedOnly, CancellationToken ct = default) =>
+        ListPlayersAsync(limit, bannedOnly, PlayerKind.All, ct);
+
+    public Task<IReadOnlyList<PlayerInfo>> ListPlayersAsync(int limit, bool bannedOnly, PlayerKind kind,
+        CancellationToken ct = default) =>
         database.ReadAsync<IReadOnlyList<PlayerInfo>>(async db => await db.QueryAsync(
-            $"SELECT {PlayerColumns} FROM players WHERE (@banned = 0 OR banned = 1) ORDER BY last_seen DESC, id DESC LIMIT @limit",
-            MapPlayer, ct, ("@banned", bannedOnly ? 1L : 0L), ("@limit", (long)limit)), ct);
+            $"SELECT {PlayerColumns} FROM players WHERE (@banned = 0 OR banned = 1) " +
+            "AND (@kind = 0 OR (@kind = 1 AND simulated = 0) OR (@kind = 2 AND simulated > 0)) " +
+            "ORDER BY last_seen DESC, id DESC LIMIT @limit",
+            MapPlayer, ct, ("@banned", bannedOnly ? 1L : 0L), ("@kind", (long)kind), ("@limit", (long)limit)), ct);
 
     public Task<bool> SetBannedAsync(long playerId, bool banned, IReadOnlyList<Command> tell, DateTimeOffset now,
         CancellationToken ct = default) =>
