@@ -34,12 +34,20 @@ internal sealed class SqlTournamentStore(SqlDatabase database) : ITournamentStor
     public Task<Tournament?> RunningAsync(CancellationToken ct = default) =>
         database.ReadAsync(db => TournamentSql.RunningAsync(db, ct), ct);
 
-    public Task SyncRivalsAsync(Tournament tournament, DateTimeOffset now, CancellationToken ct = default) =>
-        database.WriteAsync(async db =>
+    /// <summary>A read first: with no rivals switched on and none in the tournament, nothing is written.</summary>
+    public async Task SyncRivalsAsync(Tournament tournament, DateTimeOffset now, CancellationToken ct = default)
+    {
+        var any = await database.ReadAsync(async db =>
+            (await TournamentSql.ReadConfigAsync(db, ct)).Rivals > 0 || await db.ScalarAsync(
+                "SELECT p.id FROM players p WHERE p.simulated > 0 AND EXISTS " +
+                "(SELECT 1 FROM entries e WHERE e.tournament_id = @t AND e.player_id = p.id) LIMIT 1", ct, ("@t", tournament.Id)) is not null, ct);
+        if (!any) return;
+        await database.WriteAsync(async db =>
         {
             await RivalSql.SyncAsync(db, tournament, await TournamentSql.ReadConfigAsync(db, ct), now, ct);
             return 0;
         }, ct);
+    }
 
     /// <summary>
     /// The caller found no open tournament, but another request or process may have opened one since:
@@ -289,8 +297,9 @@ internal static class RivalSql
     public static async Task SyncAsync(Sql db, Tournament t, TournamentConfig config, DateTimeOffset at, CancellationToken ct)
     {
         var entered = await db.QueryAsync(
-            "SELECT e.player_id, e.joined_at, e.rank_key, p.simulated FROM entries e JOIN players p ON p.id = e.player_id " +
-            "WHERE e.tournament_id = @t AND p.simulated > 0 ORDER BY p.simulated", r => (Id: Sql.Long(r, 0), Joined: Sql.Long(r, 1),
+            // From the few rivals' rows (a partial index) to their entries, not through every entry.
+            "SELECT e.player_id, e.joined_at, e.rank_key, p.simulated FROM players p JOIN entries e " +
+            "ON e.tournament_id = @t AND e.player_id = p.id WHERE p.simulated > 0 ORDER BY p.simulated", r => (Id: Sql.Long(r, 0), Joined: Sql.Long(r, 1),
                 Key: Sql.Double(r, 2), Slot: Sql.Long(r, 3)), ct, ("@t", t.Id));
         if (config.Rivals > 0)
         {
