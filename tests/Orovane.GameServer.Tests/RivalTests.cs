@@ -153,6 +153,22 @@ public sealed class RivalTests
     }
 
     [SkippableTheory, MemberData(nameof(Backends))]
+    public async Task An_end_brought_forward_ranks_only_the_rivals_in_by_then(Backend backend)
+    {
+        await using var s = await ServerHarness.StartAsync(backend);
+        Assert.Equal(0, (await s.CliAsync("tournament", "bots", "--count", "20")).Code);
+        await TopAsync(s, 0);
+        s.Time.Advance(TimeSpan.FromMinutes(2));
+        var joined = Int(await TopAsync(s, 0), ReplyCommands.TournamentPlayers);
+        Assert.InRange(joined, Rivals.JoinAtOnce, 6);
+        Assert.Equal(0, (await s.CliAsync("tournament", "end")).Code);
+        s.Time.Advance(TimeSpan.FromMinutes(1));
+        await TopAsync(s, 0);
+        var (_, status) = await s.CliAsync("tournament", "status");
+        Assert.InRange(status.Split('\n').Count(l => l.Contains(" coins (", StringComparison.Ordinal)), 1, joined);
+    }
+
+    [SkippableTheory, MemberData(nameof(Backends))]
     public async Task Two_servers_on_one_database_show_the_same_rival_points_and_never_double_them(Backend backend)
     {
         await using var a = await ServerHarness.StartAsync(backend);

@@ -305,7 +305,9 @@ internal static class RivalSql
         {
             var since = Sql.FromUnix(config.RivalsSince);
             var origin = since > t.Starts ? since : t.Starts;
-            var window = (t.Ends - t.Starts) * Rivals.JoinWindow;
+            // Over the planned length, not the stored end: an end the operator brings forward must not
+            // call in every rival at once.
+            var window = TimeSpan.FromMinutes(Math.Max(1, config.Minutes)) * Rivals.JoinWindow;
             var slots = entered.Select(e => e.Slot).ToHashSet();
             for (var slot = 1; slot <= config.Rivals; slot++)
             {
