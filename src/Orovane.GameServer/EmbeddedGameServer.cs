@@ -39,9 +39,10 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
 
     /// <summary>
     /// The tournaments the desktop game's own server runs on a new database: short ones with simulated
-    /// rivals, so that a lone player sees a contested ranking from the first start.
+    /// rivals, so that a lone player sees a contested ranking from the first start. With the player they
+    /// make 25, so the count passes the client's first two milestones (10 and 25) while the player watches.
     /// </summary>
-    public static TournamentConfig ShortTournamentsWithRivals { get; } = TournamentConfig.Default with { Minutes = 10, Rivals = 14 };
+    public static TournamentConfig ShortTournamentsWithRivals { get; } = TournamentConfig.Default with { Minutes = 10, Rivals = 24 };
 
     /// <summary>
     /// As above; when the database is new (never used), its tournament settings become

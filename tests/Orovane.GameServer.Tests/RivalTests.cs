@@ -194,6 +194,36 @@ public sealed class RivalTests
         Assert.Equal(atEnd, Rows(await TopAsync(c, watcher)));
     }
 
+    [SkippableTheory, MemberData(nameof(Backends))]
+    public async Task Nothing_reaches_a_rival_and_no_client_can_play_as_one(Backend backend)
+    {
+        await using var s = await ServerHarness.StartAsync(backend);
+        Assert.Equal(0, (await s.CliAsync("tournament", "bots", "--count", "3")).Code);
+        await TopAsync(s, 0);
+        s.Time.Advance(TimeSpan.FromMinutes(3));
+        var top = Rows(await TopAsync(s, 0));
+        var rival = top[0].Id;
+        var id = rival.ToString(CultureInfo.InvariantCulture);
+        foreach (var args in new[]
+                 {
+                     new[] { "gift", id, "--coins", "100" }, ["send", id, "--type", "INT", "--key", "K", "--value", "1"],
+                     ["ban", id], ["unban", id],
+                 })
+        {
+            var (code, said) = await s.CliAsync(args);
+            Assert.Equal(2, code);
+            Assert.Contains("simulated tournament rival", said, StringComparison.Ordinal);
+        }
+        // A game sending the rival's id is an unknown player: the rival's points and row stay its own.
+        await s.PostOkAsync("REFRESCO_TORNEO.php", ("USER_ID", id), ("PUNTOS", "99999999"), ("REFRESCO", "3"));
+        await s.PostOkAsync("REFRESCO_DATOS.php", ServerHarness.ReportFields(rival, balance: 5));
+        var after = Rows(await TopAsync(s, 0));
+        Assert.Equal(top[0], after[0]);
+        var (_, shown) = await s.CliAsync("players", "show", id);
+        Assert.Contains("queued        0", shown, StringComparison.Ordinal);
+        Assert.Contains("balance       0", shown, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Rival_points_rise_with_time_vary_between_rivals_and_span_what_a_player_earns()
     {
@@ -254,14 +284,14 @@ public sealed class RivalTests
         {
         }
         var config = await ConfigAsync(path);
-        Assert.Equal((10, 14), (config.Minutes, config.Rivals));
+        Assert.Equal((10, 24), (config.Minutes, config.Rivals));
 
         // The operator's change survives the next start with the option.
         await CliOk(path, "tournament", "config", "--minutes", "30");
         await using (await EmbeddedGameServer.StartAsync(path, ServerHarness.Password, null, EmbeddedGameServer.ShortTournamentsWithRivals))
         {
         }
-        Assert.Equal((30, 14), ((await ConfigAsync(path)).Minutes, (await ConfigAsync(path)).Rivals));
+        Assert.Equal((30, 24), ((await ConfigAsync(path)).Minutes, (await ConfigAsync(path)).Rivals));
 
         // A plain start gets none, and a database used before the option keeps the defaults.
         await using var plain = await TestDatabase.CreateAsync(Backend.Sqlite);

@@ -20,7 +20,7 @@ internal sealed class SqlPlayerStore(SqlDatabase database) : IPlayerStore
     {
         var (known, waiting) = await database.WriteRelaxedAsync(db => db.QueryTwoAsync(
             "UPDATE players SET balance = @bal, spins = @spins, level = @level, push_id = @push, market = @market, " +
-            "country = @country, last_seen = @now WHERE id = @id RETURNING id; " +
+            "country = @country, last_seen = @now WHERE id = @id AND simulated = 0 RETURNING id; " +
             "SELECT id FROM queue WHERE player_id = @p AND channel <= @ch LIMIT 1",
             rd => Sql.Long(rd, 0), rd => Sql.Long(rd, 0), ct,
             ("@bal", r.Balance), ("@spins", (long)r.Spins), ("@level", (long)r.Level), ("@push", r.PushId),
@@ -44,7 +44,7 @@ internal sealed class SqlPlayerStore(SqlDatabase database) : IPlayerStore
         {
             var n = await db.ExecAsync(
                 "UPDATE players SET balance = @bal, fb_name = @name, fb_id = @fb, fb_email = @mail, last_seen = @now " +
-                "WHERE id = @id", ct,
+                "WHERE id = @id AND simulated = 0", ct,
                 ("@bal", r.Balance), ("@name", r.Name), ("@fb", r.FacebookId), ("@mail", r.Email),
                 ("@now", Sql.Unix(now)), ("@id", r.PlayerId));
             if (n == 0) return new ReportOutcome(false, []);
@@ -83,7 +83,7 @@ internal sealed class SqlPlayerStore(SqlDatabase database) : IPlayerStore
         CancellationToken ct = default) =>
         database.WriteAsync(async db =>
         {
-            if (await db.ExecAsync("UPDATE players SET banned = @b WHERE id = @id", ct,
+            if (await db.ExecAsync("UPDATE players SET banned = @b WHERE id = @id AND simulated = 0", ct,
                     ("@b", banned ? 1L : 0L), ("@id", playerId)) == 0)
                 return false;
             await QueueSql.InsertAsync(db, playerId, Channel.Any, QueuedKind.Command, tell, now, ct);

@@ -138,7 +138,7 @@ internal sealed class SqlTournamentStore(SqlDatabase database) : ITournamentStor
         {
             if (playerId <= 0) return new EntryOutcome(false, false);
             var found = await db.QueryAsync(
-                database.RelaxedCommit + "UPDATE players SET last_seen = @now WHERE id = @id RETURNING banned, pending_points",
+                database.RelaxedCommit + "UPDATE players SET last_seen = @now WHERE id = @id AND simulated = 0 RETURNING banned, pending_points",
                 r => (Banned: Sql.Long(r, 0) != 0, Pending: Sql.Double(r, 1)), ct, ("@now", Sql.Unix(now)), ("@id", playerId));
             if (found.Count == 0) return new EntryOutcome(false, false);
             var player = found[0];
