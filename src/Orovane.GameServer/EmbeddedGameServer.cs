@@ -1,6 +1,8 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Orovane.GameServer.Storage;
+using Orovane.GameServer.Tournaments;
 
 namespace Orovane.GameServer;
 
@@ -28,17 +30,36 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     public IServiceProvider Services => _app.Services;
 
     public static Task<EmbeddedGameServer> StartAsync(string databasePath, string password, CancellationToken ct = default) =>
-        StartAsync(new GameServerOptions { Database = databasePath, Password = password }, null, null, null, ct);
+        StartAsync(new GameServerOptions { Database = databasePath, Password = password }, null, null, null, null, ct);
 
     /// <summary>As above, with the host's log providers (the password and tokens are never logged).</summary>
     public static Task<EmbeddedGameServer> StartAsync(string databasePath, string password,
         Action<ILoggingBuilder>? logging, CancellationToken ct = default) =>
-        StartAsync(new GameServerOptions { Database = databasePath, Password = password }, null, logging, null, ct);
+        StartAsync(new GameServerOptions { Database = databasePath, Password = password }, null, logging, null, null, ct);
+
+    /// <summary>
+    /// The tournaments the desktop game's own server runs on a new database: short ones with simulated
+    /// rivals, so that a lone player sees a contested ranking from the first start. With the player they
+    /// make 25, so the count passes the client's first two milestones (10 and 25) while the player watches.
+    /// </summary>
+    public static TournamentConfig ShortTournamentsWithRivals { get; } = TournamentConfig.Default with { Minutes = 10, Rivals = 24 };
+
+    /// <summary>
+    /// As above; when the database is new (never used), its tournament settings become
+    /// <paramref name="newDatabaseTournament"/>. An existing database keeps its own.
+    /// </summary>
+    public static Task<EmbeddedGameServer> StartAsync(string databasePath, string password,
+        Action<ILoggingBuilder>? logging, TournamentConfig? newDatabaseTournament, CancellationToken ct = default) =>
+        StartAsync(new GameServerOptions { Database = databasePath, Password = password }, null, logging, null,
+            newDatabaseTournament, ct);
 
     /// <summary>As above; <paramref name="configure"/> adds to the host (tests put a network fault in front).</summary>
     internal static async Task<EmbeddedGameServer> StartAsync(GameServerOptions options, TimeProvider? time,
-        Action<ILoggingBuilder>? logging, Action<WebApplicationBuilder>? configure, CancellationToken ct = default)
+        Action<ILoggingBuilder>? logging, Action<WebApplicationBuilder>? configure,
+        TournamentConfig? newDatabaseTournament = null, CancellationToken ct = default)
     {
+        if (newDatabaseTournament is not null && !TournamentRules.IsValid(newDatabaseTournament, out var problem))
+            throw new ArgumentException("tournament settings for a new database: " + problem, nameof(newDatabaseTournament));
         var app = GameServerHosting.BuildWebHost(options, builder =>
         {
             builder.Logging.ClearProviders();
@@ -50,6 +71,10 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         try
         {
             await app.Services.MigrateGameServerAsync(ct);
+            if (newDatabaseTournament is not null &&
+                await app.Services.GetRequiredService<GameStore>().Tournaments.SetConfigIfNewAsync(newDatabaseTournament, ct))
+                app.Logger.LogInformation("new database: tournaments of {Minutes} minutes with {Rivals} simulated rivals",
+                    newDatabaseTournament.Minutes, newDatabaseTournament.Rivals);
             await app.StartAsync(ct);
         }
         catch

@@ -156,8 +156,8 @@ public sealed class PurchaseLogTests
         using var http = new HttpClient();
         await pair.CheckAsync(async () =>
         {
-            Assert.Equal(3L, Long(await db.ScalarAsync("SELECT MAX(version) FROM schema_version")));
-            Assert.Equal(3L, Long(await db.ScalarAsync("SELECT COUNT(*) FROM schema_version")));
+            Assert.Equal(SqlSchema.Version, Long(await db.ScalarAsync("SELECT MAX(version) FROM schema_version")));
+            Assert.Equal(SqlSchema.Version, Long(await db.ScalarAsync("SELECT COUNT(*) FROM schema_version")));
             Assert.Equal(3L, await Rows(db, "transaction_id = ''"));
             Assert.Equal(125000L, Long(await db.ScalarAsync("SELECT coins FROM tier_log WHERE id = 2")));
 

@@ -32,7 +32,8 @@ public sealed class LocalGameServer : IDisposable
         {
             try
             {
-                var server = await EmbeddedGameServer.StartAsync(databasePath, password, b => b.AddProvider(new ForwardingProvider(log)), _cancel.Token)
+                var server = await EmbeddedGameServer.StartAsync(databasePath, password, b => b.AddProvider(new ForwardingProvider(log)),
+                        EmbeddedGameServer.ShortTournamentsWithRivals, _cancel.Token)
                     .ConfigureAwait(false);
                 double seconds = watch.Elapsed.TotalSeconds;
                 scheduler.Post(() =>

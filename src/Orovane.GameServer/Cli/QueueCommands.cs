@@ -12,6 +12,12 @@ internal static class QueueCommands
     public static IEnumerable<Command> Build(CliContext cli) =>
         [Gift(cli), Ban(cli, "ban", true), Ban(cli, "unban", false), Send(cli)];
 
+    /// <summary>A rival has no device and is no one's to reward or punish; null for anyone else.</summary>
+    private static async Task<string?> RivalProblemAsync(GameStore store, string command, long player, CancellationToken ct) =>
+        await store.Players.GetPlayerAsync(player, ct) is { Simulated: true }
+            ? $"{command}: player {player} is a simulated tournament rival; nothing reaches it (see tournament bots)"
+            : null;
+
     private static Command Gift(CliContext cli)
     {
         var id = CliContext.PlayerArgument();
@@ -32,6 +38,7 @@ internal static class QueueCommands
             return cli.WithStore(parse, ct, async store =>
             {
                 var player = parse.GetValue(id);
+                if (await RivalProblemAsync(store, "gift", player, ct) is { } rival) return cli.Fail(rival);
                 if (!await store.Queue.EnqueueAsync(player, Channel.Any, QueuedKind.Gift, ReplyCommands.Gift(message, amount),
                         cli.Now, ct))
                     return cli.Fail($"no player {player}");
@@ -51,6 +58,7 @@ internal static class QueueCommands
         cmd.SetAction((parse, ct) => cli.WithStore(parse, ct, async store =>
         {
             var player = parse.GetValue(id);
+            if (await RivalProblemAsync(store, name, player, ct) is { } rival) return cli.Fail(rival);
             if (!await store.Players.SetBannedAsync(player, banned, [ReplyCommands.Ban(banned)], cli.Now, ct))
                 return cli.Fail($"no player {player}");
             cli.Output.WriteLine($"player {player} {(banned ? "banned" : "unbanned")}");
@@ -75,6 +83,7 @@ internal static class QueueCommands
             return cli.WithStore(parse, ct, async store =>
             {
                 var player = parse.GetValue(id);
+                if (await RivalProblemAsync(store, "send", player, ct) is { } rival) return cli.Fail(rival);
                 if (!await store.Queue.EnqueueAsync(player, Channel.Any, QueuedKind.Command, [new Storage.Command(stored, v)],
                         cli.Now, ct))
                     return cli.Fail($"no player {player}");

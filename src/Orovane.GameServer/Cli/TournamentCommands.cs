@@ -5,7 +5,7 @@ using Orovane.GameServer.Tournaments;
 
 namespace Orovane.GameServer.Cli;
 
-/// <summary>tournament status, tournament config, tournament end.</summary>
+/// <summary>tournament status, tournament config, tournament bots, tournament end.</summary>
 internal static class TournamentCommands
 {
     public static Command Build(CliContext cli)
@@ -23,11 +23,11 @@ internal static class TournamentCommands
             output.WriteLine(string.Create(inv, $"pool      {v.Pool}"));
             output.WriteLine($"next      {v.NextName}, then {v.AfterNextName}");
             foreach (var r in v.Rows.Where(r => r.PlayerId > 0))
-                output.WriteLine(string.Create(inv, $"  #{r.Position,-4} {r.Name,-24} {r.Points,14:0.##}  prize {TournamentRules.Prize(v.Pool, t.PrizePercents, r.Position)}"));
+                output.WriteLine(string.Create(inv, $"  #{r.Position,-4} {r.Name,-24} {r.Points,14:0.##}  prize {TournamentRules.Prize(v.Pool, t.PrizePercents, r.Position)}{(r.Simulated ? "  (simulated)" : "")}"));
             var results = await store.Tournaments.LastResultsAsync(10, ct);
             if (results.Count > 0) output.WriteLine("last prizes");
             foreach (var r in results)
-                output.WriteLine(string.Create(inv, $"  tournament {r.TournamentId} #{r.Position} player {r.PlayerId}: {r.Prize} coins ({r.Points:0.##} points)"));
+                output.WriteLine(string.Create(inv, $"  tournament {r.TournamentId} #{r.Position} player {r.PlayerId}{(r.Simulated ? " (simulated)" : "")}: {r.Prize} coins ({r.Points:0.##} points)"));
             return 0;
         }));
 
@@ -64,6 +64,27 @@ internal static class TournamentCommands
             output.WriteLine(string.Create(inv, $"base pool   {c.BasePool}"));
             output.WriteLine(string.Create(inv, $"per player  {c.PoolPerPlayer}"));
             output.WriteLine($"prizes      {string.Join(",", c.PrizePercents)}");
+            output.WriteLine(string.Create(inv, $"rivals      {c.Rivals}"));
+            return 0;
+        }));
+
+        var count = new Option<int?>("--count") { Description = "how many simulated rivals take part (0 switches them off)" };
+        var bots = new Command("bots", "show or set the simulated rivals; a change applies to the running tournament at once") { count };
+        bots.SetAction((parse, ct) => cli.WithStore(parse, ct, async store =>
+        {
+            var c = await store.Tournaments.GetConfigAsync(ct);
+            if (parse.GetValue(count) is { } n)
+            {
+                var changed = c with { Rivals = n, RivalsSince = cli.Now.ToUnixTimeSeconds() };
+                if (!TournamentRules.IsValid(changed, out var problem)) return cli.Fail("tournament bots: " + problem);
+                await store.Tournaments.SetConfigAsync(changed, ct);
+                c = changed;
+            }
+            var inv = CultureInfo.InvariantCulture;
+            output.WriteLine(c.Rivals == 0
+                ? "simulated rivals off (those already in the running tournament stay in its ranking)"
+                : string.Create(inv, $"simulated rivals {c.Rivals}, joining over the first {Rivals.JoinWindow:P0} of a tournament, " +
+                                     $"since {DateTimeOffset.FromUnixTimeSeconds(c.RivalsSince):yyyy-MM-dd HH:mm:ss} UTC"));
             return 0;
         }));
 
@@ -73,6 +94,6 @@ internal static class TournamentCommands
             output.WriteLine(await store.Tournaments.EndNowAsync(cli.Now, ct) ? "tournament ends now" : "no running tournament to end");
             return 0;
         }));
-        return new Command("tournament", "tournament status and settings") { status, config, end };
+        return new Command("tournament", "tournament status and settings") { status, config, bots, end };
     }
 }

@@ -21,6 +21,8 @@ internal static class TournamentEndpoints
         var outcome = await s.Tournaments.RefreshAsync(user, points, now, ct);
         var reply = new CommandReply().AddQueued(outcome.Delivery.Groups);
         AddView(reply, outcome.View, now);
+        for (var i = 0; i < outcome.Highlights.Count; i++)
+            if (outcome.Highlights[i] > 0) reply.Add(ReplyCommands.CellEffect(i), outcome.Highlights[i]);
         return Json(reply, outcome.Delivery.HandOver);
     }
 

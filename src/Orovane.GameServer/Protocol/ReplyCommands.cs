@@ -80,6 +80,9 @@ internal static class ReplyCommands
     public static string CellPosition(int row) => Cell("POS", row);
     public static string CellPoints(int row) => Cell("PUNTOS", row);
 
+    /// <summary>A row to highlight, with its kind (see <see cref="Tournaments.RowHighlights"/>).</summary>
+    public static string CellEffect(int row) => Cell("EFFECTO", row);
+
     private static string Cell(string column, int row) =>
         "TORNEOCELDAS-" + column + "-" + row.ToString(CultureInfo.InvariantCulture);
 

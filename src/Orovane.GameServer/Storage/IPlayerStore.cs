@@ -21,6 +21,9 @@ public interface IPlayerStore
     Task<PlayerInfo?> GetPlayerAsync(long id, CancellationToken ct = default);
     Task<IReadOnlyList<PlayerInfo>> ListPlayersAsync(int limit, bool bannedOnly, CancellationToken ct = default);
 
+    /// <summary>As above, only people or only simulated rivals when <paramref name="kind"/> says so.</summary>
+    Task<IReadOnlyList<PlayerInfo>> ListPlayersAsync(int limit, bool bannedOnly, PlayerKind kind, CancellationToken ct = default);
+
     /// <summary>
     /// Marks the player banned or not, queues <paramref name="tell"/> for its next reply and, on a ban,
     /// takes it out of the running tournament; false for an unknown player.

@@ -9,6 +9,15 @@ public interface ITournamentStore
     Task<TournamentConfig> GetConfigAsync(CancellationToken ct = default);
     Task SetConfigAsync(TournamentConfig config, CancellationToken ct = default);
 
+    /// <summary>Stores <paramref name="config"/> only on a database never used before; true when it did.</summary>
+    Task<bool> SetConfigIfNewAsync(TournamentConfig config, CancellationToken ct = default);
+
+    /// <summary>
+    /// Brings the simulated rivals of the running tournament up to <paramref name="now"/>: those whose time
+    /// has come join it, and every rival's points are written as they stand at that moment.
+    /// </summary>
+    Task SyncRivalsAsync(Tournament tournament, DateTimeOffset now, CancellationToken ct = default);
+
     /// <summary>The tournament not yet closed, if any.</summary>
     Task<Tournament?> RunningAsync(CancellationToken ct = default);
 

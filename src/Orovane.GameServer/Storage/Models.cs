@@ -24,7 +24,14 @@ public sealed record ReportOutcome(bool Known, IReadOnlyList<QueuedGroup> Delive
 public sealed record PlayerInfo(
     long Id, int AppId, DateTimeOffset Created, DateTimeOffset LastSeen, long Balance, int Spins, int Level,
     string PushId, string Market, string Country, string FacebookId, string FacebookName, string FacebookEmail,
-    bool FacebookRewarded, bool Banned, double PendingPoints);
+    bool FacebookRewarded, bool Banned, double PendingPoints, long SimulatedSlot = 0)
+{
+    /// <summary>A simulated tournament rival, not a person.</summary>
+    public bool Simulated => SimulatedSlot > 0;
+}
+
+/// <summary>Which players a list shows.</summary>
+public enum PlayerKind { All, People, Simulated }
 
 public enum CodeKind { ADD, COIN }
 
@@ -54,9 +61,13 @@ public sealed record PurchaseRow(long Id, DateTimeOffset Logged, TierReport Repo
 
 public sealed record RankingReport(long PlayerId, int Ranking1, float Ranking2, float Ranking3, int Ranking4);
 
-/// <summary>The tournament settings shared by every server process (kept in the database).</summary>
+/// <summary>
+/// The tournament settings shared by every server process (kept in the database). <paramref name="Rivals"/>
+/// simulated rivals take part from <paramref name="RivalsSince"/> (Unix seconds of the change) on.
+/// </summary>
 public sealed record TournamentConfig(
-    int Minutes, IReadOnlyList<string> Names, long BasePool, long PoolPerPlayer, IReadOnlyList<int> PrizePercents)
+    int Minutes, IReadOnlyList<string> Names, long BasePool, long PoolPerPlayer, IReadOnlyList<int> PrizePercents,
+    int Rivals = 0, long RivalsSince = 0)
 {
     public static TournamentConfig Default { get; } = new(
         60,
@@ -73,14 +84,14 @@ public sealed record NewTournament(long Seq, string Name, DateTimeOffset Starts,
     long PoolPerPlayer, IReadOnlyList<int> PrizePercents);
 
 /// <summary>One entry of a tournament's ranking, most points first (the older account first on a tie).</summary>
-public sealed record RankedEntry(long PlayerId, double Points);
+public sealed record RankedEntry(long PlayerId, double Points, bool Simulated = false);
 
 /// <summary>
 /// What closing a tournament does for one entrant: the prize commands and a result row when the prize is
 /// above 0, and always the points handed back.
 /// </summary>
 public sealed record EntrantSettlement(long PlayerId, int Position, double Points, long Prize,
-    IReadOnlyList<Command> PrizeCommands, IReadOnlyList<Command> ResetCommands);
+    IReadOnlyList<Command> PrizeCommands, IReadOnlyList<Command> ResetCommands, bool Simulated = false);
 
 /// <summary>The payout of a finished tournament, decided by the rules, and the tournament that follows it.</summary>
 public sealed record TournamentSettlement(int Entries, long Pool, IReadOnlyList<EntrantSettlement> Entrants, NewTournament Next)
@@ -89,7 +100,7 @@ public sealed record TournamentSettlement(int Entries, long Pool, IReadOnlyList<
 }
 
 /// <summary>The stored row of a ranking: the social fields as kept, not yet made into what the client shows.</summary>
-public sealed record StandingRow(long PlayerId, double Points, string FacebookName, string FacebookId);
+public sealed record StandingRow(long PlayerId, double Points, string FacebookName, string FacebookId, long SimulatedSlot = 0);
 
 /// <summary>
 /// The rows of the running tournament around a player (the top rows when <see cref="MyPosition"/> is 0),
@@ -107,13 +118,16 @@ public sealed record Delivery(IReadOnlyList<QueuedGroup> Groups, HandOver HandOv
     public static Delivery Nothing { get; } = new([], HandOver.None);
 }
 
-public sealed record TournamentRow(long PlayerId, double Points, string Name, string Avatar, int Position);
+public sealed record TournamentRow(long PlayerId, double Points, string Name, string Avatar, int Position,
+    bool Simulated = false);
 
 /// <summary>What one player's tournament refresh sees: the running tournament around that player.</summary>
 public sealed record TournamentView(
     Tournament Tournament, int Players, long Pool, int MyPosition, IReadOnlyList<TournamentRow> Rows,
     string NextName, string AfterNextName, int Minutes);
 
-public sealed record TournamentRefreshOutcome(TournamentView View, Delivery Delivery);
+/// <summary>A refresh's view, what it hands over, and the highlight kind of each row (0 for none).</summary>
+public sealed record TournamentRefreshOutcome(TournamentView View, Delivery Delivery, IReadOnlyList<int> Highlights);
 
-public sealed record TournamentResult(long TournamentId, int Position, long PlayerId, double Points, long Prize);
+public sealed record TournamentResult(long TournamentId, int Position, long PlayerId, double Points, long Prize,
+    bool Simulated = false);

@@ -33,12 +33,12 @@ internal static class QueueSql
     public static QueuedGroup MapQueued(DbDataReader r) =>
         new(Sql.Long(r, 0), (QueuedKind)Sql.Long(r, 1), Decode(Sql.Text(r, 2)));
 
-    /// <summary>Queues a group for a known player; returns 0 (nothing queued) for an unknown one.</summary>
+    /// <summary>Queues a group for a known player; returns 0 (nothing queued) for an unknown one or a simulated rival (it has no device).</summary>
     public static Task<int> InsertAsync(Sql db, long playerId, Channel channel, QueuedKind kind,
         IReadOnlyList<Command> commands, DateTimeOffset now, CancellationToken ct) =>
         db.ExecAsync(
             "INSERT INTO queue (player_id, channel, kind, body, created_at) " +
-            "SELECT @p, @ch, @kind, @body, @now WHERE EXISTS (SELECT 1 FROM players WHERE id = @p)", ct,
+            "SELECT @p, @ch, @kind, @body, @now WHERE EXISTS (SELECT 1 FROM players WHERE id = @p AND simulated = 0)", ct,
             ("@p", playerId), ("@ch", (long)channel), ("@kind", (long)kind), ("@body", Encode(commands)),
             ("@now", Sql.Unix(now)));
 

@@ -2,7 +2,7 @@ namespace Orovane.GameServer.Storage;
 
 internal sealed class SqlLogStore(SqlDatabase database) : ILogStore
 {
-    private const string KnownPlayer = "WHERE EXISTS (SELECT 1 FROM players WHERE id = @p)";
+    private const string KnownPlayer = "WHERE EXISTS (SELECT 1 FROM players WHERE id = @p AND simulated = 0)";
 
     public Task<bool> LogWinnerAsync(long playerId, int tipo, DateTimeOffset now, CancellationToken ct = default) =>
         database.WriteAsync(async db => await db.ExecAsync(
@@ -32,7 +32,7 @@ internal sealed class SqlLogStore(SqlDatabase database) : ILogStore
                     ("@c", (double)r.Coins), ("@n", r.CouponName), ("@a", (double)r.CouponAdd), ("@now", Sql.Unix(now)),
                     ("@tx", r.TransactionId)) == 1)
                 return TierLogged.Stored;
-            var known = await db.ScalarAsync("SELECT 1 FROM players WHERE id = @p", ct, ("@p", r.PlayerId)) is not null;
+            var known = await db.ScalarAsync("SELECT 1 FROM players WHERE id = @p AND simulated = 0", ct, ("@p", r.PlayerId)) is not null;
             return known ? TierLogged.Duplicate : TierLogged.UnknownPlayer;
         }, ct);
 

@@ -20,7 +20,7 @@ internal sealed class SqlPlayerStore(SqlDatabase database) : IPlayerStore
     {
         var (known, waiting) = await database.WriteRelaxedAsync(db => db.QueryTwoAsync(
             "UPDATE players SET balance = @bal, spins = @spins, level = @level, push_id = @push, market = @market, " +
-            "country = @country, last_seen = @now WHERE id = @id RETURNING id; " +
+            "country = @country, last_seen = @now WHERE id = @id AND simulated = 0 RETURNING id; " +
             "SELECT id FROM queue WHERE player_id = @p AND channel <= @ch LIMIT 1",
             rd => Sql.Long(rd, 0), rd => Sql.Long(rd, 0), ct,
             ("@bal", r.Balance), ("@spins", (long)r.Spins), ("@level", (long)r.Level), ("@push", r.PushId),
@@ -44,7 +44,7 @@ internal sealed class SqlPlayerStore(SqlDatabase database) : IPlayerStore
         {
             var n = await db.ExecAsync(
                 "UPDATE players SET balance = @bal, fb_name = @name, fb_id = @fb, fb_email = @mail, last_seen = @now " +
-                "WHERE id = @id", ct,
+                "WHERE id = @id AND simulated = 0", ct,
                 ("@bal", r.Balance), ("@name", r.Name), ("@fb", r.FacebookId), ("@mail", r.Email),
                 ("@now", Sql.Unix(now)), ("@id", r.PlayerId));
             if (n == 0) return new ReportOutcome(false, []);
@@ -57,27 +57,33 @@ internal sealed class SqlPlayerStore(SqlDatabase database) : IPlayerStore
 
     private const string PlayerColumns =
         "id, app_id, created_at, last_seen, balance, spins, level, push_id, market, country, fb_id, fb_name, " +
-        "fb_email, fb_rewarded, banned, pending_points";
+        "fb_email, fb_rewarded, banned, pending_points, simulated";
 
     private static PlayerInfo MapPlayer(DbDataReader r) => new(
         Sql.Long(r, 0), (int)Sql.Long(r, 1), Sql.FromUnix(Sql.Long(r, 2)), Sql.FromUnix(Sql.Long(r, 3)), Sql.Long(r, 4),
         (int)Sql.Long(r, 5), (int)Sql.Long(r, 6), Sql.Text(r, 7), Sql.Text(r, 8), Sql.Text(r, 9), Sql.Text(r, 10),
-        Sql.Text(r, 11), Sql.Text(r, 12), Sql.Long(r, 13) != 0, Sql.Long(r, 14) != 0, Sql.Double(r, 15));
+        Sql.Text(r, 11), Sql.Text(r, 12), Sql.Long(r, 13) != 0, Sql.Long(r, 14) != 0, Sql.Double(r, 15), Sql.Long(r, 16));
 
     public Task<PlayerInfo?> GetPlayerAsync(long id, CancellationToken ct = default) =>
         database.ReadAsync(async db => (await db.QueryAsync($"SELECT {PlayerColumns} FROM players WHERE id = @id",
             MapPlayer, ct, ("@id", id))).FirstOrDefault(), ct);
 
     public Task<IReadOnlyList<PlayerInfo>> ListPlayersAsync(int limit, bool bannedOnly, CancellationToken ct = default) =>
+        ListPlayersAsync(limit, bannedOnly, PlayerKind.All, ct);
+
+    public Task<IReadOnlyList<PlayerInfo>> ListPlayersAsync(int limit, bool bannedOnly, PlayerKind kind,
+        CancellationToken ct = default) =>
         database.ReadAsync<IReadOnlyList<PlayerInfo>>(async db => await db.QueryAsync(
-            $"SELECT {PlayerColumns} FROM players WHERE (@banned = 0 OR banned = 1) ORDER BY last_seen DESC, id DESC LIMIT @limit",
-            MapPlayer, ct, ("@banned", bannedOnly ? 1L : 0L), ("@limit", (long)limit)), ct);
+            $"SELECT {PlayerColumns} FROM players WHERE (@banned = 0 OR banned = 1) " +
+            "AND (@kind = 0 OR (@kind = 1 AND simulated = 0) OR (@kind = 2 AND simulated > 0)) " +
+            "ORDER BY last_seen DESC, id DESC LIMIT @limit",
+            MapPlayer, ct, ("@banned", bannedOnly ? 1L : 0L), ("@kind", (long)kind), ("@limit", (long)limit)), ct);
 
     public Task<bool> SetBannedAsync(long playerId, bool banned, IReadOnlyList<Command> tell, DateTimeOffset now,
         CancellationToken ct = default) =>
         database.WriteAsync(async db =>
         {
-            if (await db.ExecAsync("UPDATE players SET banned = @b WHERE id = @id", ct,
+            if (await db.ExecAsync("UPDATE players SET banned = @b WHERE id = @id AND simulated = 0", ct,
                     ("@b", banned ? 1L : 0L), ("@id", playerId)) == 0)
                 return false;
             await QueueSql.InsertAsync(db, playerId, Channel.Any, QueuedKind.Command, tell, now, ct);

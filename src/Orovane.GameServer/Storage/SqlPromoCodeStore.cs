@@ -34,7 +34,7 @@ internal sealed class SqlPromoCodeStore(SqlDatabase database) : IPromoCodeStore
             // The use is recorded first: its unique key decides "one use per account" even between processes.
             var first = await db.ExecAsync(
                 "INSERT INTO code_uses (code, player_id, used_at) SELECT @c, @p, @now " +
-                "WHERE EXISTS (SELECT 1 FROM players WHERE id = @p) ON CONFLICT (code, player_id) DO NOTHING", ct,
+                "WHERE EXISTS (SELECT 1 FROM players WHERE id = @p AND simulated = 0) ON CONFLICT (code, player_id) DO NOTHING", ct,
                 ("@c", code), ("@p", playerId), ("@now", Sql.Unix(now)));
             if (first == 0)
             {

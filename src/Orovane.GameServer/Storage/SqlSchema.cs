@@ -7,7 +7,7 @@ namespace Orovane.GameServer.Storage;
 internal static class SqlSchema
 {
     /// <summary>The steps in order: the one at index i makes version i + 1.</summary>
-    public static IReadOnlyList<string> Steps { get; } = [V1, V2, V3];
+    public static IReadOnlyList<string> Steps { get; } = [V1, V2, V3, V4];
 
     public static int Version => Steps.Count;
 
@@ -104,5 +104,16 @@ internal static class SqlSchema
         ALTER TABLE tier_log ADD COLUMN transaction_id TEXT NOT NULL DEFAULT '';
         CREATE UNIQUE INDEX tier_log_transaction ON tier_log (player_id, transaction_id) WHERE transaction_id <> '';
         CREATE INDEX tier_log_player ON tier_log (player_id, id)
+        """;
+
+    /// <summary>
+    /// Simulated rivals: a player row with <c>simulated</c> above 0 is the rival of that slot (1, 2, ...),
+    /// one row per slot in every process thanks to the unique index; its entries carry the time it joined
+    /// the tournament (<c>joined_at</c>, 0 for people), from which its points follow.
+    /// </summary>
+    public const string V4 = """
+        ALTER TABLE players ADD COLUMN simulated BIGINT NOT NULL DEFAULT 0;
+        CREATE UNIQUE INDEX players_simulated ON players (simulated) WHERE simulated > 0;
+        ALTER TABLE entries ADD COLUMN joined_at BIGINT NOT NULL DEFAULT 0
         """;
 }

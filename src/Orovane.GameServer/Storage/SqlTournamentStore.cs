@@ -15,8 +15,39 @@ internal sealed class SqlTournamentStore(SqlDatabase database) : ITournamentStor
             "INSERT INTO settings (name, value) VALUES (@n, @v) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
             ct, ("@n", TournamentSql.ConfigKey), ("@v", JsonSerializer.Serialize(config))), ct);
 
+    /// <summary>
+    /// Stores the settings only on a database that has never been used: no settings stored, no tournament
+    /// opened and no account made. Tells whether it stored them.
+    /// </summary>
+    public Task<bool> SetConfigIfNewAsync(TournamentConfig config, CancellationToken ct = default) =>
+        database.WriteAsync(async db =>
+        {
+            if (await db.ScalarAsync("SELECT name FROM settings WHERE name = @n", ct, ("@n", TournamentSql.ConfigKey)) is not null ||
+                await db.ScalarAsync("SELECT id FROM tournaments LIMIT 1", ct) is not null ||
+                await db.ScalarAsync("SELECT id FROM players LIMIT 1", ct) is not null)
+                return false;
+            await db.ExecAsync("INSERT INTO settings (name, value) VALUES (@n, @v) ON CONFLICT (name) DO NOTHING", ct,
+                ("@n", TournamentSql.ConfigKey), ("@v", JsonSerializer.Serialize(config)));
+            return true;
+        }, ct);
+
     public Task<Tournament?> RunningAsync(CancellationToken ct = default) =>
         database.ReadAsync(db => TournamentSql.RunningAsync(db, ct), ct);
+
+    /// <summary>A read first: with no rivals switched on and none in the tournament, nothing is written.</summary>
+    public async Task SyncRivalsAsync(Tournament tournament, DateTimeOffset now, CancellationToken ct = default)
+    {
+        var any = await database.ReadAsync(async db =>
+            (await TournamentSql.ReadConfigAsync(db, ct)).Rivals > 0 || await db.ScalarAsync(
+                "SELECT p.id FROM players p WHERE p.simulated > 0 AND EXISTS " +
+                "(SELECT 1 FROM entries e WHERE e.tournament_id = @t AND e.player_id = p.id) LIMIT 1", ct, ("@t", tournament.Id)) is not null, ct);
+        if (!any) return;
+        await database.WriteAsync(async db =>
+        {
+            await RivalSql.SyncAsync(db, tournament, await TournamentSql.ReadConfigAsync(db, ct), now, ct);
+            return 0;
+        }, ct);
+    }
 
     /// <summary>
     /// The caller found no open tournament, but another request or process may have opened one since:
@@ -72,20 +103,27 @@ internal sealed class SqlTournamentStore(SqlDatabase database) : ITournamentStor
         if (await db.ExecAsync("UPDATE tournaments SET done = @paid WHERE id = @id AND done = @state", ct,
                 ("@paid", Paid), ("@id", t.Id), ("@state", state)) == 0)
             return null;
+        var config = await TournamentSql.ReadConfigAsync(db, ct);
+        // The rivals' points as they stood when the time was up, whoever closes it and however late.
+        await RivalSql.SyncAsync(db, t, config, now < t.Ends ? now : t.Ends, ct);
         var ranking = await db.QueryAsync(
-            "SELECT player_id, 0 - rank_key FROM entries WHERE tournament_id = @t ORDER BY rank_key, player_id",
-            r => new RankedEntry(Sql.Long(r, 0), Sql.Double(r, 1)), ct, ("@t", t.Id));
-        var settlement = settle(ranking, await TournamentSql.ReadConfigAsync(db, ct));
+            "SELECT e.player_id, 0 - e.rank_key, COALESCE(p.simulated, 0) FROM entries e " +
+            "LEFT JOIN players p ON p.id = e.player_id WHERE e.tournament_id = @t ORDER BY e.rank_key, e.player_id",
+            r => new RankedEntry(Sql.Long(r, 0), Sql.Double(r, 1), Sql.Long(r, 2) > 0), ct, ("@t", t.Id));
+        var settlement = settle(ranking, config);
         foreach (var e in settlement.Entrants)
         {
             if (e.Prize > 0)
             {
-                await QueueSql.InsertAsync(db, e.PlayerId, Channel.Any, QueuedKind.Prize, e.PrizeCommands, now, ct);
+                if (!e.Simulated)
+                    await QueueSql.InsertAsync(db, e.PlayerId, Channel.Any, QueuedKind.Prize, e.PrizeCommands, now, ct);
                 await db.ExecAsync(
                     "INSERT INTO tournament_results (tournament_id, position, player_id, points, prize) " +
                     "VALUES (@t, @pos, @p, @pts, @prize)", ct,
                     ("@t", t.Id), ("@pos", (long)e.Position), ("@p", e.PlayerId), ("@pts", e.Points), ("@prize", e.Prize));
             }
+            // A rival has no device: nothing is queued for it and it has no points to take back.
+            if (e.Simulated) continue;
             await QueueSql.InsertAsync(db, e.PlayerId, Channel.Tournament, QueuedKind.PointsReset, e.ResetCommands, now, ct);
             await db.ExecAsync("UPDATE players SET pending_points = pending_points + @pts WHERE id = @p", ct,
                 ("@pts", e.Points), ("@p", e.PlayerId));
@@ -100,7 +138,7 @@ internal sealed class SqlTournamentStore(SqlDatabase database) : ITournamentStor
         {
             if (playerId <= 0) return new EntryOutcome(false, false);
             var found = await db.QueryAsync(
-                database.RelaxedCommit + "UPDATE players SET last_seen = @now WHERE id = @id RETURNING banned, pending_points",
+                database.RelaxedCommit + "UPDATE players SET last_seen = @now WHERE id = @id AND simulated = 0 RETURNING banned, pending_points",
                 r => (Banned: Sql.Long(r, 0) != 0, Pending: Sql.Double(r, 1)), ct, ("@now", Sql.Unix(now)), ("@id", playerId));
             if (found.Count == 0) return new EntryOutcome(false, false);
             var player = found[0];
@@ -156,9 +194,10 @@ internal sealed class SqlTournamentStore(SqlDatabase database) : ITournamentStor
             "SELECT players FROM tournaments WHERE id = @t", ct, ("@t", t.Id)) ?? 0L, CultureInfo.InvariantCulture);
         // rank_key is minus the points: the ranking (most points first, the older account first on a tie)
         // is then one ascending index order, and a row-value comparison seeks straight to a player's place.
-        const string RowColumns = "SELECT e.player_id, 0 - e.rank_key, p.fb_name, p.fb_id FROM entries e " +
+        const string RowColumns = "SELECT e.player_id, 0 - e.rank_key, p.fb_name, p.fb_id, p.simulated FROM entries e " +
                                   "LEFT JOIN players p ON p.id = e.player_id WHERE e.tournament_id = @t ";
-        static StandingRow Map(DbDataReader r) => new(Sql.Long(r, 0), Sql.Double(r, 1), Sql.Text(r, 2), Sql.Text(r, 3));
+        static StandingRow Map(DbDataReader r) =>
+            new(Sql.Long(r, 0), Sql.Double(r, 1), Sql.Text(r, 2), Sql.Text(r, 3), Sql.Long(r, 4));
 
         var myPosition = 0;
         List<StandingRow> rows;
@@ -202,9 +241,11 @@ internal sealed class SqlTournamentStore(SqlDatabase database) : ITournamentStor
 
     public Task<IReadOnlyList<TournamentResult>> LastResultsAsync(int limit, CancellationToken ct = default) =>
         database.ReadAsync<IReadOnlyList<TournamentResult>>(async db => await db.QueryAsync(
-            "SELECT tournament_id, position, player_id, points, prize FROM tournament_results " +
-            "ORDER BY tournament_id DESC, position LIMIT @n",
-            r => new TournamentResult(Sql.Long(r, 0), (int)Sql.Long(r, 1), Sql.Long(r, 2), Sql.Double(r, 3), Sql.Long(r, 4)),
+            "SELECT r.tournament_id, r.position, r.player_id, r.points, r.prize, COALESCE(p.simulated, 0) " +
+            "FROM tournament_results r LEFT JOIN players p ON p.id = r.player_id " +
+            "ORDER BY r.tournament_id DESC, r.position LIMIT @n",
+            r => new TournamentResult(Sql.Long(r, 0), (int)Sql.Long(r, 1), Sql.Long(r, 2), Sql.Double(r, 3), Sql.Long(r, 4),
+                Sql.Long(r, 5) > 0),
             ct, ("@n", (long)limit)), ct);
 }
 
@@ -242,5 +283,65 @@ internal static class TournamentSql
         {
             return TournamentConfig.Default;
         }
+    }
+}
+
+/// <summary>
+/// The simulated rivals' rows: each slot's player row (one per slot in the whole database), its entry in a
+/// tournament once its join time has come, and its points written into that entry. Every value follows
+/// from the stored settings, the tournament and the time, so any process writes the same, and a value is
+/// only ever raised (a process whose clock lags never takes points back).
+/// </summary>
+internal static class RivalSql
+{
+    public static async Task SyncAsync(Sql db, Tournament t, TournamentConfig config, DateTimeOffset at, CancellationToken ct)
+    {
+        var entered = await db.QueryAsync(
+            // From the few rivals' rows (a partial index) to their entries, not through every entry.
+            "SELECT e.player_id, e.joined_at, e.rank_key, p.simulated FROM players p JOIN entries e " +
+            "ON e.tournament_id = @t AND e.player_id = p.id WHERE p.simulated > 0 ORDER BY p.simulated", r => (Id: Sql.Long(r, 0), Joined: Sql.Long(r, 1),
+                Key: Sql.Double(r, 2), Slot: Sql.Long(r, 3)), ct, ("@t", t.Id));
+        if (config.Rivals > 0)
+        {
+            var since = Sql.FromUnix(config.RivalsSince);
+            var origin = since > t.Starts ? since : t.Starts;
+            // Over the planned length, not the stored end: an end the operator brings forward must not
+            // call in every rival at once.
+            var window = TimeSpan.FromMinutes(Math.Max(1, config.Minutes)) * Rivals.JoinWindow;
+            var slots = entered.Select(e => e.Slot).ToHashSet();
+            for (var slot = 1; slot <= config.Rivals; slot++)
+            {
+                if (slots.Contains(slot)) continue;
+                var joins = Rivals.JoinsAt(slot, config.Rivals, t.Seq, origin, window);
+                if (joins > at) continue;
+                var id = await RivalIdAsync(db, slot, at, ct);
+                if (await db.ExecAsync(
+                        "INSERT INTO entries (tournament_id, player_id, rank_key, joined_at) VALUES (@t, @p, 0, @j) " +
+                        "ON CONFLICT (tournament_id, player_id) DO NOTHING", ct,
+                        ("@t", t.Id), ("@p", id), ("@j", Sql.Unix(joins))) == 1)
+                {
+                    await db.ExecAsync("UPDATE tournaments SET players = players + 1 WHERE id = @t", ct, ("@t", t.Id));
+                    entered.Add((id, Sql.Unix(joins), 0, slot));
+                }
+            }
+        }
+        foreach (var e in entered)
+        {
+            var key = 0 - Rivals.Points(e.Id, t.Seq, Sql.Unix(at) - e.Joined);
+            if (key < e.Key)
+                await db.ExecAsync(
+                    "UPDATE entries SET rank_key = @k WHERE tournament_id = @t AND player_id = @p AND rank_key > @k", ct,
+                    ("@k", key), ("@t", t.Id), ("@p", e.Id));
+        }
+    }
+
+    /// <summary>The player row of a rival slot, made the first time it is needed (by whichever process).</summary>
+    private static async Task<long> RivalIdAsync(Sql db, long slot, DateTimeOffset now, CancellationToken ct)
+    {
+        await db.ExecAsync(
+            "INSERT INTO players (app_id, created_at, last_seen, fb_name, simulated) VALUES (0, @now, @now, @name, @s) " +
+            "ON CONFLICT DO NOTHING", ct, ("@now", Sql.Unix(now)), ("@name", Rivals.NameOf(slot)), ("@s", slot));
+        return Convert.ToInt64(await db.ScalarAsync("SELECT id FROM players WHERE simulated = @s", ct, ("@s", slot)),
+            CultureInfo.InvariantCulture);
     }
 }

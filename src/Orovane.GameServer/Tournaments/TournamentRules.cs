@@ -72,6 +72,8 @@ public static class TournamentRules
         else if (config.PrizePercents.Count is 0 or > 100 || config.PrizePercents.Any(p => p < 0) ||
                  config.PrizePercents.Sum() > 100)
             error = "prize percents must be 1 to 100 non-negative values adding up to at most 100";
+        else if (config.Rivals is < 0 or > Rivals.MaxCount)
+            error = $"rivals must be 0 to {Rivals.MaxCount}";
         return error.Length == 0;
     }
 }

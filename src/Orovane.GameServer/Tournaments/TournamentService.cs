@@ -11,13 +11,37 @@ internal sealed class TournamentService(ITournamentStore store, ILogger<Tourname
 {
     public ITournamentStore Store => store;
 
+    private readonly RowHighlights _highlights = new();
+
+    /// <summary>The tournament and time of this process's last bringing-up of the rivals.</summary>
+    private (long TournamentId, DateTimeOffset At) _rivalsSynced;
+
+    /// <summary>
+    /// How often one process writes the rivals' points. Their points are a function of the time, so this
+    /// only bounds how fresh they look and how many writes the refreshes cost.
+    /// </summary>
+    private static readonly TimeSpan RivalsEvery = TimeSpan.FromSeconds(1);
+
+    private async Task SyncRivalsAsync(Tournament t, DateTimeOffset now, CancellationToken ct)
+    {
+        var last = _rivalsSynced;
+        if (last.TournamentId == t.Id && now >= last.At && now - last.At < RivalsEvery) return;
+        await store.SyncRivalsAsync(t, now, ct);
+        _rivalsSynced = (t.Id, now);
+    }
+
     /// <summary>The running tournament, closing the one whose time is up and opening its successor first.</summary>
-    private async Task<Tournament> CurrentAsync(DateTimeOffset now, CancellationToken ct)
+    /// <remarks><paramref name="withRivals"/>: the caller reads the ranking, so the rivals are brought up to now first.</remarks>
+    private async Task<Tournament> CurrentAsync(DateTimeOffset now, CancellationToken ct, bool withRivals = true)
     {
         for (var attempt = 0; attempt < 8; attempt++)
         {
             var t = await store.RunningAsync(ct);
-            if (t is not null && now < t.Ends) return t;
+            if (t is not null && now < t.Ends)
+            {
+                if (withRivals) await SyncRivalsAsync(t, now, ct);
+                return t;
+            }
             if (t is null)
                 await store.OpenNextAsync((seq, config) => TournamentRules.Plan(seq, now, config), ct);
             else if (await store.CloseAsync(t, now, (ranking, config) => TournamentPayout.Settle(t, ranking, config, now), ct)
@@ -53,9 +77,10 @@ internal sealed class TournamentService(ITournamentStore store, ILogger<Tourname
         var t = await CurrentAsync(now, ct);
         var entry = await store.EnterAsync(t, playerId, points, now, ct);
         var view = await ViewAsync(t, entry.Entrant ? playerId : 0, ct);
+        var highlights = _highlights.Next(playerId, view);
         // Last, so that no other write is awaited while the hand-over is held.
         var delivery = entry.Waiting ? await store.HandOverAsync(playerId, ReplyCommands.PointsHandedBack, ct) : Delivery.Nothing;
-        return new TournamentRefreshOutcome(view, delivery);
+        return new TournamentRefreshOutcome(view, delivery, highlights);
     }
 
     /// <summary>The running tournament as this process last read it, and when.</summary>
@@ -80,7 +105,7 @@ internal sealed class TournamentService(ITournamentStore store, ILogger<Tourname
         if (Volatile.Read(ref _seen) is { } seen && now < seen.Tournament.Ends &&
             now >= seen.ReadAt && now - seen.ReadAt < SeenFor)
             return;
-        var t = await CurrentAsync(now, ct);
+        var t = await CurrentAsync(now, ct, withRivals: false);
         Volatile.Write(ref _seen, new SeenTournament(t, now));
     }
 
@@ -95,9 +120,10 @@ internal sealed class TournamentService(ITournamentStore store, ILogger<Tourname
     private async Task<TournamentView> ViewAsync(Tournament t, long playerId, CancellationToken ct)
     {
         var s = await store.StandingAsync(t, playerId, ct);
-        var list = s.Rows.Select((r, i) => new TournamentRow(r.PlayerId, r.Points,
-            SocialIdentity.DisplayName(r.PlayerId, r.FacebookName), SocialIdentity.AvatarOf(r.FacebookId),
-            s.FirstPosition + i)).ToList();
+        var list = s.Rows.Select((r, i) => r.SimulatedSlot > 0
+            ? new TournamentRow(r.PlayerId, r.Points, Rivals.NameOf(r.SimulatedSlot), Rivals.Avatar, s.FirstPosition + i, true)
+            : new TournamentRow(r.PlayerId, r.Points, SocialIdentity.DisplayName(r.PlayerId, r.FacebookName),
+                SocialIdentity.AvatarOf(r.FacebookId), s.FirstPosition + i)).ToList();
         for (var pos = s.FirstPosition + list.Count; list.Count < TournamentRules.Rows; pos++)
             list.Add(new TournamentRow(0, 0, SocialIdentity.EmptyName, SocialIdentity.NoAvatar, pos));
         var config = s.Config;

@@ -12,8 +12,11 @@ public sealed class ServerHarness : IAsyncDisposable
 {
     public const string Password = "Zq7uK2mW9xR4tY8pL3vN6bC1dF5gH0";
 
-    private ServerHarness(TestDatabase db, EmbeddedGameServer server, ManualTime time, CapturedLogs logs)
+    private readonly bool _ownsDb;
+
+    private ServerHarness(TestDatabase db, EmbeddedGameServer server, ManualTime time, CapturedLogs logs, bool ownsDb = true)
     {
+        _ownsDb = ownsDb;
         Db = db;
         Server = server;
         Time = time;
@@ -30,10 +33,19 @@ public sealed class ServerHarness : IAsyncDisposable
     /// <param name="options">Changes the settings; by default the account limit is out of the way of tests that make many accounts.</param>
     /// <param name="configure">Adds to the host (a network fault in front of the endpoints).</param>
     public static async Task<ServerHarness> StartAsync(Backend backend, Action<GameServerOptions>? options = null,
-        Action<WebApplicationBuilder>? configure = null)
+        Action<WebApplicationBuilder>? configure = null) =>
+        await StartOnAsync(await TestDatabase.CreateAsync(backend), new ManualTime(), options, configure, ownsDb: true);
+
+    /// <summary>
+    /// A second server on another harness's database and clock, as a second process would be (its own
+    /// store, connections and memory); the database stays the first harness's to dispose.
+    /// </summary>
+    public static Task<ServerHarness> StartBesideAsync(ServerHarness first) =>
+        StartOnAsync(first.Db, first.Time, null, null, ownsDb: false);
+
+    private static async Task<ServerHarness> StartOnAsync(TestDatabase db, ManualTime time, Action<GameServerOptions>? options,
+        Action<WebApplicationBuilder>? configure, bool ownsDb)
     {
-        var db = await TestDatabase.CreateAsync(backend);
-        var time = new ManualTime();
         var logs = new CapturedLogs();
         var settings = new GameServerOptions
         {
@@ -45,7 +57,7 @@ public sealed class ServerHarness : IAsyncDisposable
         options?.Invoke(settings);
         var server = await EmbeddedGameServer.StartAsync(settings, time,
             b => b.AddProvider(logs).SetMinimumLevel(LogLevel.Debug), configure);
-        return new ServerHarness(db, server, time, logs);
+        return new ServerHarness(db, server, time, logs, ownsDb);
     }
 
     public async Task<(HttpStatusCode Status, string Body)> PostAsync(string endpoint, params (string Key, string Value)[] fields)
@@ -118,7 +130,7 @@ public sealed class ServerHarness : IAsyncDisposable
     {
         Http.Dispose();
         await Server.DisposeAsync();
-        await Db.DisposeAsync();
+        if (_ownsDb) await Db.DisposeAsync();
     }
 }
 
