@@ -33,6 +33,9 @@ internal sealed class GameBench
 
     public int Theme { get; }
 
+    /// <summary>The game's data folder (its player store, its log, its own server's database).</summary>
+    public string DataDir => _dir;
+
     public SqlitePreferences Inspect() => SqlitePreferences.OpenForInspection(DataPaths.StoreFile(Theme, _dir));
 
     private void NextLog()

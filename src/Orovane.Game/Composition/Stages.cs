@@ -14,7 +14,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-empty", "tournament-result", "tournament-result-other"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-empty", "tournament-result", "tournament-result-other"];
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -185,6 +185,19 @@ public static class Stages
                         g.MARQUESILLA.FORMATOS("TOURNAMENT NOW:@  -  @EVENING CUP@NIGHT CUP@1425@MORNING CUP@44925@  -  GOOD LUCK!  ");
                     }
                     yield return Wait.Seconds(3.5);
+                    break;
+                }
+            case "tournament-live":
+                {
+                    // The server's own tournament as it comes: the panel filled and its clock running.
+                    var t = g.TORNEO;
+                    double since = g.Context.Scheduler.GameTime;
+                    // Rivals join over the first minutes: four rows, or whatever there is after a while.
+                    yield return Wait.Until(() => t.Redraws > 0 && (t.ARRAY_IDS.All(id => id != 0) || g.Context.Scheduler.GameTime - since > 30));
+                    string before = t.INFO_TIME.Text;
+                    yield return Wait.Seconds(2.5);
+                    log.Info("STAGE tournament-live: " + t.NAME + ", time " + before + " -> " + t.INFO_TIME.Text
+                        + ", rows " + string.Join(" | ", t.LIST_NAME.Select(n => n.Text)));
                     break;
                 }
             case "tournament-result" or "tournament-result-other":

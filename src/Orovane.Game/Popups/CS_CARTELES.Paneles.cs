@@ -109,7 +109,7 @@ public partial class CS_CARTELES
 
         // "TORNEO": a finished tournament's place and prize. Its X only closes it: the prize stays
         // waiting (the tournament panel offers it again) until it is collected.
-        var torneo = AddPanel(Panel("TORNEO", 640, 900, "TOURNAMENT"));
+        var torneo = AddPanel(Panel("TORNEO", 640, 860, "TOURNAMENT"));
         torneo.Add(new Image("TORNEO_RAYOS", "win_rays") { Position = new Vec2(0, -150), Size = new Vec2(560, 400), Color = Gold.WithAlpha(0.5f) });
         var jpg = torneo.Add(TORNEO_JPG);
         jpg.Position = new Vec2(0, -140);

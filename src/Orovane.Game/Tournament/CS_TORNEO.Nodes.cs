@@ -125,17 +125,20 @@ public sealed partial class CS_TORNEO
     {
         ON_TORNEO = PANEL.Add(new Node("ON_TORNEO") { Size = PanelSize, Visible = false });
         const float headY = -60f;
+        var panelColor = ThemePalette.TournamentPanel[_theme];
         ON_TORNEO.Add(new Image("TORNEO_TROFEO", "icon_trophy") { Position = new Vec2(-326, headY), Size = new Vec2(40, 40) });
         INFO_NAME = ON_TORNEO.Add(new Label("INFO_NAME", "") { Position = new Vec2(-206, headY), Size = new Vec2(196, 30), FontSize = 24, Align = TextAlign.Left, Color = PopupKit.Gold, OutlineColor = Rgba.Black.WithAlpha(0.6f), OutlineWidth = 2 });
 
-        var timePlate = ON_TORNEO.Add(new Image("INFO_TIME_PLACA", "panel") { Position = new Vec2(-40, headY), Size = new Vec2(118, 34), CornerRadius = 17, Color = Rgba.Black.WithAlpha(0.55f) });
+        // Plates behind numbers are opaque: a child takes its parent's alpha.
+        var plate = Rgba.Lerp(panelColor, Rgba.Black, 0.6f);
+        var timePlate = ON_TORNEO.Add(new Image("INFO_TIME_PLACA", "panel") { Position = new Vec2(-40, headY), Size = new Vec2(118, 34), CornerRadius = 17, Color = plate });
         INFO_TIME = timePlate.Add(new Label("INFO_TIME", "00:00") { Size = new Vec2(104, 30), FontSize = 28, Color = Rgba.White });
         LENTO_TORNEO = ON_TORNEO.Add(new Image("LENTO_TORNEO", "icon_slow") { Position = new Vec2(36, headY), Size = new Vec2(28, 28), Visible = false });
 
         ON_TORNEO.Add(new Label("INFO_PLAYER_TX", "PLAYERS") { Position = new Vec2(94, headY), Size = new Vec2(76, 24), FontSize = 17, Color = PopupKit.Cream.WithAlpha(0.8f) });
-        INFO_PLAYER = ON_TORNEO.Add(new Label("INFO_PLAYER", "0") { Position = new Vec2(156, headY), Size = new Vec2(52, 28), FontSize = 24, Align = TextAlign.Left, Color = Rgba.White });
+        INFO_PLAYER = ON_TORNEO.Add(new Label("INFO_PLAYER", "0") { Position = new Vec2(166, headY), Size = new Vec2(50, 28), FontSize = 24, Align = TextAlign.Left, Color = Rgba.White });
 
-        var pool = ON_TORNEO.Add(new Button("BTN_POOL", "panel") { Position = new Vec2(268, headY), Size = new Vec2(150, 34), CornerRadius = 17, Color = Rgba.Black.WithAlpha(0.35f) });
+        var pool = ON_TORNEO.Add(new Button("BTN_POOL", "panel") { Position = new Vec2(270, headY), Size = new Vec2(146, 34), CornerRadius = 17, Color = plate });
         INFO_POOL = pool.Add(new Label("INFO_POOL", "POOL: 0") { Size = new Vec2(140, 28), FontSize = 22, Color = PopupKit.Gold });
         pool.Click += () => Scheduler.Start(ANIMAR_POOL(), "ANIMAR_POOL");
 
@@ -173,7 +176,7 @@ public sealed partial class CS_TORNEO
             LIST_POS[i] = posPlate.Add(new Label("LIST_POS_" + n, "#0") { Size = new Vec2(54, 20), FontSize = 18, Color = PopupKit.Gold });
             LIST_NAME[i] = card.Add(new Label("LIST_NAME_" + n, "") { Position = new Vec2(30, -22), Size = new Vec2(100, 26), FontSize = 20, Color = Ink });
             LIST_PREMIO[i] = card.Add(new Label("LIST_PREMIO_" + n, "") { Position = new Vec2(30, 14), Size = new Vec2(104, 30), FontSize = 22, Color = Ink });
-            LIST_YOU[i] = card.Add(new Image("LIST_YOU_" + n, "panel") { Position = new Vec2(30, 14), Size = new Vec2(108, 34), CornerRadius = 10, Color = Ink.WithAlpha(0.88f) });
+            LIST_YOU[i] = card.Add(new Image("LIST_YOU_" + n, "panel") { Position = new Vec2(30, 14), Size = new Vec2(108, 34), CornerRadius = 10, Color = Ink });
             LIST_PTS[i] = LIST_YOU[i].Add(new Label("LIST_PTS_" + n, "0") { Position = new Vec2(-10, 0), Size = new Vec2(78, 28), FontSize = 22, Color = Rgba.White });
             LIST_YOU[i].Add(new Label("LIST_PTS_TX_" + n, "PTS") { Position = new Vec2(38, 2), Size = new Vec2(28, 16), FontSize = 13, Color = PopupKit.Gold });
             BIGWIN[i] = card.Add(new Animator("BIGWIN_" + n));

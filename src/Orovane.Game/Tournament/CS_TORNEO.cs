@@ -141,8 +141,18 @@ public sealed partial class CS_TORNEO : ITournamentLink, ITournamentPrize
             LIST_PREMIO[i].Text = Label.CoinTag + MASTER.NUMBER_INT((long)ARRAY_PREMIO[i]);
         }
         Follow();
+        if (NAME != _loggedName)
+        {
+            // Once per tournament: what the player first saw of it.
+            _loggedName = NAME;
+            Log.Info("TOURNAMENT " + NAME + ": " + PLAYER.ToString(CultureInfo.InvariantCulture) + " players, pool "
+                + PREMIO.ToString(CultureInfo.InvariantCulture) + ", " + INFO_TIME.Text + " left, you #" + MIPOS.ToString(CultureInfo.InvariantCulture)
+                + "; rows " + string.Join(" | ", Enumerable.Range(0, Rows).Select(i => "#" + ARRAY_POS[i].ToString(CultureInfo.InvariantCulture) + " " + LIST_NAME[i].Text)));
+        }
         Scheduler.Start(MOSTRAR_TORNEO(true), "MOSTRAR_TORNEO");
     }
+
+    private string? _loggedName;
 
     private void ShowAvatar(int i, bool mine)
     {
