@@ -225,7 +225,7 @@ public class TournamentArtTests(ArtWindow window) : IClassFixture<ArtWindow>
     private static void ContactSheet(ArtRig rig, string path)
     {
         const int Width = 1400, Gap = 12;
-        var sheet = Raylib.GenImageColor(Width, 1600, new Color(40, 36, 48, 255));
+        var sheet = Raylib.GenImageColor(Width, 2000, new Color(40, 36, 48, 255));
         int x = Gap, y = Gap, rowH = 0;
         // Each at its typical size, the small ones again at half size, and the per-theme ones in the other themes.
         var all = Pictures.Select(p => (p.Picture, p.W, p.H, Theme: 0))
