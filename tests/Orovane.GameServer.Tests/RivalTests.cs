@@ -27,12 +27,8 @@ public sealed class RivalTests
             int.Parse(Value(reply, ReplyCommands.CellPosition(i)), CultureInfo.InvariantCulture)))];
 
     /// <summary>The top of the ranking, as a game without an account yet (user 0, never an entrant) sees it.</summary>
-    private static async Task<List<KeyValuePair<string, string>>> TopAsync(ServerHarness s, long watcher)
-    {
-        _ = watcher;
-        return ServerHarness.Commands(await s.PostOkAsync("REFRESCO_TORNEO.php", ("USER_ID", "0"), ("PUNTOS", "0"),
-            ("REFRESCO", "3")));
-    }
+    private static async Task<List<KeyValuePair<string, string>>> TopAsync(ServerHarness s) =>
+        ServerHarness.Commands(await s.PostOkAsync("REFRESCO_TORNEO.php", ("USER_ID", "0"), ("PUNTOS", "0"), ("REFRESCO", "3")));
 
     [SkippableTheory, MemberData(nameof(Backends))]
     public async Task Rivals_join_over_time_and_earn_at_varied_rates_shown_as_CPU_rows(Backend backend)
@@ -42,7 +38,6 @@ public sealed class RivalTests
         Assert.Equal(0, code);
         Assert.Contains("simulated rivals 14", said, StringComparison.Ordinal);
         var player = await s.CreateAccountAsync();
-        var watcher = await s.CreateAccountAsync();
 
         var first = await s.TournamentAsync(player, 0);
         var rows = Rows(first);
@@ -63,7 +58,7 @@ public sealed class RivalTests
         for (var minute = 1; minute <= 30; minute++)
         {
             s.Time.Advance(TimeSpan.FromMinutes(1));
-            var top = await TopAsync(s, watcher);
+            var top = await TopAsync(s);
             counts.Add(Int(top, ReplyCommands.TournamentPlayers));
             foreach (var r in Rows(top))
             {
@@ -74,7 +69,7 @@ public sealed class RivalTests
         Assert.Equal(counts.Order(), counts);
         Assert.Equal(15, counts[^1]);
         Assert.True(counts.Distinct().Count() >= 8, "the rivals joined in a few lumps: " + string.Join(",", counts));
-        var leaders = Rows(await TopAsync(s, watcher));
+        var leaders = Rows(await TopAsync(s));
         Assert.True(leaders[0].Points > 0);
         Assert.True(leaders.Select(r => r.Points).Distinct().Count() == TournamentRules.Rows, "rivals earn alike");
 
@@ -94,23 +89,22 @@ public sealed class RivalTests
     {
         await using var s = await ServerHarness.StartAsync(backend);
         Assert.Equal(0, (await s.CliAsync("tournament", "bots", "--count", "20")).Code);
-        var watcher = await s.CreateAccountAsync();
-        await TopAsync(s, watcher);
+        await TopAsync(s);
         s.Time.Advance(TimeSpan.FromMinutes(5));
-        var joined = Int(await TopAsync(s, watcher), ReplyCommands.TournamentPlayers);
+        var joined = Int(await TopAsync(s), ReplyCommands.TournamentPlayers);
         Assert.InRange(joined, Rivals.JoinAtOnce + 2, 19);
 
         var (code, said) = await s.CliAsync("tournament", "bots", "--count", "0");
         Assert.Equal(0, code);
         Assert.Contains("off", said, StringComparison.Ordinal);
         s.Time.Advance(TimeSpan.FromMinutes(40));
-        var later = await TopAsync(s, watcher);
+        var later = await TopAsync(s);
         Assert.Equal(joined, Int(later, ReplyCommands.TournamentPlayers));
 
         // The next tournament starts without any.
         Assert.Equal(0, (await s.CliAsync("tournament", "end")).Code);
         s.Time.Advance(TimeSpan.FromMinutes(5));
-        var next = await TopAsync(s, watcher);
+        var next = await TopAsync(s);
         Assert.Equal(0, Int(next, ReplyCommands.TournamentPlayers));
         Assert.Equal("0", Value(next, ReplyCommands.CellId(0)));
         Assert.Equal(2, (await s.CliAsync("tournament", "bots", "--count", "-1")).Code);
@@ -157,13 +151,13 @@ public sealed class RivalTests
     {
         await using var s = await ServerHarness.StartAsync(backend);
         Assert.Equal(0, (await s.CliAsync("tournament", "bots", "--count", "20")).Code);
-        await TopAsync(s, 0);
+        await TopAsync(s);
         s.Time.Advance(TimeSpan.FromMinutes(2));
-        var joined = Int(await TopAsync(s, 0), ReplyCommands.TournamentPlayers);
+        var joined = Int(await TopAsync(s), ReplyCommands.TournamentPlayers);
         Assert.InRange(joined, Rivals.JoinAtOnce, 6);
         Assert.Equal(0, (await s.CliAsync("tournament", "end")).Code);
         s.Time.Advance(TimeSpan.FromMinutes(1));
-        await TopAsync(s, 0);
+        await TopAsync(s);
         var (_, status) = await s.CliAsync("tournament", "status");
         Assert.InRange(status.Split('\n').Count(l => l.Contains(" coins (", StringComparison.Ordinal)), 1, joined);
     }
@@ -174,24 +168,23 @@ public sealed class RivalTests
         await using var a = await ServerHarness.StartAsync(backend);
         await using var b = await ServerHarness.StartBesideAsync(a);
         Assert.Equal(0, (await a.CliAsync("tournament", "bots", "--count", "12")).Code);
-        var watcher = await a.CreateAccountAsync();
-        await TopAsync(a, watcher);
+        await TopAsync(a);
         for (var step = 0; step < 12; step++)
         {
             a.Time.Advance(TimeSpan.FromSeconds(130));
             // Both at once, several times over, then each looks at the same moment.
-            await Task.WhenAll(Enumerable.Range(0, 8).Select(i => TopAsync(i % 2 == 0 ? a : b, watcher)));
-            var fromA = await TopAsync(a, watcher);
-            var fromB = await TopAsync(b, watcher);
+            await Task.WhenAll(Enumerable.Range(0, 8).Select(i => TopAsync(i % 2 == 0 ? a : b)));
+            var fromA = await TopAsync(a);
+            var fromB = await TopAsync(b);
             Assert.Equal(Rows(fromA), Rows(fromB));
             Assert.Equal(Value(fromA, ReplyCommands.TournamentPlayers), Value(fromB, ReplyCommands.TournamentPlayers));
             Assert.Equal(Value(fromA, ReplyCommands.TournamentPool), Value(fromB, ReplyCommands.TournamentPool));
         }
         // Every rival is in once, and a restart computes the same points.
-        Assert.Equal(12, Int(await TopAsync(a, watcher), ReplyCommands.TournamentPlayers));
-        var atEnd = Rows(await TopAsync(b, watcher));
+        Assert.Equal(12, Int(await TopAsync(a), ReplyCommands.TournamentPlayers));
+        var atEnd = Rows(await TopAsync(b));
         await using var c = await ServerHarness.StartBesideAsync(a);
-        Assert.Equal(atEnd, Rows(await TopAsync(c, watcher)));
+        Assert.Equal(atEnd, Rows(await TopAsync(c)));
     }
 
     [SkippableTheory, MemberData(nameof(Backends))]
@@ -199,9 +192,9 @@ public sealed class RivalTests
     {
         await using var s = await ServerHarness.StartAsync(backend);
         Assert.Equal(0, (await s.CliAsync("tournament", "bots", "--count", "3")).Code);
-        await TopAsync(s, 0);
+        await TopAsync(s);
         s.Time.Advance(TimeSpan.FromMinutes(3));
-        var top = Rows(await TopAsync(s, 0));
+        var top = Rows(await TopAsync(s));
         var rival = top[0].Id;
         var id = rival.ToString(CultureInfo.InvariantCulture);
         foreach (var args in new[]
@@ -217,7 +210,7 @@ public sealed class RivalTests
         // A game sending the rival's id is an unknown player: the rival's points and row stay its own.
         await s.PostOkAsync("REFRESCO_TORNEO.php", ("USER_ID", id), ("PUNTOS", "99999999"), ("REFRESCO", "3"));
         await s.PostOkAsync("REFRESCO_DATOS.php", ServerHarness.ReportFields(rival, balance: 5));
-        var after = Rows(await TopAsync(s, 0));
+        var after = Rows(await TopAsync(s));
         Assert.Equal(top[0], after[0]);
         var (_, shown) = await s.CliAsync("players", "show", id);
         Assert.Contains("queued        0", shown, StringComparison.Ordinal);
