@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Orovane.Desktop.App;
+using Orovane.Desktop.Platform;
 using Orovane.Game.Core;
 using Xunit.Abstractions;
 using Xdo = Orovane.Desktop.Tests.WindowSmokeTests.Xdo;
@@ -80,6 +81,34 @@ public partial class TournamentProcessTests(ITestOutputHelper output)
         string next = bench.RunToRest();
         Assert.DoesNotContain("] : TORNEO", next, StringComparison.Ordinal);
         using (var store = bench.Inspect()) Assert.Equal(balance + prize, store.GetLong(StoreKeys.BALANCE));
+    }
+
+    [NeedsDisplayFact]
+    public void A_kill_the_moment_the_prize_is_collected_leaves_it_paid_once()
+    {
+        const long Start = 30_000, Prize = 64_000;
+        var bench = new GameBench(0, store =>
+        {
+            store.SetBool(StoreKeys.WelcomePending, false);
+            store.SetLong(StoreKeys.BALANCE, Start);
+            store.SetInt(StoreKeys.TORNEOWINNER_PREMIO, (int)Prize); // a result an earlier run received
+            store.SetInt(StoreKeys.TORNEOWINNER_POS, 2);
+        });
+
+        // The start offers the result; the stage collects it like a player, and the game dies on that write.
+        var killed = bench.RunStage("idle", (KillAfterWrite.Variable, StoreKeys.TORNEOWINNER_PREMIO));
+        Assert.NotEqual(0, killed.ExitCode);
+        Assert.Contains("killed after write 1 of " + StoreKeys.TORNEOWINNER_PREMIO, bench.Log(), StringComparison.Ordinal);
+        using (var store = bench.Inspect())
+        {
+            Assert.Equal(Start + Prize, store.GetLong(StoreKeys.BALANCE));
+            Assert.False(store.HasKey(StoreKeys.TORNEOWINNER_PREMIO));
+            Assert.False(store.HasKey(StoreKeys.TORNEOWINNER_POS));
+        }
+
+        string next = bench.RunToRest();
+        Assert.DoesNotContain("] : TORNEO", next, StringComparison.Ordinal);
+        using (var store = bench.Inspect()) Assert.Equal(Start + Prize, store.GetLong(StoreKeys.BALANCE));
     }
 
     private static int Seconds(string mmss) => int.Parse(mmss[..2], CultureInfo.InvariantCulture) * 60 + int.Parse(mmss[3..], CultureInfo.InvariantCulture);
