@@ -14,7 +14,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-empty", "tournament-result", "tournament-result-other"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other"];
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -171,6 +171,19 @@ public static class Stages
                 yield return Wait.Until(() => g.CARTELES.MainShown == "OFERTA_TODAY");
                 yield return Wait.Seconds(0.9);
                 break;
+            case "tournament-milestone":
+                {
+                    // The count of players passes 25 between two refreshes: the badge celebrates it.
+                    g.SERVER.TORNEO = new StagedTournament();
+                    g.SERVER.CAMERA_COLOR = new StagedTournament();
+                    StageRanking(g.TORNEO);
+                    g.TORNEO.PLAYER = 24;
+                    g.TORNEO.CHANGE();
+                    g.TORNEO.PLAYER = 26;
+                    g.TORNEO.CHANGE();
+                    yield return Wait.Seconds(1.6);
+                    break;
+                }
             case "tournament" or "tournament-empty":
                 {
                     // A running tournament as a refresh draws it, the marquee some way into its line. The

@@ -204,6 +204,6 @@ public sealed partial class CS_TORNEO
         AMIMACION_TEXTO_TX = AMIMACION_TEXTO.Add(new Label("AMIMACION_TEXTO_TX", "") { Position = new Vec2(0, -12), Size = new Vec2(460, 56), FontSize = 50, Color = PopupKit.Gold, OutlineColor = Ink, OutlineWidth = 4 });
         INFO_POOL2 = AMIMACION_TEXTO.Add(new Label("INFO_POOL2", "POOL: 0") { Position = new Vec2(0, 34), Size = new Vec2(400, 32), FontSize = 28, Color = Rgba.White, OutlineColor = Ink, OutlineWidth = 3 });
         ANIMACION_X2 = CELEBRACION.Add(new Image("ANIMACION_X2", "torneo_badge") { Position = new Vec2(-210, 0), Size = new Vec2(110, 110), Scale = new Vec2(0, 0) });
-        ANIMACION_MONEDAS = CELEBRACION.Add(new ParticleEmitter("ANIMACION_MONEDAS") { Position = new Vec2(-210, 0), Direction = 0, Spread = 55, SpeedMin = 160, SpeedMax = 380, Gravity = 900, ParticleSize = 30, Lifetime = 1.6f });
+        ANIMACION_MONEDAS = CELEBRACION.Add(new ParticleEmitter("ANIMACION_MONEDAS") { Position = new Vec2(-210, 0), Direction = 0, Spread = 80, SpeedMin = 260, SpeedMax = 520, Gravity = 1200, ParticleSize = 22, Lifetime = 0.9f });
     }
 }

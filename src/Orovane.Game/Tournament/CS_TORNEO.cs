@@ -183,6 +183,7 @@ public sealed partial class CS_TORNEO : ITournamentLink, ITournamentPrize
             if (PLAYER_CONOCIDOS < m && m <= PLAYER)
             {
                 AMIMACION_TEXTO_TX.Text = MASTER.NUMBER_INT((long)m) + " PLAYERS!";
+                Log.Info("TOURNAMENT MILESTONE: " + m.ToString(CultureInfo.InvariantCulture) + " players");
                 Celebrations++;
                 Scheduler.Start(M_ANIMACION_X2(), "M_ANIMACION_X2");
                 break;
@@ -290,6 +291,7 @@ public sealed partial class CS_TORNEO : ITournamentLink, ITournamentPrize
     private void UpdateRows()
     {
         float dt = Scheduler.DeltaTime;
+        if (BTN_PREMIO.Visible) BTN_PREMIO.Scale = Vec2.One * (1f + 0.07f * MathF.Sin((float)Scheduler.GameTime * 5f));
         float k = 1f - MathF.Exp(-dt * 7f);
         for (int i = 0; i < Rows; i++)
         {
