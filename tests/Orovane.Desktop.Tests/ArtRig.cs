@@ -45,6 +45,8 @@ internal sealed class ArtRig : IDisposable
     private readonly RenderTexture2D _target;
     public readonly Renderer Renderer;
 
+    public PictureCache Pictures => _pictures;
+
     /// <param name="time">The frame time the art is painted at (moving art differs with it).</param>
     public ArtRig(float time)
     {

@@ -22,7 +22,7 @@ public class TournamentArtTests(ArtWindow window) : IClassFixture<ArtWindow>
         .. Enumerable.Range(0, AvatarPainter.Count).Select(n => (AvatarPainter.PictureOf(n), 128f, 128f)),
         ("avatar_cpu", 44, 44), ("torneo_1", 420, 300), ("torneo_2", 420, 300), ("torneo_3", 420, 300), ("torneo_otro", 420, 300),
         ("icon_trophy", 56, 56), ("torneo_badge", 160, 160), ("row_glow", 170, 110), ("icon_slow", 36, 36),
-        ("marquee_strip", 680, 34), ("tourney_card", 160, 112), ("tourney_card_me", 160, 112),
+        ("marquee_strip", 680, 34), ("tourney_card", 160, 112), ("tourney_card_me", 160, 112), ("torneo_lights", 598, 8),
     ];
 
     private void InWindow(Action<ArtRig> body)
@@ -52,6 +52,30 @@ public class TournamentArtTests(ArtWindow window) : IClassFixture<ArtWindow>
             }
         Raylib.UnloadImage(img);
         return px;
+    }
+
+    [NeedsDisplayTheory]
+    [InlineData("avatar_5", 58, 58)]
+    [InlineData("tourney_card", 170, 92)]
+    [InlineData("tourney_card_me", 170, 92)]
+    [InlineData("marquee_strip", 568, 28)]
+    [InlineData("torneo_lights", 598, 8)]
+    [InlineData("torneo_1", 420, 300)]
+    public void A_picture_drawn_from_its_texture_looks_as_its_painter_draws_it(string picture, float w, float h)
+    {
+        InWindow(rig =>
+        {
+            // The first frame paints it (and asks for its texture), the next draws the texture.
+            var painted = Pixels(rig, picture, w, h);
+            int before = rig.Pictures.Count;
+            var cached = Pixels(rig, picture, w, h);
+            Assert.Equal(before + 1, rig.Pictures.Count); // painted into its texture before the second frame
+            Assert.Equal(painted.Length, cached.Length);
+            double diff = 0;
+            for (int i = 0; i < painted.Length; i++) diff += Math.Abs(painted[i] - cached[i]);
+            diff /= painted.Length;
+            Assert.True(diff < 6, $"{picture}: the texture differs from the painting by {diff:0.0} of 255 on average");
+        });
     }
 
     [NeedsDisplayFact]
@@ -90,7 +114,7 @@ public class TournamentArtTests(ArtWindow window) : IClassFixture<ArtWindow>
             }
             // TOURNAMENT_ART_SHEET=path.png writes every picture side by side, to look at them.
             if (Environment.GetEnvironmentVariable("TOURNAMENT_ART_SHEET") is { Length: > 0 } sheet) ContactSheet(rig, sheet);
-            Assert.Empty(bad);
+            Assert.True(bad.Count == 0, string.Join("\n", bad));
         });
     }
 

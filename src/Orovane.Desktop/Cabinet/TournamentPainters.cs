@@ -176,7 +176,7 @@ internal static class TourneyLook
 /// picture is fixed by its number: a face is made of its skin, hair, eyes, mouth and one extra
 /// (glasses, a hat, a beard...), chosen by strides that do not repeat within the set.
 /// </summary>
-public sealed class AvatarPainter(int n) : IPainter
+public sealed class AvatarPainter(int n) : ICachedPicture
 {
     public const int Count = 36;
 
@@ -653,7 +653,7 @@ public sealed class AvatarPainter(int n) : IPainter
 }
 
 /// <summary>"avatar_cpu": the badge on a simulated rival's picture, a friendly robot head on a steel-blue disc.</summary>
-public sealed class CpuBadgePainter : IPainter
+public sealed class CpuBadgePainter : ICachedPicture
 {
     public void Draw(in Paint p)
     {
@@ -692,7 +692,7 @@ public sealed class CpuBadgePainter : IPainter
 /// red ribbon at its foot; any other place shows a blue medal with a star among confetti, a friendly
 /// "well played". Rays turn behind and sparkles twinkle in front.
 /// </summary>
-public sealed class TourneyResultPainter(int place) : IPainter
+public sealed class TourneyResultPainter(int place) : ICachedPicture
 {
     /// <summary>The picture of a finishing place: 1, 2 and 3 have their own, every other place shares "torneo_otro".</summary>
     public static string PictureOf(int place) => place is >= 1 and <= 3 ? "torneo_" + place : "torneo_otro";
@@ -796,7 +796,7 @@ public sealed class TourneyResultPainter(int place) : IPainter
 }
 
 /// <summary>"icon_trophy": the tournament panel's sign, a small gold cup with a star.</summary>
-public sealed class TrophyIconPainter : IPainter
+public sealed class TrophyIconPainter : ICachedPicture
 {
     public void Draw(in Paint p) => TourneyLook.Cup(p, p.Centre + new Vector2(0, p.Min * 0.03f), p.Min * 0.86f, TourneyLook.Gold, null);
 }
@@ -880,7 +880,7 @@ public sealed class RowGlowPainter : IPainter
 }
 
 /// <summary>"icon_slow": the sign that the ranking is waiting for fresh data, an amber hourglass.</summary>
-public sealed class SlowIconPainter : IPainter
+public sealed class SlowIconPainter : ICachedPicture
 {
     public void Draw(in Paint p)
     {
@@ -915,7 +915,7 @@ public sealed class SlowIconPainter : IPainter
 }
 
 /// <summary>"marquee_strip": the news line's band, a dark LED ticker with a fine grid of unlit dots and a thin rim.</summary>
-public sealed class MarqueeStripPainter : IPainter
+public sealed class MarqueeStripPainter : ICachedPicture
 {
     private static readonly Rgba[] RimOf = [Rgba.Hex("f2b632"), Rgba.Hex("5fd8ff"), Rgba.Hex("ff7ae0")];
 
@@ -946,7 +946,7 @@ public sealed class MarqueeStripPainter : IPainter
 /// "tourney_card" and "tourney_card_me": the card of one ranking place. The others' cards are a light
 /// neutral tint of the theme; the player's own is warm brown in a gold rim, lit from inside.
 /// </summary>
-public sealed class TourneyCardPainter(bool me) : IPainter
+public sealed class TourneyCardPainter(bool me) : ICachedPicture
 {
     private static readonly (Rgba Top, Rgba Bottom)[] Neutral =
     [
@@ -979,5 +979,29 @@ public sealed class TourneyCardPainter(bool me) : IPainter
         }
         float gh = h * 0.4f;
         Gfx.RoundedGradient(x + r * 0.5f, y + 3, w - r, gh, MathF.Min(r, gh / 2), p.C(new Rgba(1, 1, 1, me ? 0.22f : 0.45f)), p.C(new Rgba(1, 1, 1, 0)));
+    }
+}
+
+/// <summary>
+/// "torneo_lights": a row of small marquee bulbs along the tournament panel's edge, lit and dim in
+/// turn, one bulb every <see cref="Pitch"/> units, each with a soft halo.
+/// </summary>
+public sealed class LightStripPainter : ICachedPicture
+{
+    public const float Pitch = 23f;
+
+    public void Draw(in Paint p)
+    {
+        // The halo stays inside the strip: its picture is cut there when it is kept as a texture.
+        float r = p.H * 0.3f;
+        int n = Math.Max(1, (int)MathF.Round(p.W / Pitch));
+        float step = p.W / n;
+        for (int i = 0; i < n; i++)
+        {
+            var c = new Vector2(p.X + step * (i + 0.5f), p.Y + p.H / 2);
+            bool lit = i % 2 == 0;
+            if (lit) Gfx.Disc(c, r * 1.65f, p.C(Rgba.Hex("FFE27A") with { A = 0.35f }), p.C(Rgba.Hex("FFE27A") with { A = 0f }));
+            Gfx.Disc(c, r, lit ? p.C(Rgba.Hex("FFF3B8")) : p.C(Rgba.Hex("FF9F3A") with { A = 0.7f }), lit ? p.C(Rgba.Hex("FFD24A")) : null);
+        }
     }
 }

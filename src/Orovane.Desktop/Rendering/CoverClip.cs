@@ -25,7 +25,7 @@ public static class CoverClip
     private const float Margin = 1.5f;
 
     /// <summary>More parts than this cost more in repeated vertices than they save.</summary>
-    public const int MaxParts = 24;
+    public const int MaxParts = 32;
 
     /// <summary>
     /// Splits <paramref name="bound"/> into the rectangles no cover hides. Covers are upright rounded

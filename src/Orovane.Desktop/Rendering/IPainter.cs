@@ -10,3 +10,10 @@ public interface IPainter
 {
     void Draw(in Paint p);
 }
+
+/// <summary>
+/// A painter whose picture depends only on its size and the theme, and which a node's tint only
+/// multiplies: images showing it are painted once into a texture (per size) and drawn from there,
+/// which spares a software GL the picture's many shapes every frame. It paints without its node.
+/// </summary>
+public interface ICachedPicture : IPainter;

@@ -11,10 +11,13 @@ namespace Orovane.Desktop.Rendering;
 /// </summary>
 public sealed class PictureCache : IDisposable
 {
-    private readonly Dictionary<(string Id, int Size, int Theme), RenderTexture2D> _textures = new();
-    private readonly HashSet<(string Id, int Size, int Theme)> _wanted = new();
+    private readonly Dictionary<(string Id, int W, int H, int Theme), RenderTexture2D> _textures = new();
+    private readonly HashSet<(string Id, int W, int H, int Theme)> _wanted = new();
 
     public RenderContext? Context { get; set; }
+
+    /// <summary>How many pictures have been painted into textures.</summary>
+    public int Count => _textures.Count;
 
     /// <summary>Sizes are rounded up to a few buckets so a scaled drum does not fill the cache.</summary>
     public static int Bucket(float pixels) => pixels <= 64 ? 64 : pixels <= 128 ? 128 : pixels <= 256 ? 256 : 512;
@@ -24,7 +27,23 @@ public sealed class PictureCache : IDisposable
     {
         var ctx = Context;
         if (ctx is null) return null;
-        var key = (id, Bucket(pixels), ctx.Theme);
+        int b = Bucket(pixels);
+        return Get((id, b, b, ctx.Theme));
+    }
+
+    /// <summary>The texture of a picture painted at <paramref name="w"/> by <paramref name="h"/> pixels (rounded up), or null until painted.</summary>
+    public Texture2D? GetSized(string id, float w, float h)
+    {
+        var ctx = Context;
+        if (ctx is null) return null;
+        return Get((id, Step(w), Step(h), ctx.Theme));
+    }
+
+    /// <summary>Whole pixels, rounded up, within 1 to 2048.</summary>
+    public static int Step(float pixels) => Math.Clamp((int)MathF.Ceiling(pixels - 0.01f), 1, 2048);
+
+    private Texture2D? Get((string Id, int W, int H, int Theme) key)
+    {
         if (_textures.TryGetValue(key, out var rt)) return rt.Texture;
         _wanted.Add(key);
         return null;
@@ -33,7 +52,7 @@ public sealed class PictureCache : IDisposable
     /// <summary>Asks for a picture ahead of drawing.</summary>
     public void Want(string id, float pixels)
     {
-        if (Context is { } ctx) _wanted.Add((id, Bucket(pixels), ctx.Theme));
+        if (Context is { } ctx) _wanted.Add((id, Bucket(pixels), Bucket(pixels), ctx.Theme));
     }
 
     public void Flush()
@@ -43,18 +62,18 @@ public sealed class PictureCache : IDisposable
         foreach (var key in _wanted)
         {
             if (_textures.ContainsKey(key)) continue;
-            var rt = Raylib.LoadRenderTexture(key.Size, key.Size);
+            var rt = Raylib.LoadRenderTexture(key.W, key.H);
             Raylib.BeginTextureMode(rt);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             Gfx.BeginNormal();
             try
             {
-                ctx.Painters.Get(key.Id).Draw(new Paint(0, 0, key.Size, key.Size, Rgba.White, 0, ctx));
+                ctx.Painters.Get(key.Id).Draw(new Paint(0, 0, key.W, key.H, Rgba.White, 0, ctx));
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 // The picture stays as far as it got (kept, so it is not painted again every frame).
-                ctx.Log.Error($"PAINTING PICTURE {key.Id} ({key.Size} px) FAILED; it stays blank, the game plays on: {ex}");
+                ctx.Log.Error($"PAINTING PICTURE {key.Id} ({key.W}x{key.H} px) FAILED; it stays blank, the game plays on: {ex}");
             }
             Rlgl.DrawRenderBatchActive();
             Raylib.EndBlendMode();

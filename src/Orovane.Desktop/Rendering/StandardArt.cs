@@ -90,6 +90,7 @@ public static class StandardArt
             .Register(new RowGlowPainter(), "row_glow")
             .Register(new SlowIconPainter(), "icon_slow")
             .Register(new MarqueeStripPainter(), "marquee_strip")
+            .Register(new LightStripPainter(), "torneo_lights")
             .Register(new TourneyCardPainter(me: false), "tourney_card")
             .Register(new TourneyCardPainter(me: true), "tourney_card_me");
         // Drum faces are painted without their node, so each symbol has a painter of its own.

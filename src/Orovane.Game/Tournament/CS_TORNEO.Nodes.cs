@@ -94,19 +94,16 @@ public sealed partial class CS_TORNEO
         });
 
         // The chase lights along the top edge, in a clipped band so the strip's jump back is unseen.
-        var lights = PANEL.Add(new Node("TORNEO_LUCES") { Position = new Vec2(0, -PanelSize.Y / 2 + 5), Size = new Vec2(PanelSize.X - 44, 8), ClipChildren = true });
+        var lights = PANEL.Add(new Node("TORNEO_LUCES") { Position = new Vec2(0, -PanelSize.Y / 2 + 5), Size = new Vec2(PanelSize.X - 44, 10), ClipChildren = true });
         MASQUESILLA = lights.Add(new Node("MASQUESILLA"));
-        for (int i = 0; i < 52; i++)
-        {
-            MASQUESILLA.Add(new Image("LUZ_" + i.ToString(CultureInfo.InvariantCulture), "panel")
+        // Two copies of a 26-bulb strip side by side, one picture each (cheap to draw every frame); the
+        // strip moves 20 bulbs, an even number, before it jumps back, so the jump is unseen.
+        for (int i = 0; i < 2; i++)
+            MASQUESILLA.Add(new Image("LUCES_" + i.ToString(CultureInfo.InvariantCulture), "torneo_lights")
             {
-                Position = new Vec2(-PanelSize.X / 2 + 22 + i * 23f, 0),
-                Size = new Vec2(7, 7),
-                CornerRadius = 3.5f,
-                Color = i % 2 == 0 ? Rgba.Hex("FFE27A") : Rgba.Hex("FF9F3A").WithAlpha(0.7f),
-                Glow = i % 2 == 0 ? 0.6f : 0f,
+                Position = new Vec2(-PanelSize.X / 2 + 22 + (i + 0.5f) * 26 * 23f - 11.5f, 0),
+                Size = new Vec2(26 * 23f, 10),
             });
-        }
 
         BuildOn();
         BuildOff();

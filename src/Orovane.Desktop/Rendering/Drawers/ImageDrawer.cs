@@ -11,7 +11,32 @@ public sealed class ImageDrawer : INodeDrawer
     public void Draw(Node node, in DrawState state, RenderContext ctx)
     {
         var img = (Image)node;
-        DrawImage(img, NodeLook.Tint(img, state.Alpha), NodeLook.Bottom(img, state.Alpha), ctx);
+        var tint = NodeLook.Tint(img, state.Alpha);
+        var bottom = NodeLook.Bottom(img, state.Alpha);
+        if (bottom is null && DrawCached(img, tint, ctx)) return;
+        DrawImage(img, tint, bottom, ctx);
+    }
+
+    /// <summary>
+    /// Draws a picture whose painter allows it from its texture, at the size it shows on the target.
+    /// False when it does not apply or its texture is not painted yet (then the painter draws it).
+    /// </summary>
+    private static bool DrawCached(Image img, Rgba tint, RenderContext ctx)
+    {
+        float w = img.Size.X, h = img.Size.Y;
+        if (w <= 0 || h <= 0 || tint.A <= 0 || NodeLook.Glow(img) > 0 || NodeLook.Hue(img) != 0) return false;
+        if (!float.IsNaN(img.FillAmount) && img.FillAmount < 1f) return false;
+        if (ctx.Painters.Get(img.Picture) is not ICachedPicture) return false;
+        // Painted at the node's own size on the target; a node that scales (a popup coming in) draws
+        // that one texture scaled, so no size of its motion gets a texture of its own.
+        float k = ctx.ToTarget is { } t ? MathF.Sqrt(t.M11 * t.M11 + t.M12 * t.M12) : 1f;
+        if (ctx.Pictures.GetSized(img.Picture, w * k, h * k) is not { } tex) return false;
+        // The texture holds premultiplied colour, painted white: the tint multiplies it.
+        var c = Gfx.ToColor(new Rgba(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A));
+        Gfx.BeginPremultiplied();
+        Gfx.TexturedQuad(tex, new Vector2(-w / 2, -h / 2), new Vector2(w / 2, -h / 2), new Vector2(w / 2, h / 2), new Vector2(-w / 2, h / 2), 0, 1, 1, 0, c, c);
+        Gfx.BeginNormal();
+        return true;
     }
 
     /// <summary>Shared with the button drawer, which passes a pressed or disabled tint.</summary>
