@@ -23,9 +23,9 @@ public sealed class GameLoader : ISceneLoader
     private readonly ILog _log;
     private readonly Action<Node>? _warmArt;
 
-    private readonly ITextMeasure? _textMeasure;
+    private readonly ITextMeasure _textMeasure;
 
-    public GameLoader(LaunchOptions options, string dataDir, IDevice device, IInput input, ILog log, Action<Node>? warmArt = null, ITextMeasure? textMeasure = null)
+    public GameLoader(LaunchOptions options, string dataDir, IDevice device, IInput input, ILog log, Action<Node>? warmArt, ITextMeasure textMeasure)
     {
         _options = options;
         _dataDir = dataDir;
@@ -117,7 +117,7 @@ public sealed class GameLoader : ISceneLoader
                     Http = Http,
                     Push = Push,
                     Purchases = Purchases,
-                    TextMeasure = _textMeasure ?? new EstimatedTextMeasure(),
+                    TextMeasure = _textMeasure,
                 };
                 Root = GameRoot.Create(ctx, _options.Theme, services);
                 var root = Root;

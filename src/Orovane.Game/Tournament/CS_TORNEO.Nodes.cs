@@ -21,6 +21,8 @@ public sealed partial class CS_TORNEO
 
     private readonly int _theme;
 
+    private Rgba PanelColor => ThemePalette.TournamentPanel[_theme];
+
     // ---- nodes ----
     /// <summary>The whole panel; the scene places it and the marquee goes inside it.</summary>
     public Node PANEL = null!;
@@ -82,15 +84,14 @@ public sealed partial class CS_TORNEO
 
     private void BuildNodes()
     {
-        var panelColor = ThemePalette.TournamentPanel[_theme];
         PANEL = new Node("TORNEO_PANEL") { Position = Canvas.At(PanelAt.X, PanelAt.Y), Size = PanelSize };
         PANEL.Add(new Image("TORNEO_SOMBRA", "") { Position = new Vec2(0, 6), Size = PanelSize + new Vec2(8, 8), CornerRadius = 26, Color = Rgba.Black.WithAlpha(0.45f) });
         PANEL.Add(new Image("TORNEO_FONDO", "panel")
         {
             Size = PanelSize,
             CornerRadius = 22,
-            Color = panelColor,
-            GradientBottom = Rgba.Lerp(panelColor, Rgba.Black, 0.45f),
+            Color = PanelColor,
+            GradientBottom = Rgba.Lerp(PanelColor, Rgba.Black, 0.45f),
         });
 
         // The chase lights along the top edge, in a clipped band so the strip's jump back is unseen.
@@ -122,12 +123,11 @@ public sealed partial class CS_TORNEO
     {
         ON_TORNEO = PANEL.Add(new Node("ON_TORNEO") { Size = PanelSize, Visible = false });
         const float headY = -60f;
-        var panelColor = ThemePalette.TournamentPanel[_theme];
         ON_TORNEO.Add(new Image("TORNEO_TROFEO", "icon_trophy") { Position = new Vec2(-326, headY), Size = new Vec2(40, 40) });
         INFO_NAME = ON_TORNEO.Add(new Label("INFO_NAME", "") { Position = new Vec2(-206, headY), Size = new Vec2(196, 30), FontSize = 24, Align = TextAlign.Left, Color = PopupKit.Gold, OutlineColor = Rgba.Black.WithAlpha(0.6f), OutlineWidth = 2 });
 
         // Plates behind numbers are opaque: a child takes its parent's alpha.
-        var plate = Rgba.Lerp(panelColor, Rgba.Black, 0.6f);
+        var plate = Rgba.Lerp(PanelColor, Rgba.Black, 0.6f);
         var timePlate = ON_TORNEO.Add(new Image("INFO_TIME_PLACA", "panel") { Position = new Vec2(-40, headY), Size = new Vec2(118, 34), CornerRadius = 17, Color = plate });
         INFO_TIME = timePlate.Add(new Label("INFO_TIME", "00:00") { Size = new Vec2(104, 30), FontSize = 28, Color = Rgba.White });
         LENTO_TORNEO = ON_TORNEO.Add(new Image("LENTO_TORNEO", "icon_slow") { Position = new Vec2(36, headY), Size = new Vec2(28, 28), Visible = false });

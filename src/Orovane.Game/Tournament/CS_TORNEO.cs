@@ -115,8 +115,7 @@ public sealed partial class CS_TORNEO : ITournamentLink, ITournamentPrize
         INFO_TIME.Text = Tiempo(SEGUNDOS_RESTANTES);
         COMPROBAR_PLAYER();
         INFO_PLAYER.Text = MASTER.NUMBER_INT((long)PLAYER);
-        INFO_POOL.Text = "POOL: " + MASTER.NUMBER_INT((long)PREMIO);
-        INFO_POOL2.Text = "POOL: " + MASTER.NUMBER_INT((long)PREMIO);
+        INFO_POOL.Text = INFO_POOL2.Text = "POOL: " + MASTER.NUMBER_INT((long)PREMIO);
 
         for (int i = 0; i < Rows; i++)
         {

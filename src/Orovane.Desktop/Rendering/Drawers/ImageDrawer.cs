@@ -13,8 +13,9 @@ public sealed class ImageDrawer : INodeDrawer
         var img = (Image)node;
         var tint = NodeLook.Tint(img, state.Alpha);
         var bottom = NodeLook.Bottom(img, state.Alpha);
-        if (bottom is null && DrawCached(img, tint, ctx)) return;
-        DrawImage(img, tint, bottom, ctx);
+        var painter = ctx.Painters.Get(img.Picture);
+        if (painter is ICachedPicture && bottom is null && DrawCached(img, tint, ctx)) return;
+        DrawImage(img, tint, bottom, ctx, painter);
     }
 
     /// <summary>
@@ -26,7 +27,6 @@ public sealed class ImageDrawer : INodeDrawer
         float w = img.Size.X, h = img.Size.Y;
         if (w <= 0 || h <= 0 || tint.A <= 0 || NodeLook.Glow(img) > 0 || NodeLook.Hue(img) != 0) return false;
         if (!float.IsNaN(img.FillAmount) && img.FillAmount < 1f) return false;
-        if (ctx.Painters.Get(img.Picture) is not ICachedPicture) return false;
         // Painted at the node's own size on the target; a node that scales (a popup coming in) draws
         // that one texture scaled, so no size of its motion gets a texture of its own.
         float k = ctx.ToTarget is { } t ? MathF.Sqrt(t.M11 * t.M11 + t.M12 * t.M12) : 1f;
@@ -40,7 +40,10 @@ public sealed class ImageDrawer : INodeDrawer
     }
 
     /// <summary>Shared with the button drawer, which passes a pressed or disabled tint.</summary>
-    public static void DrawImage(Image img, Rgba tint, Rgba? bottom, RenderContext ctx)
+    public static void DrawImage(Image img, Rgba tint, Rgba? bottom, RenderContext ctx) =>
+        DrawImage(img, tint, bottom, ctx, ctx.Painters.Get(img.Picture));
+
+    private static void DrawImage(Image img, Rgba tint, Rgba? bottom, RenderContext ctx, IPainter painter)
     {
         float w = img.Size.X, h = img.Size.Y;
         if (w <= 0 || h <= 0 || tint.A <= 0) return;
@@ -54,7 +57,6 @@ public sealed class ImageDrawer : INodeDrawer
 
         float fill = float.IsNaN(img.FillAmount) ? 1f : Math.Clamp(img.FillAmount, 0f, 1f);
         if (fill <= 0) return;
-        var painter = ctx.Painters.Get(img.Picture);
         if (fill >= 1f)
         {
             painter.Draw(new Paint(-w / 2, -h / 2, w, h, tint, hue, ctx, img, bottom));
