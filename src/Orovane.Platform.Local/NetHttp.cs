@@ -53,33 +53,77 @@ public sealed class NetHttp : IHttp, IDisposable
     public void GetText(string url, Action<HttpReply> done) =>
         Run(() => new HttpRequestMessage(HttpMethod.Get, url), done);
 
-    private void Run(Func<HttpRequestMessage> make, Action<HttpReply> done)
+    public void GetBytes(string url, Action<HttpBytes> done) =>
+        Exchange(() => new HttpRequestMessage(HttpMethod.Get, url), async resp =>
+        {
+            int status = (int)resp.StatusCode;
+            var bytes = await ReadBytesCapped(resp.Content).ConfigureAwait(false);
+            if (bytes is null) return HttpBytes.Failed(TooLarge(resp), status);
+            return resp.IsSuccessStatusCode ? new HttpBytes(true, status, bytes, "") : HttpBytes.Failed("HTTP " + status, status);
+        }, error => HttpBytes.Failed(error), done);
+
+    public void Send(HttpCall request, Action<HttpReply> done)
+    {
+        // Copy now, as PostForm does: the caller's lists may change after the call.
+        var headers = request.Headers.ToArray();
+        var form = request.Form?.ToArray();
+        var parts = request.Parts?.ToArray();
+        Run(() =>
+        {
+            var req = new HttpRequestMessage(new HttpMethod(request.Method), request.Url);
+            foreach (var (name, value) in headers) req.Headers.TryAddWithoutValidation(name, value);
+            if (parts is not null)
+            {
+                var content = new MultipartFormDataContent();
+                foreach (var part in parts)
+                {
+                    if (part.Bytes is { } bytes)
+                    {
+                        var file = new ByteArrayContent(bytes);
+                        file.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(part.ContentType);
+                        content.Add(file, part.Name, part.FileName ?? part.Name);
+                    }
+                    else content.Add(new StringContent(part.Text ?? "", Encoding.UTF8), part.Name);
+                }
+                req.Content = content;
+            }
+            else if (form is not null) req.Content = new FormUrlEncodedContent(form);
+            return req;
+        }, done);
+    }
+
+    private void Run(Func<HttpRequestMessage> make, Action<HttpReply> done) =>
+        Exchange(make, async resp =>
+        {
+            int status = (int)resp.StatusCode;
+            string? text = await ReadCapped(resp.Content).ConfigureAwait(false);
+            if (text is null) return HttpReply.Failed(TooLarge(resp), status);
+            return resp.IsSuccessStatusCode
+                ? new HttpReply(true, status, text, "")
+                : HttpReply.Failed("HTTP " + status, status, text);
+        }, error => HttpReply.Failed(error), done);
+
+    private string TooLarge(HttpResponseMessage resp)
+    {
+        string size = resp.Content.Headers.ContentLength is { } length ? " (Content-Length " + length + ")" : "";
+        return "HTTP " + (int)resp.StatusCode + " reply refused: larger than the limit of " + MaxReplyBytes + " bytes" + size;
+    }
+
+    private void Exchange<T>(Func<HttpRequestMessage> make, Func<HttpResponseMessage, Task<T>> read, Func<string, T> failed, Action<T> done)
     {
         lock (_gate) _pending++;
         _ = Task.Run(async () =>
         {
-            HttpReply reply;
+            T reply;
             try
             {
                 using var req = make();
                 using var resp = await _client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-                int status = (int)resp.StatusCode;
-                string? text = await ReadCapped(resp.Content).ConfigureAwait(false);
-                if (text is null)
-                {
-                    string size = resp.Content.Headers.ContentLength is { } length ? " (Content-Length " + length + ")" : "";
-                    reply = HttpReply.Failed("HTTP " + status + " reply refused: larger than the limit of " + MaxReplyBytes + " bytes" + size, status);
-                }
-                else
-                {
-                    reply = resp.IsSuccessStatusCode
-                        ? new HttpReply(true, status, text, "")
-                        : HttpReply.Failed("HTTP " + status, status, text);
-                }
+                reply = await read(resp).ConfigureAwait(false);
             }
             catch (Exception ex) // any failure of the exchange is an answer of its own: the caller must hear back
             {
-                reply = HttpReply.Failed(ex.GetType().Name + ": " + ex.Message);
+                reply = failed(ex.GetType().Name + ": " + ex.Message);
             }
             _scheduler.Post(() => done(reply));
             lock (_gate)
@@ -90,8 +134,8 @@ public sealed class NetHttp : IHttp, IDisposable
         });
     }
 
-    /// <summary>The body as text, or null when it is larger than the cap (read no further than one byte past it).</summary>
-    private async Task<string?> ReadCapped(HttpContent content)
+    /// <summary>The body's bytes, or null when it is larger than the cap.</summary>
+    private async Task<byte[]?> ReadBytesCapped(HttpContent content)
     {
         if (content.Headers.ContentLength > MaxReplyBytes) return null;
         await using var body = await content.ReadAsStreamAsync().ConfigureAwait(false);
@@ -103,7 +147,14 @@ public sealed class NetHttp : IHttp, IDisposable
             if (kept.Length + n > MaxReplyBytes) return null;
             kept.Write(chunk, 0, n);
         }
-        kept.Position = 0;
+        return kept.ToArray();
+    }
+
+    /// <summary>The body as text, or null when it is larger than the cap (read no further than one byte past it).</summary>
+    private async Task<string?> ReadCapped(HttpContent content)
+    {
+        if (await ReadBytesCapped(content).ConfigureAwait(false) is not { } bytes) return null;
+        using var kept = new MemoryStream(bytes);
         // As HttpContent reads text: the charset the server names, else a byte-order mark, else UTF-8.
         var encoding = Encoding.UTF8;
         if (content.Headers.ContentType?.CharSet is { Length: > 0 } charset)

@@ -32,6 +32,20 @@ public sealed class GameSettings
     public string HourReminderChannelId { get; set; } = "hour-reminder";
     public string DiaryReminderChannelId { get; set; } = "diary-reminder";
 
+    /// <summary>The second push application id, the one the social login's delayed start registers with.</summary>
+    public string SocialPushAppId { get; set; } = "orovane-local-social";
+
+    /// <summary>The social network's app id of this game.</summary>
+    public string SocialAppId { get; set; } = "orovane-slots";
+
+    /// <summary>The rewarded-ads service's game id of this app, and the placement the ad buttons show.</summary>
+    public string AdsGameId { get; set; } = "orovane-local-ads";
+    public string AdsPlacementId { get; set; } = "rewardedVideo";
+
+    /// <summary>The local ads service: how long its video plays, and how long after an ad the next one is ready (seconds).</summary>
+    public double AdSeconds { get; set; } = 15;
+    public double AdReadySeconds { get; set; } = 20;
+
     /// <summary>How the local test store answers a purchase: "confirm" (its sheet asks), "approve", "fail" or "pending".</summary>
     public string PurchaseMode { get; set; } = "confirm";
 
