@@ -29,7 +29,9 @@ public sealed class LocalPushService : IPushService
     private readonly List<Action<string>> _permissionObservers = new();
     private readonly List<Action<PushSubscription>> _subscriptionObservers = new();
     private readonly List<PushOpenedResult> _waitingForInit = new();
-    private Action<PushOpenedResult>? _opened;
+    // One handler per application id: the game registers twice (the server link, then the social
+    // login's delayed start), and the second registration must not silence the first one's handler.
+    private readonly List<KeyValuePair<string, Action<PushOpenedResult>>> _opened = new();
     private bool _initialised;
     private int _posted;
 
@@ -56,7 +58,9 @@ public sealed class LocalPushService : IPushService
     public void StartInit(string appId, Action<PushOpenedResult> notificationOpened)
     {
         AppId = appId ?? "";
-        _opened = notificationOpened;
+        int i = _opened.FindIndex(h => h.Key == AppId);
+        if (i >= 0) _opened[i] = new(AppId, notificationOpened);
+        else _opened.Add(new(AppId, notificationOpened));
     }
 
     public void EndInit()
@@ -239,13 +243,12 @@ public sealed class LocalPushService : IPushService
 
     private void Deliver(PushOpenedResult result)
     {
-        var handler = _opened;
-        if (handler is null)
+        if (_opened.Count == 0)
         {
             _log.Warn("PUSH ABIERTA SIN MANEJADOR");
             return;
         }
-        _scheduler.Post(() => handler(result));
+        foreach (var (_, handler) in _opened.ToArray()) _scheduler.Post(() => handler(result));
     }
 
     private string LoadOrCreateSubscriberId()

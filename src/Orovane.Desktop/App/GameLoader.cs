@@ -59,6 +59,9 @@ public sealed class GameLoader : ISceneLoader
     /// <summary>The local test store (null for the showcase).</summary>
     public LocalPurchaseService? Purchases { get; private set; }
 
+    /// <summary>The local social network's SDK (null for the showcase).</summary>
+    public LocalSocialService? Social { get; private set; }
+
     /// <summary>The HTTP client of the server link; the run closes it at the end.</summary>
     public NetHttp? Http { get; private set; }
 
@@ -110,6 +113,7 @@ public sealed class GameLoader : ISceneLoader
                 // One push folder per theme: each theme is an app of its own, with its own subscriber id.
                 Push = new LocalPushService(Path.Combine(_dataDir, PushFolder(_options.Theme)), scheduler, _log);
                 Purchases = new LocalPurchaseService(Store!, scheduler, _log, PurchaseMode(_options, ctx.Settings, _log));
+                Social = new LocalSocialService(Store!, scheduler, _log, Http, ctx.Settings.SocialAppId);
                 var services = new GameServices
                 {
                     Input = _input,
@@ -118,9 +122,11 @@ public sealed class GameLoader : ISceneLoader
                     Push = Push,
                     Purchases = Purchases,
                     TextMeasure = _textMeasure,
+                    Social = Social,
                 };
                 Root = GameRoot.Create(ctx, _options.Theme, services);
                 var root = Root;
+                Social.ServerUrl = () => root.MASTER.URL;
                 Result = new SimpleScene(Root.Canvas, ctx.Scheduler, () =>
                 {
                     root.Start();

@@ -83,7 +83,11 @@ public sealed class PointerRouter
 
     public void SetFocus(TextInput? input)
     {
-        if (ReferenceEquals(Focused, input)) return;
+        if (ReferenceEquals(Focused, input))
+        {
+            if (input is not null) input.Focused = true;
+            return;
+        }
         if (Focused is not null) Focused.Focused = false;
         Focused = input;
         if (input is not null) input.Focused = true;
@@ -143,8 +147,19 @@ public sealed class PointerRouter
 
     private TextInput? LiveFocus()
     {
-        if (Focused is not null && !Focused.VisibleInTree) SetFocus(null);
+        // The game may move the focus itself (a dialog that opens on its first field, Enter on to the
+        // next): the input it marked wins over the one last pressed.
+        if (Focused is not null && (!Focused.Focused || !Focused.VisibleInTree)) SetFocus(null);
+        if (TextInput.LastFocused is { Focused: true } marked && !ReferenceEquals(marked, Focused) && marked.VisibleInTree && IsMine(marked))
+            SetFocus(marked);
         return Focused;
+    }
+
+    private bool IsMine(Node n)
+    {
+        for (var p = n; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, Root)) return true;
+        return false;
     }
 
     private static void Drag(Slider s, Vec2 p)

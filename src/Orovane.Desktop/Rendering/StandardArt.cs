@@ -93,6 +93,8 @@ public static class StandardArt
             .Register(new LightStripPainter(), "torneo_lights")
             .Register(new TourneyCardPainter(me: false), "tourney_card")
             .Register(new TourneyCardPainter(me: true), "tourney_card_me");
+        r.Register(new GuestAvatarPainter(), "avatar_guest")
+            .Register(new FriendsLogoPainter(), "friends_logo");
         // Drum faces are painted without their node, so each symbol has a painter of its own.
         for (int theme = 0; theme < SymbolPainter.Themes; theme++)
             for (int symbol = 0; symbol < SymbolPainter.PerTheme; symbol++)

@@ -12,6 +12,7 @@ using Orovane.Game.Popups;
 using Orovane.Game.Scene;
 using Orovane.Game.Server;
 using Orovane.Game.Shop;
+using Orovane.Game.Social;
 using Orovane.Game.Tournament;
 using Orovane.Game.Wheel;
 
@@ -51,6 +52,7 @@ public sealed class GameRoot
         COMPRAS = new CS_COMPRAS(ctx);
         TORNEO = new CS_TORNEO(ctx, theme);
         MARQUESILLA = new CS_CAMERA_COLOR(ctx, services.TextMeasure, CS_TORNEO.MarqueeSize);
+        FACE = new Facebook_mio(ctx, services.Pictures);
         // A purchase that did not go through says so; one the player cancelled needs no word.
         Purchases.Handled += r =>
         {
@@ -109,6 +111,13 @@ public sealed class GameRoot
         CARTELES.COMPRAS = COMPRAS;
         CARTELES.TORNEO = TORNEO;
         foreach (var panel in COMPRAS.Panels) CARTELES.AddPanel(panel);
+        CARTELES.AddPanel(FACE.AMIGOS);
+        CARTELES.MENU_PANEL.Add(FACE.MENU_PERFIL).Position = CS_CARTELES.MenuProfileAt;
+        CARTELES.LOGIN_FACEBOOK = () =>
+        {
+            CARTELES.CERRAR();
+            FACE.LOGIN();
+        };
 
         COMPRAS.BALANCE = BALANCE;
         COMPRAS.SERVER = SERVER;
@@ -137,7 +146,17 @@ public sealed class GameRoot
         TORNEO.BALANCE = BALANCE;
         TORNEO.CARTELES = CARTELES;
         TORNEO.SOUND = sound;
-        TORNEO.FOTOS = services.AvatarPictures;
+        // Without a network there is nobody's picture to fetch: the rows keep their built-in avatars.
+        TORNEO.FOTOS = services.AvatarPictures ?? (services.Social is null ? null : FACE);
+
+        FACE.SERVER = SERVER;
+        FACE.CARTELES = CARTELES;
+        FACE.MASTER = MASTER;
+        FACE.FB = services.Social;
+        FACE.HTTP = services.Http;
+        FACE.PUSH = services.Push;
+        FACE.CAPTURE = services.ScreenCapture;
+        FACE.PushAppId = ctx.Settings.SocialPushAppId;
 
         SERVER.TORNEO = TORNEO;
         SERVER.CAMERA_COLOR = MARQUESILLA;
@@ -147,6 +166,8 @@ public sealed class GameRoot
         SERVER.RAKE_LOG = RAKE_LOG;
         SERVER.COMPRAS = COMPRAS;
         SERVER.HTTP = services.Http;
+        SERVER.FACE = FACE;
+        SERVER.FB = services.Social;
         SERVER.PUSH = services.Push;
         SERVER.PushAppId = ctx.Settings.PushAppId;
         SERVER.HourReminderChannelId = ctx.Settings.HourReminderChannelId;
@@ -156,8 +177,10 @@ public sealed class GameRoot
 
         Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS, DIARIO, COMPRAS, TORNEO, MARQUESILLA));
         if (services.Purchases is LocalPurchaseService local) Scene.Root.Add(local.Sheet);
+        if (services.Social is LocalSocialService social) Scene.Root.Add(social.Sheet.Root);
         _attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS, BONUS);
-        _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene, BONUS, DIARIO, services.Purchases as LocalPurchaseService);
+        _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene, BONUS, DIARIO, services.Purchases as LocalPurchaseService,
+            services.Social as LocalSocialService);
     }
 
     public GameContext Context { get; }
@@ -183,6 +206,9 @@ public sealed class GameRoot
     /// <summary>The tournament panel and its result's prize; its scrolling line of start times.</summary>
     public CS_TORNEO TORNEO { get; }
     public CS_CAMERA_COLOR MARQUESILLA { get; }
+
+    /// <summary>The social login: identity, pictures, friends' gifts, the screenshot post.</summary>
+    public Facebook_mio FACE { get; }
 
     /// <summary>Between the sellers and the in-app store: credits each purchase once.</summary>
     public PurchaseDesk Purchases { get; }
@@ -215,7 +241,7 @@ public sealed class GameRoot
     /// </summary>
     public void Verify()
     {
-        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, COMPRAS, SERVER, TORNEO, MARQUESILLA];
+        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, COMPRAS, SERVER, TORNEO, MARQUESILLA, FACE];
         var missing = new List<string>();
         foreach (var part in parts) missing.AddRange(MissingLinks(part));
         if (missing.Count > 0) throw new InvalidOperationException("the game is not fully wired: " + string.Join(", ", missing) + " not set");
@@ -256,6 +282,7 @@ public sealed class GameRoot
         // After MASTER's start-up: a prize an earlier run left is offered once the popups can show.
         TORNEO.Start();
         MARQUESILLA.Start();
+        FACE.Start();
         Scene.Started();
         _keys.Start(Context.Scheduler);
     }

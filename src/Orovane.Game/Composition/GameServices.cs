@@ -34,8 +34,17 @@ public sealed record GameServices
     /// <summary>How wide the window draws a line of text (the tournament's scrolling line); an estimate when unset.</summary>
     public ITextMeasure TextMeasure { get; init; } = new EstimatedTextMeasure();
 
-    /// <summary>The players' own pictures; built-in avatars only when unset.</summary>
+    /// <summary>The players' pictures, in place of the social login's downloads (a test's); the social login's when unset.</summary>
     public IAvatarPictures? AvatarPictures { get; init; }
+
+    /// <summary>The social network's SDK; none means the login says it is not available.</summary>
+    public ISocialService? Social { get; init; }
+
+    /// <summary>Where downloaded pictures (avatars) become pictures the window draws.</summary>
+    public IPictureBank Pictures { get; init; } = new MemoryPictureBank();
+
+    /// <summary>Reads the window after a frame (the screenshot post); none without a window.</summary>
+    public IScreenCapture? ScreenCapture { get; init; }
 
     /// <summary>The spin button's face as the machine and the balance set it; the scene's button when unset.</summary>
     public ISpinButton? SpinButton { get; init; }

@@ -11,11 +11,12 @@ namespace Orovane.Game.Composition;
 
 /// <summary>
 /// The keyboard, once a frame: the back key, and the keys that work the cabinet's controls. The store's
-/// sheet, while it asks, has the keyboard to itself (Enter buys, the back key cancels); the daily wheel,
+/// sheet and the social network's sign-in dialog, while they ask, have the keyboard to themselves (Enter
+/// confirms, the back key cancels); the daily wheel,
 /// while it is up, takes only the spin key.
 /// </summary>
 public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES carteles, CS_SPIN_LONGPRESS button, GameScene scene, CS_BONUS bonus,
-    CS_DIARIO wheel, LocalPurchaseService? store)
+    CS_DIARIO wheel, LocalPurchaseService? store, LocalSocialService? social = null)
 {
     private bool _spinKeyDown;
 
@@ -23,6 +24,14 @@ public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES car
 
     private void ReadKeys()
     {
+        if (social is { SheetOpen: true })
+        {
+            // The network's dialog: Enter continues, the back key cancels; typing goes to its fields.
+            if (input.BackKeyDown) GameScene.Press(social.Sheet.Cancel, social.CancelSheet);
+            foreach (var k in input.Keys)
+                if (k is { Key: GameKey.BonusTake, Down: true }) GameScene.Press(social.Sheet.Continue, social.Submit);
+            return;
+        }
         if (store is { SheetOpen: true })
         {
             if (input.BackKeyDown) GameScene.Press(store.CancelButton, store.Cancel);

@@ -14,7 +14,9 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends"];
+
+    private static readonly string[] StagedFriends = ["Bruno Lima", "Chloe Martin", "Diego Ruiz"];
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -223,6 +225,55 @@ public static class Stages
                     g.CARTELES.INI_CARTEL_WINNER_TORNEO();
                     yield return Wait.Until(() => g.CARTELES.MainShown == "TORNEO");
                     yield return Wait.Seconds(1.2);
+                    break;
+                }
+            case "login":
+                {
+                    // The network's sign-in dialog over the game, a name typed in.
+                    if (g.FACE.FB is not LocalSocialService social) break;
+                    yield return Wait.Until(() => g.SERVER.Online);
+                    g.CARTELES.MOSTRAR("MENU");
+                    yield return Wait.Seconds(0.6);
+                    GameScene.Press(g.FACE.BTN_LOGIN, () => { });
+                    yield return Wait.Until(() => social.SheetOpen);
+                    social.Sheet.Name.Text = "Ana Souza";
+                    social.Sheet.Email.Text = "ana@example.com";
+                    // Game time stands still under the dialog: wait in real seconds.
+                    yield return Wait.RealSeconds(0.6);
+                    break;
+                }
+            case "profile" or "friends":
+                {
+                    // Logged in: the menu's card with the player's picture, or the friends' panel with theirs.
+                    if (g.FACE.FB is not LocalSocialService social) break;
+                    yield return Wait.Until(() => g.SERVER.Online);
+                    if (stage == "friends")
+                    {
+                        // A few other players of this server join the network first.
+                        foreach (var name in StagedFriends)
+                        {
+                            var other = new LocalSocialService(new MemoryPreferences(), g.Context.Scheduler, log, g.FACE.HTTP, g.Context.Settings.SocialAppId)
+                            {
+                                ServerUrl = social.ServerUrl,
+                                Mode = LocalSignInMode.Accept,
+                                AutoAnswer = (name, ""),
+                            };
+                            bool joined = false;
+                            other.LogInWithReadPermissions(Social.Facebook_mio.ReadPermissions, _ => joined = true);
+                            yield return Wait.Until(() => joined);
+                        }
+                    }
+                    social.Mode = LocalSignInMode.Accept;
+                    social.AutoAnswer = ("Ana Souza", "ana@example.com");
+                    g.FACE.LOGIN();
+                    yield return Wait.Until(() => g.FACE.spritemio is not null);
+                    if (stage == "profile") g.CARTELES.MOSTRAR("MENU");
+                    else
+                    {
+                        g.FACE.OPEN_FRIENDS();
+                        yield return Wait.Until(() => g.FACE.Friends.Count > 0);
+                    }
+                    yield return Wait.Seconds(1.5);
                     break;
                 }
             case "bigwin" or "megawin":

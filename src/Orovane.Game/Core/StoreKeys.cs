@@ -135,4 +135,15 @@ public static class StoreKeys
     public const string NAME_FACEBOOK = "NAME_FACEBOOK";
     public const string EMAIL_FACEBOOK = "EMAIL_FACEBOOK";
     public const string FACEBOOK_REWARD = "FACEBOOK_REWARD";
+    /// <summary>1: the delayed start loads the profile picture (only a server or push command sets it).</summary>
+    public const string USER_CONECTADO = "USER_CONECTADO";
+    public const string USER_AVATAR = "USER_AVATAR";
+    /// <summary>Followed by a profile field's name: one text key per field (USER_FB_id, ...).</summary>
+    public const string USER_FB_Prefix = "USER_FB_";
+    /// <summary>An integer key that only a server or push command sets; the social push tags send it.</summary>
+    public const string USER_ID = "USER_ID";
+    public const string GIFT_TOTAL = "GIFT_TOTAL";
+    /// <summary>Followed by n: the sender of the n-th gift recorded, from 0.</summary>
+    public const string GIFT_ID_Prefix = "GIFT_ID_";
+    public const string GIFT_OPEN = "GIFT_OPEN";
 }

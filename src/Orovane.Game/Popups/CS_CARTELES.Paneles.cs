@@ -17,6 +17,35 @@ public partial class CS_CARTELES
     public Slider MENU_SL_MUSIC = null!, MENU_SL_SFX = null!;
     public Label MENU_TX_MUSIC = null!, MENU_TX_SFX = null!;
 
+    /// <summary>The "MENU" popup; the social login's card sits at its top (<see cref="MenuProfileAt"/>).</summary>
+    public Node MENU_PANEL { get; private set; } = null!;
+
+    public static readonly Vec2 MenuProfileAt = new(0, -340);
+
+    /// <summary>Where the ad button sits on the "MENU" and "OUTCOIN" popups.</summary>
+    public static readonly Vec2 MenuAdAt = new(0, 390), OutcoinAdAt = new(0, 300);
+
+    /// <summary>The "OUT OF COINS!" popup.</summary>
+    public Node OUTCOIN_PANEL { get; private set; } = null!;
+
+    private void BuildMenuControls(Node menu, float y)
+    {
+        menu.Add(Text("MENU_MUSIC", "MUSIC", new Vec2(-150, y), 240, 60, 36, align: TextAlign.Left));
+        MENU_TX_MUSIC = menu.Add(Text("TX_MUSIC", "100", new Vec2(220, y), 120, 60, 36, Gold));
+        MENU_SL_MUSIC = menu.Add(new Slider("SL_MUSIC") { Position = new Vec2(0, y + 60), Size = new Vec2(500, 44), Color = Gold });
+        menu.Add(Text("MENU_SFX", "SOUND EFFECTS", new Vec2(-110, y + 140), 320, 60, 36, align: TextAlign.Left));
+        MENU_TX_SFX = menu.Add(Text("TX_SFX", "100", new Vec2(220, y + 140), 120, 60, 36, Gold));
+        MENU_SL_SFX = menu.Add(new Slider("SL_SFX") { Position = new Vec2(0, y + 200), Size = new Vec2(500, 44), Color = Gold });
+        menu.Add(ActionButton("MENU_PRIVACY", "PRIVACY", new Vec2(-130, y + 310), "button_blue", _ => MASTER.IR_PRIVACIDAD(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_SUPPORT", "SUPPORT", new Vec2(130, y + 310), "button_blue", _ => MASTER.EMAIL(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_FACEBOOK", "FACEBOOK", new Vec2(-130, y + 410), "button_blue", _ => MASTER.IR_FACEBBOK(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_EXIT", "EXIT", new Vec2(130, y + 410), "button_red", _ =>
+        {
+            CERRAR();
+            PREGUNTAR_SALIR();
+        }, width: 240, height: 80));
+    }
+
     /// <summary>Adds a panel to the manager (drawn in its layer, hidden until shown).</summary>
     public T AddPanel<T>(T panel) where T : Node
     {
@@ -43,8 +72,8 @@ public partial class CS_CARTELES
 
         // "LOGIN": log in with Facebook.
         var login = AddPanel(Panel("LOGIN", 640, 640, "LOG IN"));
-        login.Add(Text("LOGIN_TX", "LOG IN WITH FACEBOOK\nTO KEEP YOUR COINS SAFE\nAND PLAY WITH YOUR FRIENDS!", new Vec2(0, -90), 540, 200, 36));
-        login.Add(ActionButton("LOGIN_FACEBOOK", "LOG IN WITH FACEBOOK", new Vec2(0, 110), "button_blue", _ =>
+        login.Add(Text("LOGIN_TX", "LOG IN TO PLAY WITH YOUR\nFRIENDS, SEND THEM GIFTS\nAND SHOW YOUR PICTURE!", new Vec2(0, -90), 540, 200, 36));
+        login.Add(ActionButton("LOGIN_FACEBOOK", "LOG IN", new Vec2(0, 110), "button_blue", _ =>
         {
             if (LOGIN_FACEBOOK is null)
             {
@@ -56,11 +85,11 @@ public partial class CS_CARTELES
         login.Add(ActionButton("LOGIN_LATER", "LATER", new Vec2(0, 225), "button_red", _ => CERRAR(), width: 260, height: 80));
 
         // "OUTCOIN": not enough coins for the bet.
-        var outcoin = AddPanel(Panel("OUTCOIN", 640, 680, "OUT OF COINS!"));
-        outcoin.Add(Text("OUTCOIN_TX", "TODAY EVERY PURCHASE GIVES YOU", new Vec2(0, -120), 540, 80, 36));
-        TX_OUTCOIN = outcoin.Add(Text("TX_OUTCOIN", "+100%", new Vec2(0, -10), 520, 130, 110, Gold));
-        outcoin.Add(Text("OUTCOIN_TX2", "MORE COINS!", new Vec2(0, 90), 520, 70, 44));
-        outcoin.Add(ActionButton("OUTCOIN_TIENDA", "GET COINS", new Vec2(0, 230), "button_green", _ =>
+        var outcoin = OUTCOIN_PANEL = AddPanel(Panel("OUTCOIN", 640, 820, "OUT OF COINS!"));
+        outcoin.Add(Text("OUTCOIN_TX", "TODAY EVERY PURCHASE GIVES YOU", new Vec2(0, -170), 540, 80, 36));
+        TX_OUTCOIN = outcoin.Add(Text("TX_OUTCOIN", "+100%", new Vec2(0, -60), 520, 130, 110, Gold));
+        outcoin.Add(Text("OUTCOIN_TX2", "MORE COINS!", new Vec2(0, 40), 520, 70, 44));
+        outcoin.Add(ActionButton("OUTCOIN_TIENDA", "GET COINS", new Vec2(0, 175), "button_green", _ =>
         {
             CERRAR();
             MOSTRAR("TIENDA");
@@ -89,23 +118,10 @@ public partial class CS_CARTELES
             CERRAR();
         }));
 
-        // "MENU": volumes, the player's id and the links.
-        var menu = AddPanel(Panel("MENU", 640, 800, "MENU"));
-        menu.Add(Text("MENU_MUSIC", "MUSIC", new Vec2(-150, -230), 240, 60, 36, align: TextAlign.Left));
-        MENU_TX_MUSIC = menu.Add(Text("TX_MUSIC", "100", new Vec2(220, -230), 120, 60, 36, Gold));
-        MENU_SL_MUSIC = menu.Add(new Slider("SL_MUSIC") { Position = new Vec2(0, -170), Size = new Vec2(500, 44), Color = Gold });
-        menu.Add(Text("MENU_SFX", "SOUND EFFECTS", new Vec2(-110, -90), 320, 60, 36, align: TextAlign.Left));
-        MENU_TX_SFX = menu.Add(Text("TX_SFX", "100", new Vec2(220, -90), 120, 60, 36, Gold));
-        MENU_SL_SFX = menu.Add(new Slider("SL_SFX") { Position = new Vec2(0, -30), Size = new Vec2(500, 44), Color = Gold });
-        menu.Add(ActionButton("MENU_PRIVACY", "PRIVACY", new Vec2(-130, 80), "button_blue", _ => MASTER.IR_PRIVACIDAD(), width: 240, height: 80));
-        menu.Add(ActionButton("MENU_SUPPORT", "SUPPORT", new Vec2(130, 80), "button_blue", _ => MASTER.EMAIL(), width: 240, height: 80));
-        menu.Add(ActionButton("MENU_FACEBOOK", "FACEBOOK", new Vec2(-130, 180), "button_blue", _ => MASTER.IR_FACEBBOK(), width: 240, height: 80));
-        menu.Add(ActionButton("MENU_EXIT", "EXIT", new Vec2(130, 180), "button_red", _ =>
-        {
-            CERRAR();
-            PREGUNTAR_SALIR();
-        }, width: 240, height: 80));
-        ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 290), 520, 50, 30));
+        // "MENU": the player's card (the social login's), volumes, the player's id and the links.
+        var menu = MENU_PANEL = AddPanel(Panel("MENU", 640, 1060, "MENU"));
+        BuildMenuControls(menu, -150);
+        ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 470), 520, 50, 30));
 
         // "TORNEO": a finished tournament's place and prize. Its X only closes it: the prize stays
         // waiting (the tournament panel offers it again) until it is collected.

@@ -214,4 +214,8 @@ public partial class CS_SERVER
         Scheduler.Start(TIER_ERROR(tipo, tier, monedas, name_cupon, add_cupon), "TIER_ERROR");
     public Sequence START_COMPROBAR_CODE(string code) => Scheduler.Start(COMPROBAR_CODE(code), "COMPROBAR_CODE");
     public Sequence START_REFRESCO_DATO_FULL() => Scheduler.Start(REFRESCO_DATO_FULL(), "REFRESCO_DATO_FULL");
+
+    void IServerLink.START_REFRESCO_DATO_FULL() => START_REFRESCO_DATO_FULL();
+
+    bool IServerLink.InternetUp => CONECTION_INTERNET_V2;
 }

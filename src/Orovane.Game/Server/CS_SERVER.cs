@@ -47,9 +47,12 @@ public partial class CS_SERVER : IServerLink
     /// <summary>The rake ledger, reset when the server sends new reel weights.</summary>
     public IRakeLog RAKE_LOG = null!;
 
-    /// <summary>The social login; absent until the game has one.</summary>
+    /// <summary>The social login (Facebook_mio).</summary>
+    public IFacebookLink FACE = null!;
+
+    /// <summary>The social network's SDK; absent on a platform without one.</summary>
     [OptionalLink]
-    public IFacebookLink? FACE;
+    public ISocialService? FB;
 
     /// <summary>The HTTP client; without one the game plays offline.</summary>
     [OptionalLink]
@@ -84,7 +87,7 @@ public partial class CS_SERVER : IServerLink
         ONESIGNAL_INI();
         CONECTION_INTERNET_V2 = false;
         CONECTION_SERVIDOR_V2 = false;
-        if (FACE is not null) FACE.ACTIVAR_O_INICIAR();
+        FacebookStart();
         INICIO();
         // Purchase reports an earlier run could not deliver.
         SendOutbox();

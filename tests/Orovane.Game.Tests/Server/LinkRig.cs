@@ -41,7 +41,7 @@ public sealed class LinkRig : IAsyncDisposable
     private readonly string _dir;
     private EmbeddedGameServer? _server;
 
-    private LinkRig(string dir, TcpRelay relay, bool settingsKnown)
+    private LinkRig(string dir, TcpRelay relay, bool settingsKnown, IPreferences? prefs)
     {
         _dir = dir;
         Relay = relay;
@@ -53,10 +53,13 @@ public sealed class LinkRig : IAsyncDisposable
             ServerPassword = Password,
             InternetProbeUrl = $"http://127.0.0.1:{relay.Port}/probe.html",
         };
-        Ctx = new GameContext(new MemoryPreferences(Log), new Scheduler(Clock, Log), Log, new HeadlessDevice(), settings, new Random(7));
+        Ctx = new GameContext(prefs ?? new MemoryPreferences(Log), new Scheduler(Clock, Log), Log, new HeadlessDevice(), settings, new Random(7));
         Http = new NetHttp(Ctx.Scheduler, TimeSpan.FromSeconds(10));
         Push = new LocalPushService(Path.Combine(dir, "push"), Ctx.Scheduler, Log);
-        Root = GameRoot.Create(Ctx, 0, new GameServices { Http = Http, Push = Push });
+        Social = new LocalSocialService(Ctx.Prefs, Ctx.Scheduler, Log, Http, "orovane-test") { Mode = LocalSignInMode.Accept };
+        Root = GameRoot.Create(Ctx, 0, new GameServices { Http = Http, Push = Push, Social = Social, Pictures = Pictures });
+        var master = Root.MASTER;
+        Social.ServerUrl = () => master.URL;
     }
 
     public TcpRelay Relay { get; }
@@ -66,6 +69,11 @@ public sealed class LinkRig : IAsyncDisposable
     public IPreferences Prefs => Ctx.Prefs;
     public NetHttp Http { get; }
     public LocalPushService Push { get; }
+
+    /// <summary>The local social network's SDK; its dialog answers by itself (<see cref="LocalSignInMode.Accept"/>) unless a test says otherwise.</summary>
+    public LocalSocialService Social { get; }
+
+    public MemoryPictureBank Pictures { get; } = new();
     public GameRoot Root { get; }
     public CS_MASTER Master => Root.MASTER;
     public CS_CARTELES Carteles => Root.CARTELES;
@@ -74,11 +82,18 @@ public sealed class LinkRig : IAsyncDisposable
     public double Now => Clock.Seconds;
 
     /// <param name="settingsKnown">False: the game starts with no server settings (a server hosted in the process comes up later).</param>
-    public static async Task<LinkRig> CreateAsync(bool serverUp = true, bool settingsKnown = true)
+    /// <param name="prefs">The player's store (a returning player's); a fresh one when null.</param>
+    public static async Task<LinkRig> CreateAsync(bool serverUp = true, bool settingsKnown = true, IPreferences? prefs = null, LinkRig? sameServer = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "orovane-link-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var rig = new LinkRig(dir, new TcpRelay(), settingsKnown);
+        var rig = new LinkRig(dir, new TcpRelay(), settingsKnown, prefs);
+        if (sameServer is not null)
+        {
+            // A second game on the first one's server (its relay points there too).
+            rig.Relay.Target = sameServer.Relay.Target;
+            return rig;
+        }
         if (serverUp) await rig.StartServerAsync();
         return rig;
     }

@@ -20,4 +20,10 @@ public interface IServerLink : IMasterStart
 
     /// <summary>Schedules a reminder notification to this device: "HOUR" in 60 minutes, "DIARY" in 1440.</summary>
     void ONE_NOTIFICATION(string TIPO);
+
+    /// <summary>The last internet probe succeeded (the social login's delayed start waits for it).</summary>
+    bool InternetUp => false;
+
+    /// <summary>Starts the one-shot report of the social identity; it waits until the id is known.</summary>
+    void START_REFRESCO_DATO_FULL() { }
 }

@@ -178,7 +178,20 @@ public class TextInput : Node
 
     public string Placeholder { get; set; } = "";
     public int MaxLength { get; set; } = 64;
-    public bool Focused { get; set; }
+    public bool Focused
+    {
+        get => _focused;
+        set
+        {
+            _focused = value;
+            if (value) LastFocused = this;
+        }
+    }
+
+    private bool _focused;
+
+    /// <summary>The input most recently marked focused (by a press or by the game itself): the window's keyboard follows it.</summary>
+    public static TextInput? LastFocused { get; private set; }
     public float FontSize { get; set; } = 32f;
 
     public event Action<string>? Changed;
