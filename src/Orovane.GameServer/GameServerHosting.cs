@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Orovane.GameServer.Endpoints;
 using Orovane.GameServer.Protocol;
+using Orovane.GameServer.Social;
 using Orovane.GameServer.Storage;
 using Orovane.GameServer.Tournaments;
 
@@ -39,6 +40,7 @@ public static class GameServerHosting
         services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Codes);
         services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Tournaments);
         services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Logs);
+        services.TryAddSingleton(sp => sp.GetRequiredService<GameStore>().Social);
         services.AddSingleton<TournamentService>();
         services.AddSingleton<GameServices>();
         return services;
@@ -96,7 +98,28 @@ public static class GameServerHosting
         TournamentEndpoints.Map(group);
         CodeEndpoints.Map(group);
         LogEndpoints.Map(group);
+        GraphEndpoints.Map(routes);
         return routes;
+    }
+
+    /// <summary>
+    /// The framework's loggers that write a request's line or raw head: a /graph request's query may carry
+    /// an access token, and its head the Bearer header.
+    /// </summary>
+    internal static readonly string[] RequestLineCategories =
+        ["Microsoft.AspNetCore.Hosting.Diagnostics", "Microsoft.AspNetCore.Server.Kestrel.BadRequests"];
+
+    /// <summary>
+    /// Keeps those loggers below Warning (where they write no request line) for every provider, whatever
+    /// the configuration asks: a rule naming the whole category for each provider a rule names is the most
+    /// specific there is, and the last added wins among equals.
+    /// </summary>
+    internal static void KeepRequestLinesOutOfLogs(LoggerFilterOptions o)
+    {
+        var providers = o.Rules.Select(r => r.ProviderName).Append(null).Distinct().ToList();
+        foreach (var category in RequestLineCategories)
+            foreach (var provider in providers)
+                o.Rules.Add(new LoggerFilterRule(provider, category, LogLevel.Warning, null));
     }
 
     /// <summary>
@@ -137,7 +160,10 @@ public static class GameServerHosting
         });
         configure(builder);
         builder.Services.AddGameServer(options);
+        builder.Services.PostConfigure<LoggerFilterOptions>(KeepRequestLinesOutOfLogs);
         var app = builder.Build();
+        app.UseGraphPaths();
+        app.UseRouting();
         app.MapGameServer();
         return app;
     }

@@ -32,6 +32,7 @@ public static class GameServerCli
         root.Subcommands.Add(PurchaseCommands.Build(cli));
         root.Subcommands.Add(RemoteCommands.Build(cli));
         root.Subcommands.Add(TournamentCommands.Build(cli));
+        root.Subcommands.Add(SocialCommands.Build(cli));
         return root;
     }
 }

@@ -17,6 +17,7 @@ public sealed class GameStore : IAsyncDisposable
         Codes = new SqlPromoCodeStore(database);
         Tournaments = new SqlTournamentStore(database);
         Logs = new SqlLogStore(database);
+        Social = new SqlSocialStore(database);
     }
 
     /// <summary>A PostgreSQL store for a connection string starting with "Host=", else a SQLite file.</summary>
@@ -35,6 +36,7 @@ public sealed class GameStore : IAsyncDisposable
     public IPromoCodeStore Codes { get; }
     public ITournamentStore Tournaments { get; }
     public ILogStore Logs { get; }
+    public ISocialStore Social { get; }
 
     /// <summary>Creates the schema or brings it up to date. Safe to run from several processes at once.</summary>
     public Task MigrateAsync(CancellationToken ct = default) => _database.MigrateAsync(ct);

@@ -7,7 +7,7 @@ namespace Orovane.GameServer.Storage;
 internal static class SqlSchema
 {
     /// <summary>The steps in order: the one at index i makes version i + 1.</summary>
-    public static IReadOnlyList<string> Steps { get; } = [V1, V2, V3, V4];
+    public static IReadOnlyList<string> Steps { get; } = [V1, V2, V3, V4, V5];
 
     public static int Version => Steps.Count;
 
@@ -115,5 +115,40 @@ internal static class SqlSchema
         ALTER TABLE players ADD COLUMN simulated BIGINT NOT NULL DEFAULT 0;
         CREATE UNIQUE INDEX players_simulated ON players (simulated) WHERE simulated > 0;
         ALTER TABLE entries ADD COLUMN joined_at BIGINT NOT NULL DEFAULT 0
+        """;
+
+    /// <summary>
+    /// The server's own small social network: its members (only hashes of their device keys and access
+    /// tokens are kept), the requests they send each other and the photos they post. Photo bytes are a
+    /// BYTEA column, which SQLite keeps as the blob it is given.
+    /// </summary>
+    public const string V5 = """
+        CREATE TABLE social_members (
+            id {ID},
+            app_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            email TEXT NOT NULL DEFAULT '',
+            key_hash TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            last_login BIGINT NOT NULL);
+        CREATE INDEX social_members_login ON social_members (last_login, id);
+        CREATE TABLE social_tokens (
+            token_hash TEXT PRIMARY KEY, member_id BIGINT NOT NULL, expires_at BIGINT NOT NULL);
+        CREATE INDEX social_tokens_expiry ON social_tokens (expires_at);
+        CREATE TABLE social_requests (
+            id {ID},
+            from_member BIGINT NOT NULL,
+            to_member BIGINT NOT NULL,
+            message TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            deleted BIGINT NOT NULL DEFAULT 0);
+        CREATE INDEX social_requests_to ON social_requests (to_member, deleted, id);
+        CREATE TABLE social_photos (
+            id {ID},
+            member_id BIGINT NOT NULL,
+            message TEXT NOT NULL,
+            bytes BYTEA NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE INDEX social_photos_member ON social_photos (member_id, id)
         """;
 }
