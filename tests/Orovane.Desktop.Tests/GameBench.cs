@@ -44,14 +44,13 @@ internal sealed class GameBench
     }
 
     /// <summary>Starts the game and gives its window the keyboard once the machine is on screen.</summary>
-    public GameRun.Running Start()
+    public GameRun.Running Start(params (string Name, string Value)[] environment)
     {
         NextLog();
-        var game = GameRun.Start(_args);
+        var game = GameRun.Start(environment, _args);
         WaitFor("GAME SCENE SHOWN", game);
         // There is no window manager to give the window the focus.
-        string window = Xdo.Run("search", "--sync", "--name", "Orovane Slots").Trim().Split('\n')[0];
-        Xdo.Run("windowfocus", "--sync", window);
+        Xdo.Run("windowfocus", "--sync", Window(game));
         DismissOffers(game);
         return game;
     }
@@ -103,6 +102,10 @@ internal sealed class GameBench
         NextLog();
         return GameRun.Run(TimeSpan.FromSeconds(120), environment, [.. _args, "--stage", stage]);
     }
+
+    /// <summary>The window of a running game (several may be open).</summary>
+    public static string Window(GameRun.Running game) =>
+        Xdo.Run("search", "--sync", "--pid", game.Process.Id.ToString(CultureInfo.InvariantCulture), "--name", "Orovane Slots").Trim().Split('\n')[0];
 
     public static void Kill(GameRun.Running game)
     {

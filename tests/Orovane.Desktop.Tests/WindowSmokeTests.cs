@@ -234,9 +234,14 @@ public class WindowSmokeTests
             return psi;
         }
 
-        public static Running Start(params string[] args)
+        public static Running Start(params string[] args) => Start([], args);
+
+        /// <summary>Starts the game with variables added to its environment.</summary>
+        public static Running Start((string Name, string Value)[] environment, params string[] args)
         {
-            var p = Process.Start(Info(args))!;
+            var info = Info(args);
+            foreach (var (name, value) in environment) info.Environment[name] = value;
+            var p = Process.Start(info)!;
             return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
         }
 

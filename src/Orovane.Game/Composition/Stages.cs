@@ -234,7 +234,7 @@ public static class Stages
                     yield return Wait.Until(() => g.SERVER.Online);
                     g.CARTELES.MOSTRAR("MENU");
                     yield return Wait.Seconds(0.6);
-                    GameScene.Press(g.FACE.BTN_LOGIN, () => { });
+                    Click(g.FACE.BTN_LOGIN);
                     yield return Wait.Until(() => social.SheetOpen);
                     social.Sheet.Name.Text = "Ana Souza";
                     social.Sheet.Email.Text = "ana@example.com";
@@ -267,6 +267,10 @@ public static class Stages
                     social.AutoAnswer = ("Ana Souza", "ana@example.com");
                     g.FACE.LOGIN();
                     yield return Wait.Until(() => g.FACE.spritemio is not null);
+                    // The first login's reward comes back from the server: collected like a player would.
+                    yield return Wait.Until(() => g.CARTELES.MainShown == "REGALO");
+                    yield return Wait.Until(() => !g.AnswerPopup());
+                    yield return Wait.Seconds(0.5);
                     if (stage == "profile") g.CARTELES.MOSTRAR("MENU");
                     else
                     {

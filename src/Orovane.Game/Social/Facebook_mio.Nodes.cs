@@ -85,14 +85,11 @@ public sealed partial class Facebook_mio
         AMIGOS.Add(ActionButton("AMIGOS_BUSCAR", "CHECK GIFTS", new Vec2(0, 370), "button_gold", _ => CHECK_GIFTS(), width: 280, height: 80));
     }
 
+    // The popup stays under the network's dialog and shows the outcome when it is done.
     private void PressLogin()
     {
         if (IsLoggedIn) LOGOUT();
-        else
-        {
-            CARTELES.CERRAR();
-            LOGIN();
-        }
+        else LOGIN();
     }
 
     /// <summary>Opens the friends' panel and reads the friends (and the gifts waiting) afresh.</summary>

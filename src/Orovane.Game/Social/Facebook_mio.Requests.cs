@@ -97,6 +97,7 @@ public sealed partial class Facebook_mio
                 string id = TextOf(f, "id"), name = TextOf(f, "name");
                 if (id.Length > 0) friends.Add(new SocialFriend(id, name));
             }
+            Log.Info("FRIENDS " + friends.Count.ToString(CultureInfo.InvariantCulture));
             done(friends);
         });
     }
@@ -136,6 +137,7 @@ public sealed partial class Facebook_mio
                 done(null);
                 return;
             }
+            Log.Info("PICTURE " + id + " " + s + " (" + r.Body.Length.ToString(CultureInfo.InvariantCulture) + " bytes)");
             done(PICTURES.Add(name, r.Body));
         });
     }

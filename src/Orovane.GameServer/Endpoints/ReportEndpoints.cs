@@ -50,6 +50,8 @@ internal static class ReportEndpoints
             return Empty();
         }
         var reply = new CommandReply().AddQueued(outcome.Delivered);
+        // A linked account's game shows the player's own picture from its next start on.
+        if (SocialIdentity.IsRealIdentity(report.FacebookId)) reply.Add(ReplyCommands.SocialPictureAtStart, "1");
         if (outcome.FacebookReward)
         {
             reply.Add(ReplyCommands.SocialLoginReward, ReplyCommands.SocialLoginRewardOn);

@@ -44,6 +44,9 @@ internal static class ReplyCommands
     public const string SocialLoginReward = "METODO-REGALO_FACEBOOK-0";
     public const string SocialLoginRewardOn = "1";
 
+    /// <summary>A linked player's game loads their own picture at each start ("1").</summary>
+    public static readonly string SocialPictureAtStart = Stored("INT", "USER_CONECTADO");
+
     // ---------------------------------------------------------------- promo codes
 
     public const string CodeReward = "CODE-REWARD";

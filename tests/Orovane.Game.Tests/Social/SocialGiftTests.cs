@@ -80,11 +80,11 @@ public class SocialGiftTests
     {
         await using var rig = await LoggedInAsync();
         rig.Prefs.SetInt("GIFT_TOTAL", 2);
-        var before = rig.Prefs.Entries().Count;
         rig.Root.FACE.TestResponse(new GraphResult(raw, error, GraphJson.Parse(raw)));
         rig.Run(1);
         Assert.Equal(2, rig.Prefs.GetInt("GIFT_TOTAL"));
-        Assert.Equal(before, rig.Prefs.Entries().Count);
+        Assert.DoesNotContain(rig.Prefs.Entries(), e => e.Key.StartsWith("GIFT_ID_", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Log.Lines, l => l.Line.StartsWith("GIFT REQUEST", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -94,8 +94,12 @@ public class SocialGiftTests
         var friend = Friend(rig, "Kim Ortega");
         string friendId = friend.CurrentAccessToken!.UserId;
         var t = rig.Root.TORNEO;
-        t.MIPOS = 2;
-        for (int i = 0; i < 4; i++) t.ARRAY_IDS[i] = 40 + i;
+        t.MIPOS = 3;
+        for (int i = 0; i < 4; i++)
+        {
+            t.ARRAY_IDS[i] = 40 + i;
+            t.ARRAY_POS[i] = i + 1;
+        }
         t.ARRAY_AVATAR[0] = friendId;
         t.ARRAY_AVATAR[1] = "NULL";
         t.ARRAY_AVATAR[2] = "NULL"; // the player's own row

@@ -29,7 +29,7 @@ public class SocialLoginTests
         await using var rig = await OnlineAsync();
         Assert.Equal("NULL", rig.Prefs.GetString("ID_FACEBOOK"));
         LogIn(rig, "Ana Souza", "ana@example.com");
-        Assert.True(rig.RunUntil(() => rig.Log.Count(IdentityReport) == 1 && rig.Carteles.MainShown == "REGALO", 10), "no reward popup");
+        Assert.True(rig.RunUntil(() => rig.Log.Count(IdentityReport) == 1 && rig.Log.Count("CARTEL REGALO") == 1, 10), "no reward popup");
 
         Assert.Equal("Ana Souza", rig.Prefs.GetString("NAME_FACEBOOK"));
         Assert.Equal("ana@example.com", rig.Prefs.GetString("EMAIL_FACEBOOK"));
@@ -37,6 +37,8 @@ public class SocialLoginTests
         string id = rig.Prefs.GetString("ID_FACEBOOK");
         Assert.True(id.Length >= 15 && id.All(char.IsAsciiDigit), id);
         Assert.Equal(10000, rig.Prefs.GetLong("REGALO"));
+        // The server has the game load the player's picture at each start from now on.
+        Assert.Equal(1, rig.Prefs.GetInt("USER_CONECTADO"));
         // The report went out after the id was known.
         double reported = Assert.Single(rig.Log.Times(IdentityReport));
         double known = rig.Log.Lines.First(l => l.Line.StartsWith("FB USER ", StringComparison.Ordinal)).At;
@@ -128,7 +130,9 @@ public class SocialLoginTests
         Assert.Equal("Dee", store.GetString("NAME_FACEBOOK")); // the first name, as the start-up profile gives it
         Assert.Equal("dee@example.com", store.GetString("EMAIL_FACEBOOK"));
         Assert.Equal(0, again.Log.Count(IdentityReport));
-        Assert.Null(again.Carteles.MainShown == "REGALO" ? "reward" : null);
+        Assert.Equal(10000, store.GetLong("REGALO")); // the first login's reward, still waiting, not a second one
+        // The delayed start loads the player's own picture (the server asked for it at the first login).
+        Assert.True(again.RunUntil(() => again.Root.FACE.spritemio is not null, 10), "no picture at start");
     }
 
     [Fact]
