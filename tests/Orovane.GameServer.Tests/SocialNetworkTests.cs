@@ -71,6 +71,13 @@ public class SocialNetworkTests
             $"SELECT COUNT(*) FROM social_tokens WHERE token_hash = '{Sha256(again.Token)}'")));
         Assert.Equal(1, Convert.ToInt64(await s.Db.ScalarAsync(
             $"SELECT COUNT(*) FROM social_members WHERE key_hash = '{Sha256(first.Key)}'")));
+
+        // A device that logs in over and over keeps its latest 20 tokens: the first one ends.
+        GraphClient.Login latest = again;
+        for (var i = 0; i < 19; i++) latest = await g.LoginAsync("Ana", "", first.Id, first.Key);
+        Assert.Equal(190, (await g.GetAsync("me", first.Token)).ErrorCode);
+        Assert.Equal(HttpStatusCode.OK, (await g.GetAsync("me", again.Token)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await g.GetAsync("me", latest.Token)).Status);
     }
 
     public static TheoryData<string, string[]> BadLogins => new()
