@@ -71,6 +71,13 @@ public class SocialNetworkTests
             $"SELECT COUNT(*) FROM social_tokens WHERE token_hash = '{Sha256(again.Token)}'")));
         Assert.Equal(1, Convert.ToInt64(await s.Db.ScalarAsync(
             $"SELECT COUNT(*) FROM social_members WHERE key_hash = '{Sha256(first.Key)}'")));
+
+        // A device that logs in over and over keeps its latest 20 tokens: the first one ends.
+        GraphClient.Login latest = again;
+        for (var i = 0; i < 19; i++) latest = await g.LoginAsync("Ana", "", first.Id, first.Key);
+        Assert.Equal(190, (await g.GetAsync("me", first.Token)).ErrorCode);
+        Assert.Equal(HttpStatusCode.OK, (await g.GetAsync("me", again.Token)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await g.GetAsync("me", latest.Token)).Status);
     }
 
     public static TheoryData<string, string[]> BadLogins => new()
@@ -117,10 +124,12 @@ public class SocialNetworkTests
         var json = await g.SendAsync(HttpMethod.Post, "oauth/login", null,
             new StringContent("""{"app_id":"x","name":"Ana"}""", Encoding.UTF8, "application/json"));
         Assert.Equal((HttpStatusCode.BadRequest, 100), (json.Status, json.ErrorCode));
-        var huge = await g.LoginRawAsync(("app_id", "x"), ("name", "Ana"), ("pad", new string('p', 40_000)));
+        // Bodies over the limit wait for the server's go-ahead, which they never get: their heads are answered at once.
+        var huge = await g.SendAsync(HttpMethod.Post, "oauth/login", null, new FormUrlEncodedContent(
+            [new("app_id", "x"), new("name", "Ana"), new("pad", new string('p', 40_000))]), expectContinue: true);
         Assert.Equal((HttpStatusCode.RequestEntityTooLarge, 100), (huge.Status, huge.ErrorCode));
         var multipart = new MultipartFormDataContent { { new StringContent("x"), "app_id" }, { new StringContent(new string('p', 40_000)), "name" } };
-        var hugePart = await g.SendAsync(HttpMethod.Post, "oauth/login", null, multipart);
+        var hugePart = await g.SendAsync(HttpMethod.Post, "oauth/login", null, multipart, expectContinue: true);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, hugePart.Status);
         Assert.Equal(1, await Count(s, "social_members"));
     }
@@ -308,6 +317,8 @@ public class SocialNetworkTests
         { "one byte over 8 MB", 4, 413 },
         { "a body far over the limit", 5, 413 },
         { "no token", 6, 401 },
+        { "a multipart body that is none", 7, 400 },
+        { "not a form", 8, 400 },
     };
 
     [SkippableTheory, MemberData(nameof(BadPhotos))]
@@ -325,6 +336,8 @@ public class SocialNetworkTests
             3 => GraphClient.Photo(GraphClient.Png(), new string('m', 501)),
             4 => GraphClient.Photo(GraphClient.Png(limit + 1)),
             5 => GraphClient.Photo(GraphClient.Png(3 * limit)),
+            7 => new StringContent("--x\r\ngarbage", Encoding.ASCII, "multipart/form-data"),
+            8 => new ByteArrayContent(GraphClient.Png()),
             _ => GraphClient.Photo(GraphClient.Png()),
         };
         // The body far over the limit waits for the server's go-ahead, which it never gets: its head is answered at once.

@@ -133,8 +133,9 @@ internal static class SqlSchema
             last_login BIGINT NOT NULL);
         CREATE INDEX social_members_login ON social_members (last_login, id);
         CREATE TABLE social_tokens (
-            token_hash TEXT PRIMARY KEY, member_id BIGINT NOT NULL, expires_at BIGINT NOT NULL);
+            id {ID}, token_hash TEXT NOT NULL UNIQUE, member_id BIGINT NOT NULL, expires_at BIGINT NOT NULL);
         CREATE INDEX social_tokens_expiry ON social_tokens (expires_at);
+        CREATE INDEX social_tokens_member ON social_tokens (member_id, id);
         CREATE TABLE social_requests (
             id {ID},
             from_member BIGINT NOT NULL,

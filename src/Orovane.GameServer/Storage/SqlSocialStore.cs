@@ -43,13 +43,23 @@ internal sealed class SqlSocialStore(SqlDatabase database) : ISocialStore
             return Public(row);
         }, ct);
 
-    /// <summary>Stores a token and drops the expired ones of every member, so the table holds live tokens only.</summary>
+    /// <summary>Live tokens kept per member: a device logging in over and over keeps only its latest ones.</summary>
+    public const int TokensPerMember = 20;
+
+    /// <summary>
+    /// Stores a token and drops the expired ones of every member and the member's oldest beyond
+    /// <see cref="TokensPerMember"/>, so the table holds a bounded number of live tokens.
+    /// </summary>
     private static async Task AddTokenAsync(Sql db, long row, string tokenHash, DateTimeOffset now, DateTimeOffset expires,
         CancellationToken ct)
     {
         await db.ExecAsync("DELETE FROM social_tokens WHERE expires_at <= @now", ct, ("@now", Sql.Unix(now)));
         await db.ExecAsync("INSERT INTO social_tokens (token_hash, member_id, expires_at) VALUES (@t, @m, @e)", ct,
             ("@t", tokenHash), ("@m", row), ("@e", Sql.Unix(expires)));
+        await db.ExecAsync(
+            "DELETE FROM social_tokens WHERE member_id = @m AND id NOT IN " +
+            "(SELECT id FROM social_tokens WHERE member_id = @m ORDER BY id DESC LIMIT @keep)", ct,
+            ("@m", row), ("@keep", (long)TokensPerMember));
     }
 
     private const string MemberColumns =
