@@ -105,7 +105,7 @@ internal sealed class GameBench
 
     /// <summary>The window of a running game (several may be open).</summary>
     public static string Window(GameRun.Running game) =>
-        Xdo.Run("search", "--sync", "--pid", game.Process.Id.ToString(CultureInfo.InvariantCulture), "--name", "Orovane Slots").Trim().Split('\n')[0];
+        Xdo.Run("search", "--sync", "--all", "--pid", game.Process.Id.ToString(CultureInfo.InvariantCulture), "--name", "Orovane Slots").Trim().Split('\n')[0];
 
     public static void Kill(GameRun.Running game)
     {

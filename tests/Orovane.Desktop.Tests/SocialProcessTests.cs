@@ -18,13 +18,18 @@ namespace Orovane.Desktop.Tests;
 public partial class SocialProcessTests(ITestOutputHelper output)
 {
     // Canvas points, in a 540 x 960 window (0.75 of the canvas).
-    private static readonly (int X, int Y) Menu = (499, 46), LogIn = (240, 261), Friends = (409, 247), FirstGift = (412, 292);
+    private static readonly (int X, int Y) Menu = (499, 46), LogIn = (240, 261), Friends = (409, 247), FirstGift = (412, 292), Collect = (270, 660);
 
     [NeedsDisplayFact]
     public void A_gift_from_one_player_reaches_the_other_and_each_sees_the_others_picture()
     {
         var a = new GameBench(0, store => store.SetBool(StoreKeys.WelcomePending, false));
-        var b = new GameBench(1, store => store.SetBool(StoreKeys.WelcomePending, false));
+        var b = new GameBench(1, store =>
+        {
+            store.SetBool(StoreKeys.WelcomePending, false);
+            // Its first start made an account on a server of its own; on A's server it gets a new one.
+            store.SetInt(StoreKeys.ID_SERVER, 0);
+        });
 
         // A hosts the server; B plays on it.
         var gameA = a.Start();
@@ -35,6 +40,8 @@ public partial class SocialProcessTests(ITestOutputHelper output)
             password = settings.RootElement.GetProperty("ServerPassword").GetString()!;
         var gameB = b.Start(("OROVANE_SERVER_URL", url), ("OROVANE_SERVER_PASSWORD", password));
         string windowA = GameBench.Window(gameA), windowB = GameBench.Window(gameB);
+        // Side by side, so a click on one never lands on the other.
+        Xdo.Run("windowmove", windowA, "0", "0");
         Xdo.Run("windowmove", windowB, "560", "0");
         try
         {
@@ -42,7 +49,9 @@ public partial class SocialProcessTests(ITestOutputHelper output)
             string idB = LogInThroughTheDialog(b, gameB, windowB, "Bruno Lima", "");
             Assert.NotEqual(idA, idB);
 
-            // A opens the friends' panel: B is there, with B's picture; A sends B a gift.
+            // A opens the friends' panel from the menu: B is there, with B's picture; A sends B a gift.
+            Click(windowA, Menu);
+            Thread.Sleep(1200);
             Click(windowA, Friends);
             a.WaitFor("FRIENDS 1", gameA);
             a.WaitFor("PICTURE " + idB + " 96", gameA);
@@ -53,7 +62,10 @@ public partial class SocialProcessTests(ITestOutputHelper output)
             // B's game finds it on its next look, records it, and deletes the request.
             string logB = b.WaitFor("GIFT_TOTAL 1 ", gameB);
             Assert.Contains("GIFT FROM ID " + idA, logB, StringComparison.Ordinal);
+            Click(windowB, Menu);
+            Thread.Sleep(1200);
             Click(windowB, Friends);
+            b.WaitFor("FRIENDS 1", gameB);
             b.WaitFor("PICTURE " + idA + " 96", gameB);
             Thread.Sleep(1000);
             output.WriteLine(Xdo.Run("getwindowgeometry", windowA) + Xdo.Run("getwindowgeometry", windowB));
@@ -80,7 +92,7 @@ public partial class SocialProcessTests(ITestOutputHelper output)
     /// <summary>MENU, then LOG IN on its card; the name typed, Enter, the e-mail typed, Enter.</summary>
     private static string LogInThroughTheDialog(GameBench bench, GameRun.Running game, string window, string name, string email)
     {
-        bench.WaitFor("[SI] HAY CONEXION A SERVIDOR", game);
+        bench.WaitFor("POST REFRESCO_DATOS.php", game); // online, with an account on this server
         Click(window, Menu);
         bench.WaitFor("CARTEL MENU", game);
         Thread.Sleep(1000); // it slides in
@@ -93,6 +105,11 @@ public partial class SocialProcessTests(ITestOutputHelper output)
         Xdo.Run("key", "Return");
         string log = bench.WaitFor("SOCIAL: logged in as member ", game);
         var id = Member().Match(log).Groups["id"].Value;
+        // The first login's reward comes with the server's answer, in place of the menu: collected.
+        bench.WaitFor("] : REGALO", game);
+        Thread.Sleep(1200);
+        Click(window, Collect);
+        bench.WaitFor("CARTEL CLOSED REGALO", game);
         return id;
     }
 

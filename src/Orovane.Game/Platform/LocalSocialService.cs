@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Text.Json;
-using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Game.Platform;
