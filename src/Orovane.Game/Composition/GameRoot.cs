@@ -56,6 +56,8 @@ public sealed class GameRoot
         // A purchase that did not go through says so; one the player cancelled needs no word.
         Purchases.Handled += r =>
         {
+            // The push service's purchase tag follows the purchase count.
+            if (r.State == PurchaseState.Completed) FACE.save_tag();
             if (r.State == PurchaseState.Failed)
                 CARTELES.AVISO("PURCHASE FAILED\nThe store could not complete it" + (r.Reason.Length > 0 ? " (" + r.Reason + ")" : "") + ". Nothing was charged.");
             else if (r.State == PurchaseState.Pending)

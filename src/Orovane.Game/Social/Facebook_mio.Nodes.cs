@@ -33,6 +33,9 @@ public sealed partial class Facebook_mio
     public Label AMIGOS_REGALOS_TX { get; private set; } = null!;
     public Label AMIGOS_ESTADO_TX { get; private set; } = null!;
     public Button AMIGOS_LOGIN { get; private set; } = null!;
+
+    /// <summary>Posts a picture of the cabinet to the player's photos.</summary>
+    public Button AMIGOS_COMPARTIR { get; private set; } = null!;
     public Button AMIGOS_ANTES { get; private set; } = null!;
     public Button AMIGOS_DESPUES { get; private set; } = null!;
 
@@ -83,6 +86,7 @@ public sealed partial class Facebook_mio
         AMIGOS_ANTES = AMIGOS.Add(ActionButton("AMIGOS_ANTES", "<", new Vec2(-230, 370), "button_blue", _ => Page(-1), width: 100, height: 80));
         AMIGOS_DESPUES = AMIGOS.Add(ActionButton("AMIGOS_DESPUES", ">", new Vec2(230, 370), "button_blue", _ => Page(+1), width: 100, height: 80));
         AMIGOS.Add(ActionButton("AMIGOS_BUSCAR", "CHECK GIFTS", new Vec2(0, 370), "button_gold", _ => CHECK_GIFTS(), width: 280, height: 80));
+        AMIGOS_COMPARTIR = AMIGOS.Add(ActionButton("AMIGOS_COMPARTIR", "SHARE YOUR GAME", new Vec2(0, 462), "button_blue", _ => SHARE_CABINET(), width: 360, height: 70));
     }
 
     // The popup stays under the network's dialog and shows the outcome when it is done.
@@ -112,6 +116,20 @@ public sealed partial class Facebook_mio
             _page = 0;
             Refresh();
         });
+    }
+
+    /// <summary>Closes the panel and, once the cabinet is clear, posts a picture of it.</summary>
+    public void SHARE_CABINET()
+    {
+        CARTELES.CERRAR();
+        Scheduler.Start(ShareWhenClear(), "SHARE_CABINET");
+    }
+
+    private IEnumerable<Wait?> ShareWhenClear()
+    {
+        yield return Wait.Until(() => CARTELES.MainShown is null);
+        yield return Wait.Seconds(0.4); // the panel has slid out
+        Share();
     }
 
     private void Page(int step)
@@ -155,6 +173,7 @@ public sealed partial class Facebook_mio
             ? "NO GIFTS FROM FRIENDS YET"
             : Fmt(gifts) + (gifts == 1 ? " GIFT" : " GIFTS") + " FROM FRIENDS" + LastSenders();
         AMIGOS_LOGIN.Visible = !logged;
+        AMIGOS_COMPARTIR.Visible = logged && CAPTURE is not null;
         int pages = Math.Max(1, (_friends.Count + FriendsPerPage - 1) / FriendsPerPage);
         AMIGOS_ANTES.Visible = AMIGOS_DESPUES.Visible = logged && pages > 1;
         AMIGOS_ANTES.Interactable = _page > 0;

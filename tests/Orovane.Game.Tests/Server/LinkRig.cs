@@ -57,7 +57,7 @@ public sealed class LinkRig : IAsyncDisposable
         Http = new NetHttp(Ctx.Scheduler, TimeSpan.FromSeconds(10));
         Push = new LocalPushService(Path.Combine(dir, "push"), Ctx.Scheduler, Log);
         Social = new LocalSocialService(Ctx.Prefs, Ctx.Scheduler, Log, Http, "orovane-test") { Mode = LocalSignInMode.Accept };
-        Root = GameRoot.Create(Ctx, 0, new GameServices { Http = Http, Push = Push, Social = Social, Pictures = Pictures });
+        Root = GameRoot.Create(Ctx, 0, new GameServices { Http = Http, Push = Push, Social = Social, Pictures = Pictures, ScreenCapture = Screen });
         var master = Root.MASTER;
         Social.ServerUrl = () => master.URL;
     }
@@ -74,6 +74,22 @@ public sealed class LinkRig : IAsyncDisposable
     public LocalSocialService Social { get; }
 
     public MemoryPictureBank Pictures { get; } = new();
+
+    /// <summary>Stands in for the window's frame: a small picture, as PNG.</summary>
+    public FrameCapture Screen { get; } = new();
+
+    public sealed class FrameCapture : IScreenCapture
+    {
+        public static readonly byte[] Png = Orovane.GameServer.Social.MemberPictures.Png(7, 64);
+
+        public int Captures { get; private set; }
+
+        public void CaptureAfterFrame(Action<byte[]?> done)
+        {
+            Captures++;
+            done(Png);
+        }
+    }
     public GameRoot Root { get; }
     public CS_MASTER Master => Root.MASTER;
     public CS_CARTELES Carteles => Root.CARTELES;

@@ -131,4 +131,17 @@ public class SocialGiftTests
         Assert.Equal("", list[1]);
         Assert.Equal("", shown.Picture);
     }
+
+    [Fact]
+    public async Task Share_posts_the_frame_to_the_players_photos()
+    {
+        await using var rig = await LoggedInAsync("Lu Chen");
+        rig.Root.FACE.Share();
+        Assert.True(rig.RunUntil(() => rig.Root.FACE.lastResponse.Length > 0, 10));
+        Assert.StartsWith("Success Response", rig.Root.FACE.lastResponse);
+        Assert.Equal(1, rig.Screen.Captures);
+        var photos = await rig.OperatorAsync("social", "photos");
+        Assert.Contains(rig.Prefs.GetString("ID_FACEBOOK"), photos);
+        Assert.Contains("herp derp.  I did a thing!  Did I do this right?", photos);
+    }
 }
