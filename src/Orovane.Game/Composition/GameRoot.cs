@@ -12,6 +12,7 @@ using Orovane.Game.Popups;
 using Orovane.Game.Scene;
 using Orovane.Game.Server;
 using Orovane.Game.Shop;
+using Orovane.Game.Social;
 using Orovane.Game.Tournament;
 using Orovane.Game.Wheel;
 
@@ -152,12 +153,16 @@ public sealed class GameRoot
         SERVER.HourReminderChannelId = ctx.Settings.HourReminderChannelId;
         SERVER.DiaryReminderChannelId = ctx.Settings.DiaryReminderChannelId;
 
+        ADS = new CS_ADS(ctx) { MASTER = MASTER, ADS = services.RewardedAds, gameId = ctx.Settings.AdsGameId, placementId = ctx.Settings.AdsPlacementId };
+
         Verify();
 
         Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS, DIARIO, COMPRAS, TORNEO, MARQUESILLA));
         if (services.Purchases is LocalPurchaseService local) Scene.Root.Add(local.Sheet);
+        if (services.RewardedAds is LocalAdsService localAds) Scene.Root.Add(localAds.Root);
         _attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS, BONUS);
-        _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene, BONUS, DIARIO, services.Purchases as LocalPurchaseService);
+        _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene, BONUS, DIARIO, services.Purchases as LocalPurchaseService,
+            services.RewardedAds as LocalAdsService);
     }
 
     public GameContext Context { get; }
@@ -183,6 +188,9 @@ public sealed class GameRoot
     /// <summary>The tournament panel and its result's prize; its scrolling line of start times.</summary>
     public CS_TORNEO TORNEO { get; }
     public CS_CAMERA_COLOR MARQUESILLA { get; }
+
+    /// <summary>The rewarded video's two buttons and its reward.</summary>
+    public CS_ADS ADS { get; }
 
     /// <summary>Between the sellers and the in-app store: credits each purchase once.</summary>
     public PurchaseDesk Purchases { get; }
@@ -215,7 +223,7 @@ public sealed class GameRoot
     /// </summary>
     public void Verify()
     {
-        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, COMPRAS, SERVER, TORNEO, MARQUESILLA];
+        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, COMPRAS, SERVER, TORNEO, MARQUESILLA, ADS];
         var missing = new List<string>();
         foreach (var part in parts) missing.AddRange(MissingLinks(part));
         if (missing.Count > 0) throw new InvalidOperationException("the game is not fully wired: " + string.Join(", ", missing) + " not set");
@@ -256,6 +264,7 @@ public sealed class GameRoot
         // After MASTER's start-up: a prize an earlier run left is offered once the popups can show.
         TORNEO.Start();
         MARQUESILLA.Start();
+        ADS.Start();
         Scene.Started();
         _keys.Start(Context.Scheduler);
     }

@@ -12,10 +12,10 @@ namespace Orovane.Game.Composition;
 /// <summary>
 /// The keyboard, once a frame: the back key, and the keys that work the cabinet's controls. The store's
 /// sheet, while it asks, has the keyboard to itself (Enter buys, the back key cancels); the daily wheel,
-/// while it is up, takes only the spin key.
+/// while it is up, takes only the spin key. A playing ad takes only the back key, which closes it.
 /// </summary>
 public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES carteles, CS_SPIN_LONGPRESS button, GameScene scene, CS_BONUS bonus,
-    CS_DIARIO wheel, LocalPurchaseService? store)
+    CS_DIARIO wheel, LocalPurchaseService? store, LocalAdsService? ads = null)
 {
     private bool _spinKeyDown;
 
@@ -23,6 +23,12 @@ public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES car
 
     private void ReadKeys()
     {
+        // A playing ad covers everything: the back key closes it, the other keys do nothing.
+        if (ads is { Playing: true })
+        {
+            if (input.BackKeyDown) GameScene.Press(ads.CloseButton, ads.Close);
+            return;
+        }
         if (store is { SheetOpen: true })
         {
             if (input.BackKeyDown) GameScene.Press(store.CancelButton, store.Cancel);
