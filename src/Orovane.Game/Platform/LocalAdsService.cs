@@ -122,7 +122,7 @@ public sealed class LocalAdsService : IRewardedAds
     /// <summary>The close button (or the back key): ends the playing ad, as skipped before the reward is earned.</summary>
     public void Close()
     {
-        if (!Playing || Mode != LocalAdMode.Play || !_player.Showing) return;
+        if (!Playing || !_player.Showing) return;
         End(_player.Earned ? ShowResult.Finished : ShowResult.Skipped);
     }
 
