@@ -121,6 +121,7 @@ public sealed class GameLoader : ISceneLoader
                     Http = Http,
                     Push = Push,
                     Purchases = Purchases,
+                    RewardedAds = new LocalAdsService(scheduler, _log, ctx.Settings.AdsPlacementId, ctx.Settings.AdSeconds, ctx.Settings.AdReadySeconds),
                     TextMeasure = _textMeasure,
                     Social = Social,
                 };

@@ -95,6 +95,18 @@ public static class StandardArt
             .Register(new TourneyCardPainter(me: true), "tourney_card_me");
         r.Register(new GuestAvatarPainter(), "avatar_guest")
             .Register(new FriendsLogoPainter(), "friends_logo");
+        // The local rewarded video: its backdrop, the made-up soda in its flavours, and the ad's own signs.
+        r.Register(new AdBackdropPainter(), "ad_backdrop")
+            .Register(new AdPlanetPainter(), "ad_planet")
+            .Register(new AdBurstPainter(), "ad_burst")
+            .Register(new AdBubblePainter(), "ad_bubble")
+            .Register(new AdCanPainter(AdLook.Cosmo), "ad_can")
+            .Register(new AdCanPainter(AdLook.Berry), "ad_can_berry")
+            .Register(new AdCanPainter(AdLook.Lime), "ad_can_lime")
+            .Register(new AdCanPainter(AdLook.Orange), "ad_can_orange")
+            .Register(new AdClosePainter(), "ad_close")
+            .Register(new AdPlayPainter(), "ad_play")
+            .Register(new AdCallToActionPainter(), "ad_cta");
         // Drum faces are painted without their node, so each symbol has a painter of its own.
         for (int theme = 0; theme < SymbolPainter.Themes; theme++)
             for (int symbol = 0; symbol < SymbolPainter.PerTheme; symbol++)

@@ -176,14 +176,20 @@ public sealed class GameRoot
         SERVER.HourReminderChannelId = ctx.Settings.HourReminderChannelId;
         SERVER.DiaryReminderChannelId = ctx.Settings.DiaryReminderChannelId;
 
+        ADS = new CS_ADS(ctx) { MASTER = MASTER, ADS = services.RewardedAds, gameId = ctx.Settings.AdsGameId, placementId = ctx.Settings.AdsPlacementId };
+        // The ad buttons: one where coins ran out, one in the menu.
+        CARTELES.OUTCOIN_PANEL.Add(ADS.adButton1!).Position = CS_CARTELES.OutcoinAdAt;
+        CARTELES.MENU_PANEL.Add(ADS.adButton2!).Position = CS_CARTELES.MenuAdAt;
+
         Verify();
 
         Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS, DIARIO, COMPRAS, TORNEO, MARQUESILLA));
         if (services.Purchases is LocalPurchaseService local) Scene.Root.Add(local.Sheet);
         if (services.Social is LocalSocialService social) Scene.Root.Add(social.Sheet.Root);
+        if (services.RewardedAds is LocalAdsService localAds) Scene.Root.Add(localAds.Root);
         _attract = new AttractMode(ctx, CARTELES, SPIN_LONGPRESS, BONUS);
         _keys = new KeyRouting(services.Input, BALANCE, CARTELES, SPIN_LONGPRESS, Scene, BONUS, DIARIO, services.Purchases as LocalPurchaseService,
-            services.Social as LocalSocialService);
+            services.RewardedAds as LocalAdsService, services.Social as LocalSocialService);
     }
 
     public GameContext Context { get; }
@@ -212,6 +218,9 @@ public sealed class GameRoot
 
     /// <summary>The social login: identity, pictures, friends' gifts, the screenshot post.</summary>
     public Facebook_mio FACE { get; }
+
+    /// <summary>The rewarded video's two buttons and its reward.</summary>
+    public CS_ADS ADS { get; }
 
     /// <summary>Between the sellers and the in-app store: credits each purchase once.</summary>
     public PurchaseDesk Purchases { get; }
@@ -244,7 +253,7 @@ public sealed class GameRoot
     /// </summary>
     public void Verify()
     {
-        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, COMPRAS, SERVER, TORNEO, MARQUESILLA, FACE];
+        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, COMPRAS, SERVER, TORNEO, MARQUESILLA, FACE, ADS];
         var missing = new List<string>();
         foreach (var part in parts) missing.AddRange(MissingLinks(part));
         if (missing.Count > 0) throw new InvalidOperationException("the game is not fully wired: " + string.Join(", ", missing) + " not set");
@@ -286,6 +295,7 @@ public sealed class GameRoot
         TORNEO.Start();
         MARQUESILLA.Start();
         FACE.Start();
+        ADS.Start();
         Scene.Started();
         _keys.Start(Context.Scheduler);
     }

@@ -22,6 +22,9 @@ public sealed record GameServices
     /// <summary>The in-app store; none means nothing can be bought.</summary>
     public IPurchaseService? Purchases { get; init; }
 
+    /// <summary>The rewarded-ads service; none means the ad buttons never become usable.</summary>
+    public IRewardedAds? RewardedAds { get; init; }
+
     /// <summary>The reels the machine spins, given the machine whose drawn cells they show; the animated reels when unset.</summary>
     public Func<CS_MAQUINA, IReels>? Reels { get; init; }
 

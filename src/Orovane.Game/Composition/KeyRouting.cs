@@ -12,11 +12,11 @@ namespace Orovane.Game.Composition;
 /// <summary>
 /// The keyboard, once a frame: the back key, and the keys that work the cabinet's controls. The store's
 /// sheet and the social network's sign-in dialog, while they ask, have the keyboard to themselves (Enter
-/// confirms, the back key cancels); the daily wheel,
-/// while it is up, takes only the spin key.
+/// confirms, the back key cancels); the daily wheel, while it is up, takes only the spin key. A playing ad
+/// takes only the back key, which closes it.
 /// </summary>
 public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES carteles, CS_SPIN_LONGPRESS button, GameScene scene, CS_BONUS bonus,
-    CS_DIARIO wheel, LocalPurchaseService? store, LocalSocialService? social = null)
+    CS_DIARIO wheel, LocalPurchaseService? store, LocalAdsService? ads = null, LocalSocialService? social = null)
 {
     private bool _spinKeyDown;
 
@@ -24,6 +24,12 @@ public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES car
 
     private void ReadKeys()
     {
+        // A playing ad covers everything: the back key closes it, the other keys do nothing.
+        if (ads is { Playing: true })
+        {
+            if (input.BackKeyDown) GameScene.Press(ads.CloseButton, ads.Close);
+            return;
+        }
         if (social is { SheetOpen: true })
         {
             // The network's dialog: Enter continues, the back key cancels; typing goes to its fields.

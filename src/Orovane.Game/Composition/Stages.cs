@@ -14,9 +14,15 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end"];
 
     private static readonly string[] StagedFriends = ["Bruno Lima", "Chloe Martin", "Diego Ruiz"];
+
+    /// <summary>Real seconds into the ad at which the "ad" stage photographs it.</summary>
+    public const double AdStageSeconds = 4.9;
+
+    /// <summary>Real seconds into the ad at which the "ad-end" stage photographs its end card, the reward still to come.</summary>
+    public const double AdEndStageSeconds = 13.6;
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -287,6 +293,18 @@ public static class Stages
                 long coins = stage == "bigwin" ? 25_000 : 120_000;
                 g.Context.Scheduler.Start(stage == "bigwin" ? g.WINNER.BIW_WIN(coins) : g.WINNER.MEGA_WIN(coins), "STAGE " + stage);
                 yield return Wait.Seconds(1.4);
+                break;
+            case "ad" or "ad-end":
+                // The rewarded video mid-play (its pop with the sparkles) or at its end card, the reward still counting down.
+                // The ad holds the game's time, so the wait is in real seconds.
+                if (g.ADS.ADS is not { IsSupported: true } ads)
+                {
+                    log.Info("STAGE ad: this run has no ads service");
+                    break;
+                }
+                yield return Wait.Until(() => ads.IsReady(g.ADS.placementId));
+                g.ADS.ShowAd();
+                yield return Wait.RealSeconds(stage == "ad" ? AdStageSeconds : AdEndStageSeconds);
                 break;
             default:
                 yield return Wait.Seconds(0.5);

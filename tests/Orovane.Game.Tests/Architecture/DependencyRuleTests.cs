@@ -12,7 +12,7 @@ namespace Orovane.Game.Tests.Architecture;
 public class DependencyRuleTests
 {
     private const string Game = "Orovane.Game";
-    private static readonly string[] Subsystems = ["Core", "Machine", "Economy", "Bonus", "Effects", "Popups", "Server", "Shop", "Tournament", "Wheel"];
+    private static readonly string[] Subsystems = ["Core", "Machine", "Economy", "Bonus", "Effects", "Popups", "Server", "Shop", "Social", "Tournament", "Wheel"];
     private static readonly string Links = typeof(IMaster).Namespace!;
 
     private static readonly Type[] Types = typeof(GameRoot).Assembly.GetTypes();
