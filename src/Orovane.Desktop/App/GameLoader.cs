@@ -24,9 +24,14 @@ public sealed class GameLoader : ISceneLoader
     private readonly Action<Node>? _warmArt;
 
     private readonly ITextMeasure _textMeasure;
+    private readonly IPictureBank? _pictures;
+    private readonly IScreenCapture? _capture;
 
-    public GameLoader(LaunchOptions options, string dataDir, IDevice device, IInput input, ILog log, Action<Node>? warmArt, ITextMeasure textMeasure)
+    public GameLoader(LaunchOptions options, string dataDir, IDevice device, IInput input, ILog log, Action<Node>? warmArt, ITextMeasure textMeasure,
+        IPictureBank? pictures = null, IScreenCapture? capture = null)
     {
+        _pictures = pictures;
+        _capture = capture;
         _options = options;
         _dataDir = dataDir;
         _device = device;
@@ -118,6 +123,8 @@ public sealed class GameLoader : ISceneLoader
                     Push = Push,
                     Purchases = Purchases,
                     TextMeasure = _textMeasure,
+                    Pictures = _pictures ?? new MemoryPictureBank(),
+                    ScreenCapture = _capture,
                 };
                 Root = GameRoot.Create(ctx, _options.Theme, services);
                 var root = Root;

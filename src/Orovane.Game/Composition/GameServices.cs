@@ -37,6 +37,12 @@ public sealed record GameServices
     /// <summary>The players' own pictures; built-in avatars only when unset.</summary>
     public IAvatarPictures? AvatarPictures { get; init; }
 
+    /// <summary>Pictures downloaded at run time (members' avatars), shown by images under the ids it gives.</summary>
+    public IPictureBank Pictures { get; init; } = new MemoryPictureBank();
+
+    /// <summary>Captures of the window's finished frame; none where there is no window.</summary>
+    public IScreenCapture? ScreenCapture { get; init; }
+
     /// <summary>The spin button's face as the machine and the balance set it; the scene's button when unset.</summary>
     public ISpinButton? SpinButton { get; init; }
 }
