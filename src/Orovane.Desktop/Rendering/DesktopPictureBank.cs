@@ -52,15 +52,18 @@ public sealed class DesktopPictureBank : IPictureBank, IDisposable
 /// <summary>
 /// One downloaded picture. It is drawn into the node's rectangle, cropped to keep its proportions,
 /// tinted by the node; a node with a corner radius shows it inside that rounded shape (a radius of
-/// half the side or more makes a circle) with an edge smoothed over one pixel.
+/// half the side or more makes a circle) with an edge smoothed over one pixel. A picture drawn much
+/// smaller than it is gets a texture scaled down to about that size, made once: sampling a large
+/// texture small is grainy, and software GL drivers sample mipmaps badly across a fan of triangles.
 /// </summary>
 internal sealed class NetPicturePainter : IPainter, IDisposable
 {
     private readonly string _id;
     private readonly ILog _log;
-    private byte[]? _encoded;
-    private Texture2D _texture;
-    private bool _loaded, _failed, _disposed;
+    private readonly byte[] _encoded;
+    private readonly Dictionary<int, Texture2D> _textures = new();
+    private int _width, _height;
+    private bool _failed, _disposed;
 
     public NetPicturePainter(string id, byte[] encoded, ILog log)
     {
@@ -69,13 +72,15 @@ internal sealed class NetPicturePainter : IPainter, IDisposable
         _log = log;
     }
 
-    public bool HasTexture => _loaded;
+    public bool HasTexture => _textures.Count > 0;
 
     public void Draw(in Paint p)
     {
-        if (p.W <= 0 || p.H <= 0 || p.Tint.A <= 0 || !Ensure()) return;
+        if (p.W <= 0 || p.H <= 0 || p.Tint.A <= 0) return;
+        float k = p.Ctx.ToTarget is { } t ? MathF.Sqrt(t.M11 * t.M11 + t.M12 * t.M12) : 1f;
+        if (Texture(MathF.Max(p.W, p.H) * k) is not { } texture) return;
         // The picture is cropped to the node's proportions around its centre, never stretched.
-        float texAspect = (float)_texture.Width / _texture.Height, aspect = p.W / p.H;
+        float texAspect = (float)_width / _height, aspect = p.W / p.H;
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
         if (aspect > texAspect) { float cut = (1 - texAspect / aspect) / 2; v0 = cut; v1 = 1 - cut; }
         else if (aspect < texAspect) { float cut = (1 - aspect / texAspect) / 2; u0 = cut; u1 = 1 - cut; }
@@ -84,18 +89,17 @@ internal sealed class NetPicturePainter : IPainter, IDisposable
         float radius = p.Node?.CornerRadius ?? 0;
         if (radius <= 0)
         {
-            Gfx.TexturedQuad(_texture, new(p.X, p.Y), new(p.X + p.W, p.Y), new(p.X + p.W, p.Y + p.H), new(p.X, p.Y + p.H), u0, v0, u1, v1, c, c);
+            Gfx.TexturedQuad(texture, new(p.X, p.Y), new(p.X + p.W, p.Y), new(p.X + p.W, p.Y + p.H), new(p.X, p.Y + p.H), u0, v0, u1, v1, c, c);
             return;
         }
-        float k = p.Ctx.ToTarget is { } t ? MathF.Sqrt(t.M11 * t.M11 + t.M12 * t.M12) : 1f;
-        Rounded(p, MathF.Min(radius, p.Min / 2), 1f / MathF.Max(k, 0.01f), (u0, v0, u1, v1), c);
+        Rounded(p, texture, MathF.Min(radius, p.Min / 2), 1f / MathF.Max(k, 0.01f), (u0, v0, u1, v1), c);
     }
 
     /// <summary>
     /// A fan from the centre to the rounded outline drawn half a pixel inside, then a band out to half a
     /// pixel outside whose alpha falls to nothing: the soft edge a mask would give, without one.
     /// </summary>
-    private void Rounded(in Paint p, float r, float feather, (float U0, float V0, float U1, float V1) uv, Color c)
+    private static void Rounded(in Paint p, Texture2D texture, float r, float feather, (float U0, float V0, float U1, float V1) uv, Color c)
     {
         int steps = Math.Clamp((int)(r / 2f) + 6, 6, 32);
         int n = 4 * (steps + 1);
@@ -121,15 +125,16 @@ internal sealed class NetPicturePainter : IPainter, IDisposable
         }
         var clear = new Color(c.R, c.G, c.B, (byte)0);
         var centre = p.Centre;
-        Rlgl.CheckRenderBatchLimit(9 * n);
-        Rlgl.SetTexture(_texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Triangles as quads with the last corner twice, as raylib draws textured triangles: its batch
+        // keeps a texture with quads reliably, not with a triangle mode.
+        Rlgl.CheckRenderBatchLimit(8 * n);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
         for (int a = 0; a < n; a++)
         {
             int b = (a + 1) % n;
-            V(p, uv, centre, c); V(p, uv, inner[a], c); V(p, uv, inner[b], c);
-            V(p, uv, inner[a], c); V(p, uv, outer[a], clear); V(p, uv, outer[b], clear);
-            V(p, uv, inner[a], c); V(p, uv, outer[b], clear); V(p, uv, inner[b], c);
+            V(p, uv, centre, c); V(p, uv, inner[a], c); V(p, uv, inner[b], c); V(p, uv, inner[b], c);
+            V(p, uv, inner[a], c); V(p, uv, outer[a], clear); V(p, uv, outer[b], clear); V(p, uv, inner[b], c);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -144,42 +149,57 @@ internal sealed class NetPicturePainter : IPainter, IDisposable
         Rlgl.Vertex2f(at.X, at.Y);
     }
 
-    /// <summary>Decodes the picture the first time it is needed; false when it cannot be shown.</summary>
-    private bool Ensure()
+    /// <summary>
+    /// The texture to draw the picture from at about <paramref name="pixels"/> across: the picture itself,
+    /// or it halved as often as it stays at least that large. Null when the picture does not decode.
+    /// </summary>
+    private Texture2D? Texture(float pixels)
     {
-        if (_loaded) return true;
-        if (_failed || _disposed || _encoded is not { } bytes) return false;
-        _encoded = null; // decoded once, whatever the outcome
-        var image = bytes.Length > 0 ? Raylib.LoadImageFromMemory(".png", bytes) : default;
+        if (_failed || _disposed) return null;
+        if (_width > 0 && _textures.TryGetValue(SideFor(pixels), out var known)) return known;
+        var image = _encoded.Length > 0 ? Raylib.LoadImageFromMemory(".png", _encoded) : default;
         if (!Raylib.IsImageValid(image))
         {
             _failed = true;
             if (image.Width > 0) Raylib.UnloadImage(image);
-            _log.Warn($"PICTURE {_id} ({bytes.Length} bytes) IS NOT A PNG THAT DECODES; it is not drawn");
-            return false;
+            _log.Warn($"PICTURE {_id} ({_encoded.Length} bytes) IS NOT A PNG THAT DECODES; it is not drawn");
+            return null;
         }
-        _texture = Raylib.LoadTextureFromImage(image);
+        (_width, _height) = (image.Width, image.Height);
+        int side = SideFor(pixels);
+        if (_textures.TryGetValue(side, out known))
+        {
+            Raylib.UnloadImage(image);
+            return known;
+        }
+        int full = Math.Max(_width, _height);
+        if (side < full) Raylib.ImageResize(ref image, Math.Max(1, _width * side / full), Math.Max(1, _height * side / full));
+        var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (!Raylib.IsTextureValid(_texture))
+        if (!Raylib.IsTextureValid(texture))
         {
             _failed = true;
-            _log.Warn($"PICTURE {_id} ({image.Width}x{image.Height} px) COULD NOT BE MADE A TEXTURE; it is not drawn");
-            return false;
+            _log.Warn($"PICTURE {_id} ({_width}x{_height} px) COULD NOT BE MADE A TEXTURE; it is not drawn");
+            return null;
         }
-        // Mipmaps keep a large avatar crisp, not grainy, when drawn small in a row.
-        Raylib.GenTextureMipmaps(ref _texture);
-        Raylib.SetTextureFilter(_texture, _texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
-        _loaded = true;
-        return true;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        _textures[side] = texture;
+        return texture;
+    }
+
+    /// <summary>The longer side of the texture to draw from: the picture's, halved while it stays at least <paramref name="pixels"/> (and 16).</summary>
+    private int SideFor(float pixels)
+    {
+        int side = Math.Max(_width, _height);
+        while (side / 2 >= pixels && side / 2 >= 16) side /= 2;
+        return side;
     }
 
     public void Dispose()
     {
         _disposed = true;
-        _encoded = null;
-        if (!_loaded) return;
-        _loaded = false;
-        Raylib.UnloadTexture(_texture);
+        foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);
+        _textures.Clear();
     }
 }
