@@ -72,7 +72,7 @@ public static class GameApp
 
             // The loading scene: CS_LOADING asks the loader for the game scene and shows its progress;
             // the loader builds it one step per frame.
-            var loader = new GameLoader(o, dataDir, device, input, log, window.Warm, window.TextMeasure);
+            var loader = new GameLoader(o, dataDir, device, input, log, window.Warm, window.TextMeasure, window.Pictures, window.Capture);
             var loading = new CS_LOADING(log, loader);
             var loadingScheduler = new Scheduler(new SystemClock(), log);
             var loadingRoot = Orovane.Game.Scene.LoadingScene.Build(o.Theme, loading);

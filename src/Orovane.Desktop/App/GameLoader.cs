@@ -24,9 +24,14 @@ public sealed class GameLoader : ISceneLoader
     private readonly Action<Node>? _warmArt;
 
     private readonly ITextMeasure _textMeasure;
+    private readonly IPictureBank? _pictures;
+    private readonly IScreenCapture? _capture;
 
-    public GameLoader(LaunchOptions options, string dataDir, IDevice device, IInput input, ILog log, Action<Node>? warmArt, ITextMeasure textMeasure)
+    public GameLoader(LaunchOptions options, string dataDir, IDevice device, IInput input, ILog log, Action<Node>? warmArt, ITextMeasure textMeasure,
+        IPictureBank? pictures = null, IScreenCapture? capture = null)
     {
+        _pictures = pictures;
+        _capture = capture;
         _options = options;
         _dataDir = dataDir;
         _device = device;
@@ -124,6 +129,8 @@ public sealed class GameLoader : ISceneLoader
                     RewardedAds = new LocalAdsService(scheduler, _log, ctx.Settings.AdsPlacementId, ctx.Settings.AdSeconds, ctx.Settings.AdReadySeconds),
                     TextMeasure = _textMeasure,
                     Social = Social,
+                    Pictures = _pictures ?? new MemoryPictureBank(),
+                    ScreenCapture = _capture,
                 };
                 Root = GameRoot.Create(ctx, _options.Theme, services);
                 var root = Root;

@@ -28,6 +28,8 @@ public sealed class GameWindow : IDisposable
     private FontLibrary _fonts = null!;
     private PictureCache _pictures = null!;
     private GlowSprite _glow = null!;
+    private DesktopPictureBank? _bank;
+    private WindowCapture? _capture;
     private PointerRouter? _router;
     private int _appliedFps = -2;
     private bool _appliedBackground;
@@ -83,9 +85,17 @@ public sealed class GameWindow : IDisposable
         _pictures = new PictureCache();
         var ctx = new RenderContext(_log, StandardArt.Painters(_log), _fonts, _pictures, _glow) { Theme = _theme };
         _pictures.Context = ctx;
+        _bank = new DesktopPictureBank(ctx.Painters, _log);
+        _capture = new WindowCapture(_log);
         _renderer = new Renderer(ctx, StandardArt.Drawers());
         Fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), SceneCanvas.Width, SceneCanvas.Height);
     }
+
+    /// <summary>The downloaded pictures images show (open the window first).</summary>
+    public IPictureBank Pictures => _bank ?? throw new InvalidOperationException("the window is not open");
+
+    /// <summary>Captures of the finished frame (open the window first).</summary>
+    public IScreenCapture Capture => _capture ?? throw new InvalidOperationException("the window is not open");
 
     /// <summary>How wide the window's labels draw a line (open the window first).</summary>
     public ITextMeasure TextMeasure => new FontTextMeasure(_fonts);
@@ -139,8 +149,12 @@ public sealed class GameWindow : IDisposable
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         long t2 = Stopwatch.GetTimestamp();
+        // The frame is complete here: what the game asked to capture is read before it is shown, as --screenshot is.
+        var captures = _capture?.TakeAsked();
+        byte[]? capture = captures is null ? null : WindowCapture.Read(_log);
         beforeSwap?.Invoke();
         Raylib.EndDrawing();
+        if (captures is not null) _capture!.Deliver(captures, capture);
         long t3 = Stopwatch.GetTimestamp();
         LastFrame = new FrameTiming(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
         return !_device.QuitRequested;
@@ -288,6 +302,7 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _rawButtons?.Dispose();
+        _bank?.Dispose();
         _pictures?.Dispose();
         _glow?.Dispose();
         _fonts?.Dispose();

@@ -15,17 +15,9 @@ public static class MemberPictures
     public static byte[] Png(long memberId, int size)
     {
         size = Math.Clamp(size, MinSize, MaxSize);
-        var rgba = new byte[size * size * 4];
-        uint h = (uint)(memberId * 2654435761L);
-        byte r = (byte)(h >> 16), g = (byte)(h >> 8), b = (byte)h;
-        for (int i = 0; i < rgba.Length; i += 4)
-        {
-            rgba[i] = r;
-            rgba[i + 1] = g;
-            rgba[i + 2] = b;
-            rgba[i + 3] = 255;
-        }
-        return Encode(rgba, size, size);
+        var art = new AvatarCanvas(size);
+        AvatarArt.Draw(art, new AvatarLooks(memberId));
+        return Encode(art.ToRgba(), size, size);
     }
 
     /// <summary>Encodes 8-bit RGBA pixels, rows top to bottom, as a PNG file.</summary>
