@@ -53,8 +53,8 @@ public sealed class DesktopPictureBank : IPictureBank, IDisposable
 /// One downloaded picture. It is drawn into the node's rectangle, cropped to keep its proportions,
 /// tinted by the node; a node with a corner radius shows it inside that rounded shape (a radius of
 /// half the side or more makes a circle) with an edge smoothed over one pixel. A picture drawn much
-/// smaller than it is gets a texture scaled down to about that size, made once: sampling a large
-/// texture small is grainy, and software GL drivers sample mipmaps badly across a fan of triangles.
+/// smaller than it is gets a texture scaled down to about that size, made once, since a large texture
+/// sampled small is grainy.
 /// </summary>
 internal sealed class NetPicturePainter : IPainter, IDisposable
 {
