@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Orovane.Desktop.App;
+using Orovane.Desktop.Platform;
 using Orovane.Game.Core;
 using Xunit.Abstractions;
 using GameRun = Orovane.Desktop.Tests.WindowSmokeTests.Game;
@@ -92,6 +93,58 @@ public partial class SocialProcessTests(ITestOutputHelper output)
     /// <summary>MENU, then LOG IN on its card; the name typed, Enter, the e-mail typed, Enter.</summary>
     private static string LogInThroughTheDialog(GameBench bench, GameRun.Running game, string window, string name, string email)
     {
+        TypeLogIn(bench, game, window, name, email);
+        string log = bench.WaitFor("SOCIAL: logged in as member ", game);
+        var id = Member().Match(log).Groups["id"].Value;
+        // The first login's reward comes with the server's answer, in place of the menu: collected.
+        bench.WaitFor("] : REGALO", game);
+        Thread.Sleep(1200);
+        Click(window, Collect);
+        bench.WaitFor("CARTEL CLOSED REGALO", game);
+        return id;
+    }
+
+    [NeedsDisplayFact]
+    public void A_kill_the_moment_the_first_login_is_noted_still_brings_its_reward_once()
+    {
+        var bench = new GameBench(0, store => store.SetBool(StoreKeys.WelcomePending, false));
+        long before;
+        using (var store = bench.Inspect()) before = store.GetLong(StoreKeys.BALANCE);
+
+        // The game dies on the write that notes the first login, before its report can go out.
+        var game = bench.Start((KillAfterWrite.Variable, StoreKeys.FACEBOOK_REWARD));
+        TypeLogIn(bench, game, GameBench.Window(game), "Cleo Marsh", "");
+        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the game was not killed");
+        Assert.Contains("killed after write 1 of " + StoreKeys.FACEBOOK_REWARD, bench.Log(), StringComparison.Ordinal);
+        using (var store = bench.Inspect())
+        {
+            Assert.True(store.GetBool(StoreKeys.FACEBOOK_REPORT_PENDING));
+            Assert.Equal(0, store.GetLong(StoreKeys.REGALO));
+        }
+
+        // The next start sends the report and the reward arrives in the gift popup.
+        var again = bench.Start();
+        string next = bench.WaitFor("] : REGALO", again);
+        Thread.Sleep(500);
+        GameBench.Kill(again);
+        Assert.Contains("REFRESCO_DATO_FULL: sent again", next, StringComparison.Ordinal);
+        Assert.Single(Regex.Matches(next, "POST REFRESCO_DATOS_FULL.php"));
+        long Total()
+        {
+            using var store = bench.Inspect();
+            return store.GetLong(StoreKeys.BALANCE) + store.GetLong(StoreKeys.REGALO);
+        }
+        Assert.Equal(before + 10_000, Total());
+        using (var store = bench.Inspect()) Assert.False(store.HasKey(StoreKeys.FACEBOOK_REPORT_PENDING));
+
+        // Once answered, it is never sent again, and nothing more is paid.
+        string after = bench.RunToRest();
+        Assert.DoesNotContain("POST REFRESCO_DATOS_FULL.php", after, StringComparison.Ordinal);
+        Assert.Equal(before + 10_000, Total());
+    }
+
+    private static void TypeLogIn(GameBench bench, GameRun.Running game, string window, string name, string email)
+    {
         bench.WaitFor("POST REFRESCO_DATOS.php", game); // online, with an account on this server
         Click(window, Menu);
         bench.WaitFor("CARTEL MENU", game);
@@ -103,14 +156,6 @@ public partial class SocialProcessTests(ITestOutputHelper output)
         Xdo.Run("key", "Return");
         if (email.Length > 0) Xdo.Run("type", "--delay", "40", email);
         Xdo.Run("key", "Return");
-        string log = bench.WaitFor("SOCIAL: logged in as member ", game);
-        var id = Member().Match(log).Groups["id"].Value;
-        // The first login's reward comes with the server's answer, in place of the menu: collected.
-        bench.WaitFor("] : REGALO", game);
-        Thread.Sleep(1200);
-        Click(window, Collect);
-        bench.WaitFor("CARTEL CLOSED REGALO", game);
-        return id;
     }
 
     private static void Click(string window, (int X, int Y) at)

@@ -117,8 +117,8 @@ public sealed class HandOverTests
 
         await PostDroppedAsync(s, "REFRESCO_DATOS_FULL.php", fields);
 
-        Assert.Equal(["METODO-REGALO_FACEBOOK-0"],
+        Assert.Equal([SocialReplyKeys.PictureAtStart, SocialReplyKeys.Reward],
             ServerHarness.Commands(await s.PostOkAsync("REFRESCO_DATOS_FULL.php", fields)).Select(c => c.Key));
-        Assert.Empty(ServerHarness.Commands(await s.PostOkAsync("REFRESCO_DATOS_FULL.php", fields)));
+        Assert.Equal([SocialReplyKeys.PictureAtStart], ServerHarness.Commands(await s.PostOkAsync("REFRESCO_DATOS_FULL.php", fields)).Select(c => c.Key));
     }
 }

@@ -210,9 +210,10 @@ public abstract class ProtocolTests
                 ("NAME_FACEBOOK", name), ("ID_FACEBOOK", id), ("EMAIL_FACEBOOK", "NULL")));
 
         Assert.Empty(await Full("NULL", "NULL"));
-        Assert.Equal(["METODO-REGALO_FACEBOOK-0"], (await Full("10203040", "Ana")).Select(c => c.Key));
-        Assert.Empty(await Full("10203040", "Ana"));
-        Assert.Empty(await Full("55555", "Ana B"));
+        Assert.Equal([SocialReplyKeys.PictureAtStart, SocialReplyKeys.Reward], (await Full("10203040", "Ana")).Select(c => c.Key));
+        // Later reports: the real identity's picture flag, never the reward again.
+        Assert.Equal([SocialReplyKeys.PictureAtStart], (await Full("10203040", "Ana")).Select(c => c.Key));
+        Assert.Equal([SocialReplyKeys.PictureAtStart], (await Full("55555", "Ana B")).Select(c => c.Key));
         Assert.Empty(ServerHarness.Commands(await s.PostOkAsync("REFRESCO_DATOS_FULL.php", ("DINERO", "10"),
             ("USER_ID", "424242"), ("NAME_FACEBOOK", "X"), ("ID_FACEBOOK", "1"), ("EMAIL_FACEBOOK", "x"))));
     }

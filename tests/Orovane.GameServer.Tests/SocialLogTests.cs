@@ -46,7 +46,14 @@ public class SocialLogTests
         var replies = await Task.WhenAll(Enumerable.Range(0, 6).Select(i =>
             (i % 2 == 0 ? first : second).PostOkAsync("REFRESCO_DATOS_FULL.php", fields)));
         Assert.Single(replies, r => r.Contains("METODO-REGALO_FACEBOOK", StringComparison.Ordinal));
-        Assert.Empty(ServerHarness.Commands(await second.PostOkAsync("REFRESCO_DATOS_FULL.php", fields)));
-        Assert.Empty(ServerHarness.Commands(await first.PostOkAsync("REFRESCO_DATOS_FULL.php", fields)));
+        Assert.DoesNotContain(SocialReplyKeys.Reward, ServerHarness.Commands(await second.PostOkAsync("REFRESCO_DATOS_FULL.php", fields)).Select(c => c.Key));
+        Assert.DoesNotContain(SocialReplyKeys.Reward, ServerHarness.Commands(await first.PostOkAsync("REFRESCO_DATOS_FULL.php", fields)).Select(c => c.Key));
     }
+}
+
+/// <summary>The commands an identity report's reply carries: the reward once, and for a real identity the picture-at-start flag every time.</summary>
+internal static class SocialReplyKeys
+{
+    public const string Reward = "METODO-REGALO_FACEBOOK-0";
+    public const string PictureAtStart = "PRE-INT-USER_CONECTADO";
 }

@@ -271,7 +271,10 @@ public static class Stages
                     }
                     social.Mode = LocalSignInMode.Accept;
                     social.AutoAnswer = ("Ana Souza", "ana@example.com");
-                    g.FACE.LOGIN();
+                    // From the menu's card, as a player logs in.
+                    g.CARTELES.MOSTRAR("MENU");
+                    yield return Wait.Seconds(0.6);
+                    Click(g.FACE.BTN_LOGIN);
                     yield return Wait.Until(() => g.FACE.spritemio is not null);
                     // The first login's reward comes back from the server: collected like a player would.
                     yield return Wait.Until(() => g.CARTELES.MainShown == "REGALO");

@@ -135,6 +135,8 @@ public static class StoreKeys
     public const string NAME_FACEBOOK = "NAME_FACEBOOK";
     public const string EMAIL_FACEBOOK = "EMAIL_FACEBOOK";
     public const string FACEBOOK_REWARD = "FACEBOOK_REWARD";
+    /// <summary>The first login's identity report has not been answered yet: sent again at the next start.</summary>
+    public const string FACEBOOK_REPORT_PENDING = "FACEBOOK_REPORT_PENDING";
     /// <summary>1: the delayed start loads the profile picture (only a server or push command sets it).</summary>
     public const string USER_CONECTADO = "USER_CONECTADO";
     public const string USER_AVATAR = "USER_AVATAR";

@@ -203,13 +203,30 @@ public sealed class LocalSocialService : ISocialService
         _log.Info("SOCIAL: logged out");
     }
 
-    public void API(string query, GraphMethod method, Action<GraphResult> done, IReadOnlyList<HttpPart>? form = null)
+    /// <summary>Real seconds a request waits for the network's address (the game's own server comes up just after the start).</summary>
+    public const double AddressWait = 20;
+
+    /// <summary>Runs <paramref name="go"/> once the network's address is known, or <paramref name="unreachable"/> after <see cref="AddressWait"/>.</summary>
+    private void WhenReachable(Action go, Action unreachable)
     {
-        if (_http is null || GraphBase.Length == 0)
-        {
-            _scheduler.Post(() => done(GraphResult.Failed("the network cannot be reached")));
-            return;
-        }
+        if (_http is null) _scheduler.Post(unreachable);
+        else if (GraphBase.Length > 0) go();
+        else _scheduler.Start(AwaitAddress(go, unreachable), "SOCIAL ADDRESS");
+    }
+
+    private IEnumerable<Wait?> AwaitAddress(Action go, Action unreachable)
+    {
+        double until = _scheduler.RealTime + AddressWait;
+        while (GraphBase.Length == 0 && _scheduler.RealTime < until) yield return Wait.RealSeconds(0.25);
+        if (GraphBase.Length > 0) go();
+        else unreachable();
+    }
+
+    public void API(string query, GraphMethod method, Action<GraphResult> done, IReadOnlyList<HttpPart>? form = null) =>
+        WhenReachable(() => Request(query, method, done, form), () => done(GraphResult.Failed("the network cannot be reached")));
+
+    private void Request(string query, GraphMethod method, Action<GraphResult> done, IReadOnlyList<HttpPart>? form)
+    {
         if (!IsLoggedIn)
         {
             _scheduler.Post(() => done(GraphResult.Failed("not logged in")));
@@ -220,7 +237,7 @@ public sealed class LocalSocialService : ISocialService
         if (path.StartsWith("me/picture", StringComparison.Ordinal))
         {
             string url = GraphBase + CurrentAccessToken!.UserId + path["me".Length..];
-            _http.GetBytes(url, r => done(r.Ok
+            _http!.GetBytes(url, r => done(r.Ok
                 ? new GraphResult("", null, null, r.Body)
                 : GraphResult.Failed(r.Error)));
             return;
@@ -230,14 +247,17 @@ public sealed class LocalSocialService : ISocialService
             Headers = [new("Authorization", "Bearer " + CurrentAccessToken!.TokenString)],
             Parts = method == GraphMethod.POST ? form ?? [] : null,
         };
-        _http.Send(call, r => done(Result(r)));
+        _http!.Send(call, r => done(Result(r)));
     }
 
-    public void AppRequest(string message, IReadOnlyList<string> recipients, Action<GraphResult> done)
+    public void AppRequest(string message, IReadOnlyList<string> recipients, Action<GraphResult> done) =>
+        WhenReachable(() => SendRequest(message, recipients, done), () => done(GraphResult.Failed("the network cannot be reached")));
+
+    private void SendRequest(string message, IReadOnlyList<string> recipients, Action<GraphResult> done)
     {
-        if (_http is null || GraphBase.Length == 0 || !IsLoggedIn)
+        if (!IsLoggedIn)
         {
-            _scheduler.Post(() => done(GraphResult.Failed(IsLoggedIn ? "the network cannot be reached" : "not logged in")));
+            _scheduler.Post(() => done(GraphResult.Failed("not logged in")));
             return;
         }
         var call = new HttpCall("POST", GraphBase + "me/apprequests")
@@ -245,7 +265,7 @@ public sealed class LocalSocialService : ISocialService
             Headers = [new("Authorization", "Bearer " + CurrentAccessToken!.TokenString)],
             Form = [new("message", message), new("to", string.Join(",", recipients))],
         };
-        _http.Send(call, r => done(Result(r)));
+        _http!.Send(call, r => done(Result(r)));
     }
 
     private static GraphResult Result(HttpReply r)

@@ -65,5 +65,12 @@ public partial class CS_SERVER
         Scheduler.Start(REFRESCO_DATOS(), "REFRESCO_DATOS");
         if (!Prefs.GetBool(StoreKeys.BANEO)) Scheduler.Start(REFRESCO_TORNEO(), "REFRESCO_TORNEO");
         Scheduler.Start(RAKE(), "RAKE");
+        // The first login's identity report that an earlier run could not finish (a crash, a failed
+        // exchange): the login reward only comes with its reply.
+        if (Prefs.GetBool(StoreKeys.FACEBOOK_REPORT_PENDING))
+        {
+            Log.Info("REFRESCO_DATO_FULL: sent again, an earlier run did not finish it");
+            START_REFRESCO_DATO_FULL();
+        }
     }
 }

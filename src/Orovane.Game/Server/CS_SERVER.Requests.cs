@@ -85,7 +85,7 @@ public partial class CS_SERVER
             ("ID_FACEBOOK", Prefs.GetString(StoreKeys.ID_FACEBOOK)),
             ("EMAIL_FACEBOOK", Prefs.GetString(StoreKeys.EMAIL_FACEBOOK))));
         yield return Wait.Until(() => x.Done);
-        ReadReply("REFRESCO_DATOS_FULL.php", x, decode: true);
+        if (ReadReply("REFRESCO_DATOS_FULL.php", x, decode: true)) Prefs.DeleteKey(StoreKeys.FACEBOOK_REPORT_PENDING);
     }
 
     public IEnumerable<Wait?> REFRESCO_TORNEO()

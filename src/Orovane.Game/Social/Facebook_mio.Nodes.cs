@@ -59,8 +59,8 @@ public sealed partial class Facebook_mio
         MENU_PERFIL.Add(new Image("MENU_PERFIL_PLACA", "panel") { Size = new Vec2(560, 150), CornerRadius = 28, Color = Plum.WithAlpha(0.75f) });
         MENU_PERFIL.Add(new Image("MENU_FOTO_ARO", "") { Position = new Vec2(-204, 0), Size = new Vec2(118, 118), CornerRadius = 59, Color = Gold });
         MENU_FOTO = MENU_PERFIL.Add(new Image("MENU_FOTO", GuestPicture) { Position = new Vec2(-204, 0), Size = new Vec2(108, 108), CornerRadius = 54 });
-        MENU_NOMBRE = MENU_PERFIL.Add(Text("MENU_NOMBRE", "GUEST", new Vec2(10, -34), 280, 46, 34, Rgba.White, TextAlign.Left));
-        MENU_ESTADO = MENU_PERFIL.Add(Text("MENU_ESTADO", "LOG IN TO PLAY WITH FRIENDS", new Vec2(10, 8), 280, 30, 20, Cream, TextAlign.Left));
+        MENU_NOMBRE = MENU_PERFIL.Add(Text("MENU_NOMBRE", "GUEST", new Vec2(-15, -34), 230, 46, 34, Rgba.White, TextAlign.Left));
+        MENU_ESTADO = MENU_PERFIL.Add(Text("MENU_ESTADO", "LOG IN TO PLAY WITH FRIENDS", new Vec2(-15, 8), 230, 30, 20, Cream, TextAlign.Left));
         BTN_LOGIN = MENU_PERFIL.Add(ActionButton("BTN_LOGIN", "LOG IN", new Vec2(-40, 48), "button_blue", _ => PressLogin(), width: 180, height: 50));
         BTN_AMIGOS = MENU_PERFIL.Add(ActionButton("BTN_AMIGOS", "FRIENDS", new Vec2(186, 30), "button_gold", _ => OPEN_FRIENDS(), width: 160, height: 84));
         BTN_AMIGOS_TX = Caption(BTN_AMIGOS);
@@ -99,7 +99,7 @@ public sealed partial class Facebook_mio
     /// <summary>Opens the friends' panel and reads the friends (and the gifts waiting) afresh.</summary>
     public void OPEN_FRIENDS()
     {
-        CARTELES.CERRAR();
+        if (CARTELES.MainShown is not null) CARTELES.CERRAR(); // the menu it was opened from
         CARTELES.MOSTRAR("FRIENDS");
         Refresh();
         if (!IsLoggedIn) return;
@@ -121,7 +121,7 @@ public sealed partial class Facebook_mio
     /// <summary>Closes the panel and, once the cabinet is clear, posts a picture of it.</summary>
     public void SHARE_CABINET()
     {
-        CARTELES.CERRAR();
+        if (CARTELES.MainShown is not null) CARTELES.CERRAR();
         Scheduler.Start(ShareWhenClear(), "SHARE_CABINET");
     }
 
@@ -162,7 +162,7 @@ public sealed partial class Facebook_mio
         string name = Prefs.GetString(StoreKeys.NAME_FACEBOOK);
         bool linked = name.Length > 0 && name != "NULL";
         MENU_NOMBRE.Text = linked ? name.ToUpperInvariant() : "GUEST";
-        MENU_ESTADO.Text = logged ? "LOGGED IN WITH FRIENDS" : linked ? "LOGGED OUT" : "LOG IN TO PLAY WITH FRIENDS";
+        MENU_ESTADO.Text = logged ? "LOGGED IN" : linked ? "LOGGED OUT" : "LOG IN FOR FRIENDS";
         MENU_FOTO.Picture = spritemio ?? GuestPicture;
         Caption(BTN_LOGIN).Text = logged ? "LOG OUT" : "LOG IN";
         BTN_LOGIN.Picture = logged ? "button_red" : "button_blue";

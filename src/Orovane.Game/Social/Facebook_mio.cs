@@ -113,7 +113,12 @@ public sealed partial class Facebook_mio : IFacebookLink, IAvatarPictures
         foreach (var perm in token.Permissions) Log.Info("FB PERMISSION " + perm);
         if (!Prefs.GetBool(StoreKeys.FACEBOOK_REWARD))
         {
-            Prefs.SetBool(StoreKeys.FACEBOOK_REWARD, true);
+            // Until the report is answered it stays due, across a crash too: the reward comes with the answer.
+            Prefs.Batch(() =>
+            {
+                Prefs.SetBool(StoreKeys.FACEBOOK_REWARD, true);
+                Prefs.SetBool(StoreKeys.FACEBOOK_REPORT_PENDING, true);
+            });
             SERVER.START_REFRESCO_DATO_FULL();
         }
         Scheduler.Start(cargarperfil(), "cargarperfil");

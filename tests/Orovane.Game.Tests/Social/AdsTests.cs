@@ -42,6 +42,17 @@ public sealed class AdsTests
             b.SendPointerUp(0);
         }
 
+        /// <summary>Opens the popup an ad button sits on (out of coins, the menu), as the player finds it, and presses the button.</summary>
+        public void PressAd(Button b)
+        {
+            Node? panel = b;
+            while (panel is not null && !G.Carteles.CARTELES.Contains(panel)) panel = panel.Parent;
+            Assert.NotNull(panel);
+            G.Carteles.MOSTRAR(panel.Name);
+            Assert.True(G.Scheduler.RunUntil(() => b.VisibleInTree && b.Interactable, 3), "the ad button did not show on " + panel.Name);
+            Press(b);
+        }
+
         /// <summary>Collects the gift popup's coins with its button; returns the coins it showed.</summary>
         public long CollectGift()
         {
@@ -81,11 +92,11 @@ public sealed class AdsTests
     {
         var rig = new Rig();
         long before = rig.Balance;
-        Rig.Press(rig.Cs.adButton1!);
+        rig.PressAd(rig.Cs.adButton1!);
         Assert.True(rig.Ads.Playing);
         // A second press in the same frame, before the buttons have heard, starts nothing; from the next frame they are off.
         rig.Cs.ShowAd();
-        Rig.Press(rig.Cs.adButton2!);
+        Rig.Press(rig.Cs.adButton1!);
         rig.G.Scheduler.RunFor(1.0 / 60);
         Assert.False(rig.Cs.adButton1!.Interactable || rig.Cs.adButton2!.Interactable);
 
@@ -110,7 +121,7 @@ public sealed class AdsTests
     {
         var rig = new Rig();
         long before = rig.Balance;
-        Rig.Press(rig.Cs.adButton2!);
+        rig.PressAd(rig.Cs.adButton2!);
         Assert.True(rig.G.Scheduler.RunUntil(() => !rig.Ads.Playing, AdSeconds + 10));
         Assert.Equal(before + rig.CollectGift(), rig.Balance);
     }
@@ -129,7 +140,7 @@ public sealed class AdsTests
     {
         var rig = new Rig(mode);
         long before = rig.Balance;
-        Rig.Press(rig.Cs.adButton1!);
+        rig.PressAd(rig.Cs.adButton1!);
         rig.G.Scheduler.RunFor(AdSeconds - 1);
         if (rig.Ads.Playing)
         {
@@ -140,7 +151,8 @@ public sealed class AdsTests
         rig.G.Scheduler.RunFor(3);
         Assert.False(rig.Ads.Playing, why);
         Assert.Single(rig.G.Log.Lines, l => l.EndsWith(logged, StringComparison.Ordinal));
-        Assert.Null(rig.G.Carteles.MainShown);
+        // The player is back on the popup the video was started from, with no gift.
+        Assert.Equal("OUTCOIN", rig.G.Carteles.MainShown);
         Assert.Equal(0, rig.G.Prefs.GetLong(StoreKeys.REGALO));
         Assert.Equal(before, rig.Balance);
         // The back key went to the ad alone: the game did not ask to quit.
@@ -153,7 +165,7 @@ public sealed class AdsTests
         var rig = new Rig();
         var s = rig.G.Scheduler;
         double game = s.GameTime;
-        Rig.Press(rig.Cs.adButton1!);
+        rig.PressAd(rig.Cs.adButton1!);
         s.RunFor(5);
         Assert.Equal(game, s.GameTime, 6);
         Assert.Equal(0f, s.TimeScale);
