@@ -166,7 +166,8 @@ public sealed partial class CS_TORNEO
             FONDO_TEXTO[i] = card.Add(new Image("FONDO_TEXTO_" + n, "tourney_card") { Size = CardSize, Color = color_amarillo });
             LIST_FONDO[i] = card.Add(new Image("LIST_FONDO_" + n, "tourney_card_me") { Size = CardSize, Visible = false });
             fade_torneo[i] = card.Add(new Image("fade_torneo_" + n, "panel") { Size = CardSize - new Vec2(6, 6), CornerRadius = 14, Color = Rgba.Black.WithAlpha(0) });
-            LIST_AVATAR[i] = card.Add(new Image("LIST_AVATAR_" + n, AvatarOf(i)) { Position = new Vec2(-50, 6), Size = new Vec2(58, 58) });
+            // Round, like the built-in avatars: a downloaded picture is drawn inside the circle.
+            LIST_AVATAR[i] = card.Add(new Image("LIST_AVATAR_" + n, AvatarOf(i)) { Position = new Vec2(-50, 6), Size = new Vec2(58, 58), CornerRadius = 29 });
             LIST_CPU[i] = card.Add(new Image("LIST_CPU_" + n, "avatar_cpu") { Position = new Vec2(-28, 28), Size = new Vec2(28, 28), Visible = false });
             MARCADORES[i] = card.Add(new Node("MARCADOR_" + n) { Position = new Vec2(-50, MarkerY) });
             var posPlate = MARCADORES[i].Add(new Image("LIST_POS_PLACA_" + n, "panel") { Size = new Vec2(58, 22), CornerRadius = 11, Color = Ink });
