@@ -39,13 +39,15 @@ public partial class SocialProcessTests(ITestOutputHelper output)
         string password;
         using (var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(a.DataDir, GameLoader.SettingsFileName))))
             password = settings.RootElement.GetProperty("ServerPassword").GetString()!;
-        var gameB = b.Start(("OROVANE_SERVER_URL", url), ("OROVANE_SERVER_PASSWORD", password));
-        string windowA = GameBench.Window(gameA), windowB = GameBench.Window(gameB);
-        // Side by side, so a click on one never lands on the other.
-        Xdo.Run("windowmove", windowA, "0", "0");
-        Xdo.Run("windowmove", windowB, "560", "0");
+        GameRun.Running? gameB = null;
         try
         {
+            gameB = b.Start(("OROVANE_SERVER_URL", url), ("OROVANE_SERVER_PASSWORD", password));
+            string windowA = GameBench.Window(gameA), windowB = GameBench.Window(gameB);
+            // Side by side, so a click on one never lands on the other.
+            Xdo.Run("windowmove", windowA, "0", "0");
+            Xdo.Run("windowmove", windowB, "560", "0");
+
             string idA = LogInThroughTheDialog(a, gameA, windowA, "Ana Souza", "ana@example.com");
             string idB = LogInThroughTheDialog(b, gameB, windowB, "Bruno Lima", "");
             Assert.NotEqual(idA, idB);
@@ -73,7 +75,7 @@ public partial class SocialProcessTests(ITestOutputHelper output)
         }
         finally
         {
-            GameBench.Kill(gameB);
+            if (gameB is { Process.HasExited: false }) GameBench.Kill(gameB);
             GameBench.Kill(gameA);
         }
 
@@ -113,8 +115,15 @@ public partial class SocialProcessTests(ITestOutputHelper output)
 
         // The game dies on the write that notes the first login, before its report can go out.
         var game = bench.Start((KillAfterWrite.Variable, StoreKeys.FACEBOOK_REWARD));
-        TypeLogIn(bench, game, GameBench.Window(game), "Cleo Marsh", "");
-        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the game was not killed");
+        try
+        {
+            TypeLogIn(bench, game, GameBench.Window(game), "Cleo Marsh", "");
+            Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the game was not killed");
+        }
+        finally
+        {
+            if (!game.Process.HasExited) GameBench.Kill(game);
+        }
         Assert.Contains("killed after write 1 of " + StoreKeys.FACEBOOK_REWARD, bench.Log(), StringComparison.Ordinal);
         using (var store = bench.Inspect())
         {
@@ -124,9 +133,16 @@ public partial class SocialProcessTests(ITestOutputHelper output)
 
         // The next start sends the report and the reward arrives in the gift popup.
         var again = bench.Start();
-        string next = bench.WaitFor("] : REGALO", again);
-        Thread.Sleep(500);
-        GameBench.Kill(again);
+        string next;
+        try
+        {
+            next = bench.WaitFor("] : REGALO", again);
+            Thread.Sleep(500);
+        }
+        finally
+        {
+            GameBench.Kill(again);
+        }
         Assert.Contains("REFRESCO_DATO_FULL: sent again", next, StringComparison.Ordinal);
         Assert.Single(Regex.Matches(next, "POST REFRESCO_DATOS_FULL.php"));
         long Total()

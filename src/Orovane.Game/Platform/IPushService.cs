@@ -46,3 +46,25 @@ public interface IPushService
     /// <summary>Posts a notification for later delivery; exactly one of the callbacks runs, with the service's answer.</summary>
     void PostNotification(IReadOnlyList<KeyValuePair<string, object>> notification, Action<string> onSuccess, Action<string> onFailure);
 }
+
+/// <summary>The registration both of the game's push set-ups make.</summary>
+public static class PushRegistration
+{
+    /// <summary>
+    /// Initialises the service with the application id and the opened-notification handler, shows nothing
+    /// that arrives in the foreground, logs the permission and subscription changes, and returns (and logs)
+    /// the current subscription.
+    /// </summary>
+    public static PushSubscription Register(this IPushService push, string appId, Action<PushOpenedResult> opened, ILog log)
+    {
+        push.StartInit(appId, opened);
+        push.EndInit();
+        push.InFocusDisplaying = PushDisplay.None;
+        push.AddPermissionObserver(status => log.Info("ONESIGNAL PERMISSION " + status));
+        push.AddSubscriptionObserver(s => log.Info("ONESIGNAL SUBSCRIPTION " + (s.Subscribed ? "True" : "False") + " " + s.SubscriberId));
+        var state = push.Subscription;
+        log.Info("ONESIGNAL subscribed " + (state.Subscribed ? "True" : "False"));
+        log.Info("ONESIGNAL id " + state.SubscriberId);
+        return state;
+    }
+}

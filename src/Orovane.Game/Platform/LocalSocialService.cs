@@ -279,7 +279,7 @@ public sealed class LocalSocialService : ISocialService
     // Expires: the local clock's ticks.
     private sealed record Session(string Token, string UserId, string[] Permissions, long Expires, string Name, string Email);
 
-    private sealed record Member(string Id, string Key);
+    private sealed record Member(string Id, string Key, string? Name = null, string? Email = null);
 
     private void LoadSession()
     {
@@ -306,7 +306,7 @@ public sealed class LocalSocialService : ISocialService
         _store.Batch(() =>
         {
             _store.SetString(SessionKey, JsonSerializer.Serialize(new Session(t.TokenString, t.UserId, t.Permissions.ToArray(), expires, name, email)));
-            _store.SetString(MemberKey, JsonSerializer.Serialize(new Member(t.UserId, memberKey)));
+            _store.SetString(MemberKey, JsonSerializer.Serialize(new Member(t.UserId, memberKey, name, email)));
         });
     }
 
@@ -318,12 +318,7 @@ public sealed class LocalSocialService : ISocialService
         catch (JsonException) { return null; }
     }
 
-    // The dialog remembers who logged in on this device last.
-    private (string Name, string Email) Remembered()
-    {
-        var text = _store.GetString(SessionKey);
-        if (text.Length == 0) return ("", "");
-        try { return JsonSerializer.Deserialize<Session>(text) is { } s ? (s.Name ?? "", s.Email ?? "") : ("", ""); }
-        catch (JsonException) { return ("", ""); }
-    }
+    // The dialog remembers who logged in on this device last, after a logout too.
+    private (string Name, string Email) Remembered() =>
+        RememberedMember() is { } m ? (m.Name ?? "", m.Email ?? "") : ("", "");
 }

@@ -27,14 +27,12 @@ internal sealed class PurchaseSheet
     private static readonly Rgba Quiet = Rgba.Hex("6E6E73");
     private static readonly Rgba Blue = Rgba.Hex("0A84FF");
 
-    private readonly Scheduler _scheduler;
-    private Sequence? _slide;
-    private float _shown;
+    private readonly SheetMotion _motion;
 
     public PurchaseSheet(Scheduler scheduler, Action buy, Action cancel)
     {
-        _scheduler = scheduler;
         Root = new Node("STORE_SHEET") { Size = Canvas.Size, Visible = false };
+        _motion = new SheetMotion(scheduler, Root, SlideTime, Place, "STORE_SHEET_SLIDE");
         Shade = Root.Add(new Image("STORE_SHADE", "") { Size = Canvas.Size, Color = Rgba.Black.WithAlpha(0) });
         // Clear: the window greys a switched-off button, and the shade is what the player should see.
         Dim = Root.Add(new Button("STORE_DIM", "") { Size = Canvas.Size, Color = Rgba.Clear, Interactable = false });
@@ -88,7 +86,7 @@ internal sealed class PurchaseSheet
     public Button Cancel { get; }
 
     /// <summary>The card's place between hidden (0) and risen (1).</summary>
-    public float Shown => _shown;
+    public float Shown => _motion.Shown;
 
     public void Open(string title, string price)
     {
@@ -109,31 +107,12 @@ internal sealed class PurchaseSheet
         SlideTo(0f);
     }
 
-    private void SlideTo(float target)
-    {
-        _scheduler.Stop(_slide);
-        _slide = _scheduler.Start(Slide(target), "STORE_SHEET_SLIDE");
-    }
-
-    // Real time: the store's sheet moves even while the game's time is held.
-    private IEnumerable<Wait?> Slide(float target)
-    {
-        float step = (float)(1.0 / SlideTime);
-        while (_shown != target)
-        {
-            yield return Wait.NextFrame;
-            float move = _scheduler.UnscaledDeltaTime * step;
-            _shown = target > _shown ? Math.Min(target, _shown + move) : Math.Max(target, _shown - move);
-            Place();
-        }
-        if (target == 0f) Root.Visible = false;
-    }
+    private void SlideTo(float target) => _motion.MoveTo(target);
 
     private void Place()
     {
         // Ease out: quick at first, settling at the end, like a system sheet.
-        float t = 1f - (1f - _shown) * (1f - _shown);
-        Card.Position = new Vec2(0, HiddenY + (RestY - HiddenY) * t);
-        Shade.Color = Rgba.Black.WithAlpha(DimAlpha * _shown);
+        Card.Position = new Vec2(0, HiddenY + (RestY - HiddenY) * _motion.Eased);
+        Shade.Color = Rgba.Black.WithAlpha(DimAlpha * _motion.Shown);
     }
 }

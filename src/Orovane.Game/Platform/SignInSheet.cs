@@ -21,14 +21,12 @@ public sealed class SignInSheet
     private static readonly Rgba Field = Rgba.Hex("F0F2F5");
     private static readonly Rgba Bad = Rgba.Hex("D93025");
 
-    private readonly Scheduler _scheduler;
-    private Sequence? _fade;
-    private float _shown;
+    private readonly SheetMotion _motion;
 
     public SignInSheet(Scheduler scheduler, string network, Action submit, Action cancel)
     {
-        _scheduler = scheduler;
         Root = new Node("SIGNIN_SHEET") { Size = Canvas.Size, Visible = false };
+        _motion = new SheetMotion(scheduler, Root, FadeTime, Place, "SIGNIN_FADE");
         Shade = Root.Add(new Image("SIGNIN_SHADE", "") { Size = Canvas.Size, Color = Rgba.Black.WithAlpha(0) });
         Root.Add(new Button("SIGNIN_DIM", "") { Size = Canvas.Size, Color = Rgba.Clear, Interactable = false });
         Card = Root.Add(new Image("SIGNIN_CARD", "panel")
@@ -78,7 +76,7 @@ public sealed class SignInSheet
     /// <summary>The dialog is up (or on its way up): it has the keyboard.</summary>
     public bool IsOpen { get; private set; }
 
-    public float Shown => _shown;
+    public float Shown => _motion.Shown;
 
     public void Open(string name, string email)
     {
@@ -111,31 +109,13 @@ public sealed class SignInSheet
         FadeTo(0f);
     }
 
-    private void FadeTo(float target)
-    {
-        _scheduler.Stop(_fade);
-        _fade = _scheduler.Start(Fade(target), "SIGNIN_FADE");
-    }
-
-    private IEnumerable<Wait?> Fade(float target)
-    {
-        float step = (float)(1.0 / FadeTime);
-        Place();
-        while (_shown != target)
-        {
-            yield return Wait.NextFrame;
-            float move = _scheduler.UnscaledDeltaTime * step;
-            _shown = target > _shown ? Math.Min(target, _shown + move) : Math.Max(target, _shown - move);
-            Place();
-        }
-        if (target == 0f) Root.Visible = false;
-    }
+    private void FadeTo(float target) => _motion.MoveTo(target);
 
     private void Place()
     {
-        float t = 1f - (1f - _shown) * (1f - _shown);
-        Shade.Color = Rgba.Black.WithAlpha(0.55f * _shown);
+        float t = _motion.Eased;
+        Shade.Color = Rgba.Black.WithAlpha(0.55f * _motion.Shown);
         Card.Scale = new Vec2(0.92f + 0.08f * t, 0.92f + 0.08f * t);
-        Card.Color = Rgba.White.WithAlpha(_shown);
+        Card.Color = Rgba.White.WithAlpha(_motion.Shown);
     }
 }

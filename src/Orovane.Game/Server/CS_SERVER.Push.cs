@@ -18,15 +18,7 @@ public partial class CS_SERVER
             Log.Warn("ONESIGNAL: no push service");
             return;
         }
-        PUSH.StartInit(PushAppId, HandleNotificationOpened);
-        PUSH.EndInit();
-        PUSH.InFocusDisplaying = PushDisplay.None;
-        PUSH.AddPermissionObserver(status => Log.Info("ONESIGNAL PERMISSION " + status));
-        PUSH.AddSubscriptionObserver(s => Log.Info("ONESIGNAL SUBSCRIPTION " + (s.Subscribed ? "True" : "False") + " " + s.SubscriberId));
-
-        var state = PUSH.Subscription;
-        Log.Info("ONESIGNAL subscribed " + (state.Subscribed ? "True" : "False"));
-        Log.Info("ONESIGNAL id " + state.SubscriberId);
+        var state = PUSH.Register(PushAppId, HandleNotificationOpened, Log);
         Prefs.SetString(StoreKeys.ONESIGNAL, state.SubscriberId ?? "");
         suscrito = state.Subscribed;
         if (!suscrito)

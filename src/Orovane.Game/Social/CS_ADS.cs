@@ -13,6 +13,9 @@ namespace Orovane.Game.Social;
 public sealed class CS_ADS
 {
     public const string ButtonText = "WATCH A VIDEO";
+
+    /// <summary>The caption while the next video loads: the player sees why the button does not answer.</summary>
+    public const string LoadingText = "NEXT VIDEO SOON";
     public const string FailedLog = "Video failed to show";
     public const string SkippedLog = "The player skipped the video - DO NOT REWARD!";
 
@@ -76,6 +79,7 @@ public sealed class CS_ADS
         _started = true;
         if (adButton1 is not null) adButton1.Click += ShowAd;
         if (adButton2 is not null) adButton2.Click += ShowAd;
+        _captions = new[] { adButton1, adButton2 }.Select(b => b?.Find(b.Name + "_TEXT") as Label).OfType<Label>().ToArray();
         _ctx.Scheduler.AddUpdate(Refresh);
         if (ADS is { IsSupported: true })
             ADS.Initialize(gameId, testMode: false);
@@ -89,7 +93,10 @@ public sealed class CS_ADS
         bool ready = ADS is { IsSupported: true } && ADS.IsReady(placementId);
         adButton1.Interactable = ready;
         if (adButton2 is not null) adButton2.Interactable = ready;
+        foreach (var caption in _captions) caption.Text = ready ? ButtonText : LoadingText;
     }
+
+    private Label[] _captions = [];
 
     /// <summary>The press of either ad button: shows the placement's ad when it is showable.</summary>
     public void ShowAd()

@@ -50,6 +50,7 @@ public sealed partial class Facebook_mio
     private IReadOnlyList<SocialFriend> _friends = [];
     private int _page;
     private Sequence? _giftLoop;
+    private bool _looking;
 
     public IReadOnlyList<SocialFriend> Friends => _friends;
 
@@ -103,10 +104,12 @@ public sealed partial class Facebook_mio
         CARTELES.MOSTRAR("FRIENDS");
         Refresh();
         if (!IsLoggedIn) return;
-        AMIGOS_ESTADO_TX.Text = "LOOKING FOR YOUR FRIENDS...";
+        _looking = true;
+        Refresh();
         CHECK_GIFTS();
         FRIENDS(list =>
         {
+            _looking = false;
             if (list is null)
             {
                 AMIGOS_ESTADO_TX.Text = "YOUR FRIENDS CANNOT BE READ RIGHT NOW.\nTRY AGAIN IN A MOMENT.";
@@ -179,7 +182,8 @@ public sealed partial class Facebook_mio
         AMIGOS_ANTES.Interactable = _page > 0;
         AMIGOS_DESPUES.Interactable = _page < pages - 1;
         if (!logged) AMIGOS_ESTADO_TX.Text = "LOG IN TO SEE YOUR FRIENDS\nAND SEND THEM GIFTS!";
-        else if (_friends.Count == 0) AMIGOS_ESTADO_TX.Text = AMIGOS_ESTADO_TX.Text.StartsWith("LOOKING", StringComparison.Ordinal) ? AMIGOS_ESTADO_TX.Text : "NO FRIENDS HERE YET.\nINVITE THEM TO PLAY!";
+        else if (_looking) AMIGOS_ESTADO_TX.Text = "LOOKING FOR YOUR FRIENDS...";
+        else if (_friends.Count == 0) AMIGOS_ESTADO_TX.Text = "NO FRIENDS HERE YET.\nINVITE THEM TO PLAY!";
         else AMIGOS_ESTADO_TX.Text = "";
         for (int i = 0; i < _rows.Count; i++)
         {

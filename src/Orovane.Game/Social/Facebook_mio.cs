@@ -237,14 +237,7 @@ public sealed partial class Facebook_mio : IFacebookLink, IAvatarPictures
     {
         if (PUSH is null) return;
         // Opened notifications are the server link's to handle.
-        PUSH.StartInit(PushAppId, _ => { });
-        PUSH.EndInit();
-        PUSH.InFocusDisplaying = PushDisplay.None;
-        PUSH.AddPermissionObserver(status => Log.Info("ONESIGNAL PERMISSION " + status));
-        PUSH.AddSubscriptionObserver(s => Log.Info("ONESIGNAL SUBSCRIPTION " + (s.Subscribed ? "True" : "False") + " " + s.SubscriberId));
-        var state = PUSH.Subscription;
-        Log.Info("ONESIGNAL subscribed " + (state.Subscribed ? "True" : "False"));
-        Log.Info("ONESIGNAL id " + state.SubscriberId);
+        var state = PUSH.Register(PushAppId, _ => { }, Log);
         Prefs.SetString(StoreKeys.ONESIGNAL, state.SubscriberId ?? "");
         PUSH.SendTag("ID_USER", Prefs.GetInt(StoreKeys.USER_ID).ToString(CultureInfo.InvariantCulture));
         PUSH.SendTag("BUY", Prefs.GetInt(StoreKeys.BUY).ToString(CultureInfo.InvariantCulture));
