@@ -227,14 +227,9 @@ public sealed class LocalSocialService : ISocialService
 
     private void Request(string query, GraphMethod method, Action<GraphResult> done, IReadOnlyList<HttpPart>? form)
     {
-        if (!IsLoggedIn)
-        {
-            _scheduler.Post(() => done(GraphResult.Failed("not logged in")));
-            return;
-        }
         string path = query.TrimStart('/');
         // The player's own picture: the same public address every picture has.
-        if (path.StartsWith("me/picture", StringComparison.Ordinal))
+        if (path.StartsWith("me/picture", StringComparison.Ordinal) && IsLoggedIn)
         {
             string url = GraphBase + CurrentAccessToken!.UserId + path["me".Length..];
             _http!.GetBytes(url, r => done(r.Ok
@@ -242,30 +237,23 @@ public sealed class LocalSocialService : ISocialService
                 : GraphResult.Failed(r.Error)));
             return;
         }
-        var call = new HttpCall(method.ToString(), GraphBase + path)
-        {
-            Headers = [new("Authorization", "Bearer " + CurrentAccessToken!.TokenString)],
-            Parts = method == GraphMethod.POST ? form ?? [] : null,
-        };
-        _http!.Send(call, r => done(Result(r)));
+        SendAuthorized(new HttpCall(method.ToString(), GraphBase + path) { Parts = method == GraphMethod.POST ? form ?? [] : null }, done);
     }
 
     public void AppRequest(string message, IReadOnlyList<string> recipients, Action<GraphResult> done) =>
-        WhenReachable(() => SendRequest(message, recipients, done), () => done(GraphResult.Failed("the network cannot be reached")));
+        WhenReachable(
+            () => SendAuthorized(new HttpCall("POST", GraphBase + "me/apprequests") { Form = [new("message", message), new("to", string.Join(",", recipients))] }, done),
+            () => done(GraphResult.Failed("the network cannot be reached")));
 
-    private void SendRequest(string message, IReadOnlyList<string> recipients, Action<GraphResult> done)
+    /// <summary>Sends a Graph call with the player's token in its header; without a login it fails on the next frame.</summary>
+    private void SendAuthorized(HttpCall call, Action<GraphResult> done)
     {
         if (!IsLoggedIn)
         {
             _scheduler.Post(() => done(GraphResult.Failed("not logged in")));
             return;
         }
-        var call = new HttpCall("POST", GraphBase + "me/apprequests")
-        {
-            Headers = [new("Authorization", "Bearer " + CurrentAccessToken!.TokenString)],
-            Form = [new("message", message), new("to", string.Join(",", recipients))],
-        };
-        _http!.Send(call, r => done(Result(r)));
+        _http!.Send(call with { Headers = [new("Authorization", "Bearer " + CurrentAccessToken!.TokenString)] }, r => done(Result(r)));
     }
 
     private static GraphResult Result(HttpReply r)
@@ -277,7 +265,7 @@ public sealed class LocalSocialService : ISocialService
     // ---- the device's session ----
 
     // Expires: the local clock's ticks.
-    private sealed record Session(string Token, string UserId, string[] Permissions, long Expires, string Name, string Email);
+    private sealed record Session(string Token, string UserId, string[] Permissions, long Expires);
 
     private sealed record Member(string Id, string Key, string? Name = null, string? Email = null);
 
@@ -305,7 +293,7 @@ public sealed class LocalSocialService : ISocialService
         long expires = _expires.Ticks;
         _store.Batch(() =>
         {
-            _store.SetString(SessionKey, JsonSerializer.Serialize(new Session(t.TokenString, t.UserId, t.Permissions.ToArray(), expires, name, email)));
+            _store.SetString(SessionKey, JsonSerializer.Serialize(new Session(t.TokenString, t.UserId, t.Permissions.ToArray(), expires)));
             _store.SetString(MemberKey, JsonSerializer.Serialize(new Member(t.UserId, memberKey, name, email)));
         });
     }

@@ -56,7 +56,7 @@ public sealed partial class Facebook_mio
             if (id.Length > 0 && FB?.CurrentAccessToken is { } token)
                 FB.API("/" + Uri.EscapeDataString(id) + "?access_token=" + Uri.EscapeDataString(token.TokenString), GraphMethod.DELETE, nada);
         }
-        Prefs.SetInt(StoreKeys.GIFT_TOTAL, total + data.Count);
+        // Each gift moved the count with it, so it already stands at base + the requests recorded.
         if (data.Count > 0) Tell();
     }
 
