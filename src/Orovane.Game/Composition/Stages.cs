@@ -14,7 +14,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end", "bet-lowered", "hud-long"];
 
     private static readonly string[] StagedFriends = ["Bruno Lima", "Chloe Martin", "Diego Ruiz"];
 
@@ -308,6 +308,25 @@ public static class Stages
                 yield return Wait.Until(() => ads.IsReady(g.ADS.placementId));
                 g.ADS.ShowAd();
                 yield return Wait.RealSeconds(stage == "ad" ? AdStageSeconds : AdEndStageSeconds);
+                break;
+            case "bet-lowered":
+                // A bet of 25,000 with 7,500 coins: the spin lowers it to 5,000 and says so.
+                g.Context.Prefs.SetLong(StoreKeys.BALANCE, 7_500);
+                g.Context.Prefs.SetInt(StoreKeys.BET, 10);
+                g.BALANCE.CAMBIO_BALANCE(0);
+                g.BALANCE.REFRESCAR_DATOS();
+                yield return Wait.Seconds(0.3);
+                Tap(g);
+                yield return Wait.Seconds(0.45);
+                break;
+            case "hud-long":
+                // The longest texts the top bar holds: a 15-digit balance and a three-figure level.
+                g.Context.Prefs.SetLong(StoreKeys.BALANCE, 999_999_999_999_999);
+                g.Context.Prefs.SetInt(StoreKeys.LEVEL, 999);
+                g.Context.Prefs.SetLong(StoreKeys.EXP, (Economy.CS_BALANCE.NEWEXP(998) + Economy.CS_BALANCE.NEWEXP(999)) / 2);
+                g.BALANCE.CAMBIO_BALANCE(0);
+                g.BALANCE.REFRESCAR_DATOS();
+                yield return Wait.Seconds(1.5); // the balance has counted to its end
                 break;
             default:
                 yield return Wait.Seconds(0.5);

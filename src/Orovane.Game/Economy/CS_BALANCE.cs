@@ -52,6 +52,20 @@ public sealed partial class CS_BALANCE : IBalanceLink
     public bool MODO_INFO;
     public bool CAMBIAR_INFO;
 
+    /// <summary>A spin pressed while the pay table covered the reels, waiting for it to slide away before it is charged.</summary>
+    public bool SPIN_PENDING { get; private set; }
+
+    // ---- what the cabinet tells the player ----
+
+    /// <summary>A spin the balance could not cover lowered the bet to this many coins.</summary>
+    public event Action<long>? BetLowered;
+
+    /// <summary>A bet step went round the ladder: true from the top to the smallest bet, false from the bottom to the largest.</summary>
+    public event Action<bool>? BetWrapped;
+
+    /// <summary>A paid spin added this much experience; true when it was doubled (the x2 indicator hidden).</summary>
+    public event Action<long, bool>? ExperienceAdded;
+
     // ---- ladders ----
     public long[] ARR_BET = [];
     public long[] ARR_EXP = [];
@@ -133,6 +147,12 @@ public sealed partial class CS_BALANCE : IBalanceLink
             MAQUINA.STOP();
             return;
         }
+        if (SPIN_PENDING) return;
+        if (MODO_INFO || CAMBIAR_INFO)
+        {
+            _ctx.Scheduler.Start(SpinAfterInfo(respin: false), "SPIN_AFTER_INFO");
+            return;
+        }
         if (Balance < ARR_BET[Bet])
         {
             SOUND.SONAR("fin_monedas");
@@ -147,6 +167,12 @@ public sealed partial class CS_BALANCE : IBalanceLink
     /// <summary>The next spin of auto-spin.</summary>
     public void RESPIN()
     {
+        if (SPIN_PENDING) return;
+        if (MODO_INFO || CAMBIAR_INFO)
+        {
+            _ctx.Scheduler.Start(SpinAfterInfo(respin: true), "SPIN_AFTER_INFO");
+            return;
+        }
         if (Balance < ARR_BET[Bet])
         {
             SPIN_LONGPRESS.CAMBIAR_BOTON("NORMAL");
@@ -161,8 +187,40 @@ public sealed partial class CS_BALANCE : IBalanceLink
 
     private void OutOfCoins()
     {
-        if (Balance >= 10) BET_MAX();
+        if (Balance >= 10)
+        {
+            BET_MAX();
+            BetLowered?.Invoke(ARR_BET[Bet]);
+        }
         else CARTELES.MOSTRAR("OUTCOIN");
+    }
+
+    // The pay table slides away before the spin is charged, so the reels are in sight before they
+    // stop and a result is never paid for unseen. The charge (and its test of the balance) comes
+    // once the panel has gone, with the spin's start, as from a bare cabinet.
+    private IEnumerable<Wait?> SpinAfterInfo(bool respin)
+    {
+        SPIN_PENDING = true;
+        while (MODO_INFO || CAMBIAR_INFO)
+        {
+            if (CAMBIAR_INFO) yield return Wait.Until(() => !CAMBIAR_INFO);
+            else yield return Wait.For(_ctx.Scheduler.Start(INFO_IE(), "INFO_IE"));
+        }
+        SPIN_PENDING = false;
+        if (respin)
+        {
+            RESPIN();
+            yield break;
+        }
+        if (Balance < ARR_BET[Bet])
+        {
+            SOUND.SONAR("fin_monedas");
+            AUTO = false;
+            SPIN_LONGPRESS.CAMBIAR_BOTON("NORMAL");
+            OutOfCoins();
+            yield break;
+        }
+        ChargeAndStart();
     }
 
     private void ChargeAndStart()
@@ -183,23 +241,25 @@ public sealed partial class CS_BALANCE : IBalanceLink
 
     public void BET_MAS()
     {
-        if (MAQUINA.ENJUEGO) return;
+        if (MAQUINA.ENJUEGO || SPIN_PENDING) return;
         SOUND.SONAR("slot_bet+");
         int bet = Prefs.GetInt(StoreKeys.BET);
         SetBet(bet >= 24 ? 0 : bet + 1);
+        if (bet >= 24) BetWrapped?.Invoke(true);
     }
 
     public void BET_MENOS()
     {
-        if (MAQUINA.ENJUEGO) return;
+        if (MAQUINA.ENJUEGO || SPIN_PENDING) return;
         SOUND.SONAR("slot_bet-");
         int bet = Prefs.GetInt(StoreKeys.BET);
         SetBet(bet <= 0 ? 24 : bet - 1);
+        if (bet <= 0) BetWrapped?.Invoke(false);
     }
 
     public void BET_MAX()
     {
-        if (MAQUINA.ENJUEGO) return;
+        if (MAQUINA.ENJUEGO || SPIN_PENDING) return;
         SOUND.SONAR("slot_betmax");
         SetBet(HighestAffordableBet());
     }

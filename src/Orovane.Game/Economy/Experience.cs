@@ -21,11 +21,13 @@ public sealed partial class CS_BALANCE
         long exp = Prefs.GetLong(StoreKeys.EXP);
         // the x2 indicator was recomputed by this spin's charge; hidden doubles the experience
         long gain = EXP_X2.Visible ? ARR_EXP[bet] : 2 * ARR_EXP[bet];
-        Prefs.SetLong(StoreKeys.EXP, exp > long.MaxValue - gain ? long.MaxValue : exp + gain); // stops at the top, never wraps
+        long after = exp > long.MaxValue - gain ? long.MaxValue : exp + gain; // stops at the top, never wraps
+        Prefs.SetLong(StoreKeys.EXP, after);
         float rate = bet <= 3 ? 0.05f : bet <= 7 ? 0.04f : bet <= 11 ? 0.03f : bet <= 15 ? 0.02f : 0.01f;
         float share = (float)ARR_BET[bet] * rate;
         Prefs.SetFloat(StoreKeys.CERDO, Prefs.GetFloat(StoreKeys.CERDO) + share);
         REFRESCAR_EXP();
+        ExperienceAdded?.Invoke(after - exp, !EXP_X2.Visible);
     }
 
     /// <summary>

@@ -84,6 +84,9 @@ public sealed class GameScene
     public Button BTN_SHOP { get; private set; } = null!;
     public Button BTN_PIGGY { get; private set; } = null!;
     private Image _diaryBadge = null!;
+
+    /// <summary>The bet flash and hint, the experience float, the doubling note and the bet buttons' state.</summary>
+    public HudNotes Notes { get; private set; } = null!;
     public Button SPIN => _root.SPIN_LONGPRESS.buton;
 
     /// <summary>The highlights of the winning paylines, one per payline.</summary>
@@ -220,7 +223,8 @@ public sealed class GameScene
             twin.Add(new Label("LINES_PAY_RN_" + l, number) { Size = new Vec2(24, 24), FontSize = 17, Color = dark });
         }
 
-        // The x2 lamp under the reels: lit while the bet is the highest the balance covers.
+        // The top-bet lamp under the reels: lit while the bet is the highest the balance covers (its text and
+        // the doubled-experience note in its place come with the notes below).
         var x2 = maquina.Add(g.BALANCE.EXP_X2);
         x2.Position = new Vec2(207, PlateY);
         x2.Size = new Vec2(230, 50);
@@ -236,7 +240,6 @@ public sealed class GameScene
         g.BALANCE.i_mat2_x2.Picture = "star";
         g.BALANCE.i_mat2_x2.Position = new Vec2(90, 0);
         g.BALANCE.i_mat2_x2.Size = new Vec2(36, 36);
-        x2.Add(new Label("EXP_X2_TX", "x2 XP") { Size = new Vec2(150, 40), FontSize = 30, Color = dark });
 
         // The last win, on a plate at the foot of the machine.
         var winPlate = maquina.Add(new Image("WIN_PLATE", "panel") { Position = new Vec2(-118, PlateY), Size = new Vec2(400, 56), CornerRadius = 28, Color = Plate(theme) });
@@ -246,6 +249,7 @@ public sealed class GameScene
         win.Size = new Vec2(300, 48);
         win.FontSize = 42;
         win.Color = light;
+        win.CoinIcon = true;
         master.TEXTO.Add(win);
 
         // ---- top bar: level on the left, balance in the middle, menu on the right ----
@@ -257,10 +261,10 @@ public sealed class GameScene
             Color = panel,
             Material = master.mother_osucro,
         });
-        var star = top.Add(new Image("LEVEL_STAR", "star") { Position = new Vec2(-300, 0), Size = new Vec2(92, 92), Color = accent });
+        var star = top.Add(new Image("LEVEL_STAR", "star") { Position = new Vec2(-296, 0), Size = new Vec2(102, 102), Color = accent });
         var level = star.Add(g.BALANCE.TX_LEVEL);
         level.Position = new Vec2(0, 4);
-        level.Size = new Vec2(54, 40);
+        level.Size = new Vec2(58, 40); // long levels shrink to the star's middle
         level.FontSize = 30;
         level.Color = dark;
         top.Add(new Label("LEVEL_TITLE", "LEVEL") { Position = new Vec2(-168, -22), Size = new Vec2(150, 26), FontSize = 22, Color = light, Align = TextAlign.Left });
@@ -272,16 +276,18 @@ public sealed class GameScene
         fill.Fill = FillMethod.Horizontal;
 
         // The shop sits against the balance, where a player looks for more coins.
-        var shop = top.Add(new Button("BTN_SHOP", "button_green") { Position = new Vec2(-50, 0), Size = new Vec2(92, 80), CornerRadius = 22 });
+        var shop = top.Add(new Button("BTN_SHOP", "button_green") { Position = new Vec2(-56, 0), Size = new Vec2(92, 80), CornerRadius = 22 });
         shop.Add(new Image("BTN_SHOP_ICON", "icon_shop") { Position = new Vec2(0, -9), Size = new Vec2(50, 50) });
         shop.Add(new Label("BTN_SHOP_TX", "SHOP") { Position = new Vec2(0, 25), Size = new Vec2(84, 24), FontSize = 20, Color = Rgba.White, OutlineColor = Rgba.Black.WithAlpha(0.5f), OutlineWidth = 2 });
         shop.Click += () => OpenFromCabinet(g, "TIENDA");
 
-        var balanceBox = top.Add(new Image("BALANCE_BOX", "panel") { Position = new Vec2(138, 0), Size = new Vec2(272, 70), CornerRadius = 35, Color = Plate(theme) });
+        // Between the shop and the menu with a gap to each; a long balance shrinks to the box.
+        var balanceBox = top.Add(new Image("BALANCE_BOX", "panel") { Position = new Vec2(126, 0), Size = new Vec2(260, 70), CornerRadius = 35, Color = Plate(theme) });
         var balance = balanceBox.Add(g.BALANCE.TX_BALANCE);
-        balance.Size = new Vec2(250, 60);
+        balance.Size = new Vec2(236, 60);
         balance.FontSize = 42;
         balance.Color = light;
+        balance.CoinIcon = true;
         master.TEXTO.Add(balance);
 
         var menu = top.Add(new Button("BTN_MENU", "button") { Position = new Vec2(305, 0), Size = new Vec2(80, 72), CornerRadius = 20, Color = accent });
@@ -303,11 +309,12 @@ public sealed class GameScene
         bet.Size = new Vec2(130, 50);
         bet.FontSize = 36;
         bet.Color = light;
+        bet.CoinIcon = true;
         master.TEXTO.Add(bet);
         var minus = bottom.Add(new Button("BET_MINUS", "bet_minus") { Position = new Vec2(-318, -28), Size = new Vec2(62, 62) });
         var plus = bottom.Add(new Button("BET_PLUS", "bet_plus") { Position = new Vec2(-122, -28), Size = new Vec2(62, 62) });
         var max = bottom.Add(new Button("BET_MAX", "bet_max") { Position = new Vec2(-220, 62), Size = new Vec2(250, 74) });
-        max.Add(new Label("BET_MAX_TX", "MAX BET") { Size = new Vec2(200, 44), FontSize = 32, Color = Rgba.White, OutlineColor = dark, OutlineWidth = 2 });
+        var maxText = max.Add(new Label("BET_MAX_TX", "MAX BET") { Size = new Vec2(200, 44), FontSize = 32, Color = Rgba.White, OutlineColor = dark, OutlineWidth = 2 });
         minus.Click += g.BALANCE.BET_MENOS;
         plus.Click += g.BALANCE.BET_MAS;
         max.Click += g.BALANCE.BET_MAX;
@@ -357,6 +364,9 @@ public sealed class GameScene
         last.OutlineColor = Rgba.Hex("5E0A24");
         last.OutlineWidth = 3;
 
+        // ---- the notes: the experience float under the level bar, the hint above the bottom bar ----
+        var notes = HudNotes.Build(g, theme, root, maquina, Canvas.At(186, 124), Canvas.At(360, 1004), minus, plus, max, maxText);
+
         // ---- above everything: celebrations, then popups ----
         root.Add(g.WINNER.ROOT);
         g.WINNER.ROOT.Position = Vec2.Zero;
@@ -376,6 +386,7 @@ public sealed class GameScene
             BTN_SHOP = shop,
             BTN_PIGGY = piggy,
             _diaryBadge = badge,
+            Notes = notes,
         };
         foreach (var l in winLines) l.Visible = false;
         return scene;
@@ -476,6 +487,7 @@ public sealed class GameScene
     {
         _root.Context.Scheduler.AddLateUpdate(UpdateWinLines);
         _root.Context.Scheduler.AddLateUpdate(UpdateBonusButton);
+        Notes.Started();
     }
 
     // A ready bonus lights its button gold and centres its blinking name; a countdown sits on a dark plate.

@@ -17,6 +17,7 @@ public sealed class LabelDrawer : INodeDrawer
 
     // Label texts change a few times a second at most (counting numbers); parse each text once.
     private readonly Dictionary<string, List<List<TextRun>>> _runs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<List<TextRun>>> _coinRuns = new(StringComparer.Ordinal);
 
     public Type NodeType => typeof(Label);
 
@@ -29,7 +30,7 @@ public sealed class LabelDrawer : INodeDrawer
         tint = ColorMath.HueShift(tint, NodeLook.Hue(label));
 
         var font = ctx.Fonts.For(label.Bold);
-        var lines = Runs(label.WrapColumns > 0 ? TextWrap.Wrap(label.Text, label.WrapColumns) : label.Text);
+        var lines = Runs(label.WrapColumns > 0 ? TextWrap.Wrap(label.Text, label.WrapColumns) : label.Text, label.CoinIcon);
         float size = label.FontSize;
 
         float widest = 0;
@@ -72,12 +73,13 @@ public sealed class LabelDrawer : INodeDrawer
         }
     }
 
-    private List<List<TextRun>> Runs(string text)
+    private List<List<TextRun>> Runs(string text, bool coin)
     {
-        if (_runs.TryGetValue(text, out var runs)) return runs;
-        if (_runs.Count > 1024) _runs.Clear();
-        runs = TextRuns.Parse(text);
-        _runs[text] = runs;
+        var cache = coin ? _coinRuns : _runs;
+        if (cache.TryGetValue(text, out var runs)) return runs;
+        if (cache.Count > 1024) cache.Clear();
+        runs = TextRuns.Parse(coin ? Label.CoinTag + text : text);
+        cache[text] = runs;
         return runs;
     }
 

@@ -23,6 +23,12 @@ public class Label : Node
     /// <summary>Shrinks the text to fit the label's width when set and the size is known.</summary>
     public bool ShrinkToFit { get; set; } = true;
 
+    /// <summary>
+    /// Draws the coin icon before a non-empty text, as a leading "&lt;sprite=0&gt;" would, for labels
+    /// whose text is a bare number that counts (the text stays the number).
+    /// </summary>
+    public bool CoinIcon { get; set; }
+
     /// <summary>When above 0, the window breaks the text into lines of at most this many characters at spaces (the text itself is kept as set).</summary>
     public int WrapColumns { get; set; }
 }
