@@ -136,7 +136,7 @@ public sealed class HudNotes
         Tell("BET LOWERED TO " + _g.MASTER.NUMBER_INT(coins) + ": NOT ENOUGH COINS", Warn);
 
     private void OnBetWrapped(bool toBottom) =>
-        Tell(toBottom ? "BACK TO THE SMALLEST BET" : "ROUND TO THE LARGEST BET", _accent);
+        Tell(toBottom ? "BACK TO THE SMALLEST BET" : "UP TO THE LARGEST BET", _accent);
 
     private void Tell(string hint, Rgba flash)
     {

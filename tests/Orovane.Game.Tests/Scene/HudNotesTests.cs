@@ -76,7 +76,7 @@ public class HudNotesTests
 
     [Theory]
     [InlineData(24, true, "BACK TO THE SMALLEST BET")]
-    [InlineData(0, false, "ROUND TO THE LARGEST BET")]
+    [InlineData(0, false, "UP TO THE LARGEST BET")]
     [InlineData(5, true, null)]
     [InlineData(5, false, null)]
     public void A_step_round_the_ladder_flashes_the_bet(int from, bool up, string? hint)
