@@ -128,14 +128,15 @@ public sealed class CS_REEL
     {
         var s = _ctx.Scheduler;
         EnParada = false;
-        float t = 0f;
+        // The curve's position follows the elapsed time, so the spin-up lasts as long at any frame rate.
+        double start = s.GameTime;
         while (true)
         {
+            float t = Paced.At(s, start, 0f, var_giro_for);
             targetRotation -= REELS.CURVA_INICIAL.Evaluate(t) * var_multiplicador_delta * s.DeltaTime;
             Girar();
-            t += var_giro_for;
             // Hand over in the frame of the last step, so the drum does not stand still for a frame.
-            if (t > var_giro_for + 1f) break;
+            if (t + var_giro_for > var_giro_for + 1f) break;
             yield return Wait.NextFrame;
         }
         Girando = true;
@@ -198,6 +199,8 @@ public sealed class CS_REEL
     private IEnumerable<Wait?> Parar()
     {
         var reels = REELS;
+        var clock = _ctx.Scheduler;
+        double start = clock.GameTime;
         pos_final = newtargetRotation - 180f;
         float o = MISYMBOL == -1 ? 22.5f : 0f;
 
@@ -211,7 +214,7 @@ public sealed class CS_REEL
                 targetRotation = pos_actual - reels.CURVA_FIN.Evaluate(t);
                 Girar(targetRotation - o);
                 yield return Wait.NextFrame;
-                t += var_giro_for * reels.vel;
+                t = Paced.At(clock, start, 0f, var_giro_for * reels.vel);
                 if (t > 1.1f)
                 {
                     reels.SOUND.SONAR("reel_stop");
@@ -234,7 +237,7 @@ public sealed class CS_REEL
                 targetRotation = pos_actual - reels.CURVA_FIN_supense.Evaluate(t);
                 Girar(targetRotation - o);
                 yield return Wait.NextFrame;
-                t += var_giro_for;
+                t = Paced.At(clock, start, 0f, var_giro_for);
                 if (t > 1f && !sounded)
                 {
                     sounded = true;
