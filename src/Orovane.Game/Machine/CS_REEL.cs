@@ -217,6 +217,8 @@ public sealed class CS_REEL
                 t = Paced.At(clock, start, 0f, var_giro_for * reels.vel);
                 if (t > 1.1f)
                 {
+                    // A slow frame can jump past the curve's end: the drum takes its resting pose.
+                    targetRotation = pos_actual - reels.CURVA_FIN.Evaluate(1.1f);
                     reels.SOUND.SONAR("reel_stop");
                     targetRotation -= o;
                     break;
@@ -245,6 +247,7 @@ public sealed class CS_REEL
                 }
                 if (t > 1.1f)
                 {
+                    targetRotation = pos_actual - reels.CURVA_FIN_supense.Evaluate(1.1f);
                     reels.StartLucesSuspense(false);
                     var_giro_for = 0.06f;
                     targetRotation -= o;
