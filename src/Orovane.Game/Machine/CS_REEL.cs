@@ -154,7 +154,8 @@ public sealed class CS_REEL
 
         if (!EnParada && !ES_SUPENSE)
         {
-            pos_vibrar += 0.01f;
+            // 0.01 along the shake curve a sixtieth of a second: the same shake at any frame rate.
+            pos_vibrar += 0.01f * (float)(dt / Paced.Step);
             RT_VIBRAR.Position = new Vec2(Vibrar(pos_vibrar) * 5f, 0f);
         }
 
