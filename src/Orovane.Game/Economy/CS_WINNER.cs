@@ -122,7 +122,6 @@ public class CS_WINNER : ICelebrations
     private IEnumerable<Wait?> Celebrate(Animator banner, Label amount, long monedas, float step, float delay,
         (int Waves, int Coins) first, (int Waves, int Coins) second, (int Waves, int Coins) last, double fadeOutAfter)
     {
-        var s = _ctx.Scheduler;
         var run = new Run(banner, amount, monedas);
         _runs.Add(run);
         TAP.Visible = true;
