@@ -258,7 +258,7 @@ public class TextFieldKeyTests
     }
 
     private static readonly KeyboardKey[] CabinetKeys =
-        [KeyboardKey.Space, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.M, KeyboardKey.I, KeyboardKey.T, KeyboardKey.B, KeyboardKey.Enter, KeyboardKey.KpEnter];
+        [KeyboardKey.Space, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.M, KeyboardKey.I, KeyboardKey.T, KeyboardKey.B, KeyboardKey.F, KeyboardKey.Enter, KeyboardKey.KpEnter];
 
     [Fact]
     public void While_a_field_is_typed_in_no_key_reaches_the_cabinet_but_escape()

@@ -25,7 +25,7 @@ public sealed class SimpleScene(Node canvas, Scheduler scheduler, Action? start 
 /// <summary>The keys the game reads each frame, written by the window before the frame's update.</summary>
 public sealed class DesktopInput : IInput
 {
-    /// <summary>The cabinet key a keyboard key stands for: Space spins, Up / Down change the bet, M is max bet, I the info panel, T and Enter try and take in the bonus game, B the free bonus button.</summary>
+    /// <summary>The cabinet key a keyboard key stands for: Space spins, Up / Down change the bet, M is max bet, I the info panel, T and Enter try and take in the bonus game, B the free bonus button, F turbo.</summary>
     public static GameKey? CabinetKey(Raylib_cs.KeyboardKey k) => k switch
     {
         Raylib_cs.KeyboardKey.Space => GameKey.Spin,
@@ -35,6 +35,7 @@ public sealed class DesktopInput : IInput
         Raylib_cs.KeyboardKey.I => GameKey.Info,
         Raylib_cs.KeyboardKey.T => GameKey.BonusTry,
         Raylib_cs.KeyboardKey.B => GameKey.Bonus,
+        Raylib_cs.KeyboardKey.F => GameKey.Turbo,
         Raylib_cs.KeyboardKey.Enter or Raylib_cs.KeyboardKey.KpEnter => GameKey.BonusTake,
         _ => null,
     };

@@ -35,6 +35,7 @@ public static class StandardArt
             .Register(ControlFacePainter.BetPlus(), "bet_plus")
             .Register(ControlFacePainter.BetMax(), "bet_max")
             .Register(ControlFacePainter.Info(), "btn_info")
+            .Register(new BoltPainter(), "icon_bolt")
             .Register(new WinLinePainter(), "win_line")
             .Register(new SuspenseLightPainter(), "reel_suspense_light")
             .Register(new ReelGlassPainter(), "reel_glass")

@@ -49,9 +49,20 @@ public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES car
         if (input.BackKeyDown) carteles.ATRAS(ClosePayTable);
         foreach (var k in input.Keys)
         {
+            if (SkipsCelebration(k)) continue;
             if (wheel.EN_RULETA) OnWheelKey(k);
             else OnKey(k);
         }
+    }
+
+    // Space or Enter on a celebration shows its total at once; the key does nothing else (a held spin
+    // key still lets go of the spin button).
+    private bool SkipsCelebration(KeyEvent k)
+    {
+        if (!k.Down || k.Key is not (GameKey.Spin or GameKey.BonusTake)) return false;
+        if (!scene.WINNER.Celebrating || carteles.MainShown is not null) return false;
+        GameScene.Press(scene.WINNER.TAP, scene.WINNER.SKIP);
+        return true;
     }
 
     // The wheel covers the cabinet: its controls are out of reach, and the spin key spins the wheel.
@@ -112,6 +123,9 @@ public sealed class KeyRouting(IInput input, CS_BALANCE balance, CS_CARTELES car
                 break;
             case GameKey.Info when k.Down && cabinet:
                 GameScene.Press(scene.BTN_INFO, balance.INFO);
+                break;
+            case GameKey.Turbo when k.Down && cabinet:
+                GameScene.Press(scene.TURBO.BUTTON, scene.TURBO.TOGGLE);
                 break;
             case GameKey.Bonus when k.Down && cabinet:
                 GameScene.Press(scene.BTN_BONUS, balance.PULSAR_BONUS);

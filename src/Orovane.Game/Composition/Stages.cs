@@ -14,7 +14,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end", "bet-lowered", "hud-long"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "megawin-end", "turbo", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end", "bet-lowered", "hud-long"];
 
     private static readonly string[] StagedFriends = ["Bruno Lima", "Chloe Martin", "Diego Ruiz"];
 
@@ -287,6 +287,23 @@ public static class Stages
                         yield return Wait.Until(() => g.FACE.Friends.Count > 0);
                     }
                     yield return Wait.Seconds(1.5);
+                    break;
+                }
+            case "turbo":
+                // The toggle lit, the reels mid-turn on their way to a quick stop.
+                if (!g.Scene.TURBO.On) g.Scene.TURBO.TOGGLE();
+                Tap(g);
+                yield return Wait.Seconds(0.3);
+                break;
+            case "megawin-end":
+                {
+                    // The mega win's last moment: the count has reached the whole amount, the banner still up.
+                    g.WINNER.SERVER = new UnreportedWins(log);
+                    const long amount = 120_000;
+                    string total = g.MASTER.NUMBER_INT(amount);
+                    g.Context.Scheduler.Start(g.WINNER.MEGA_WIN(amount), "STAGE " + stage);
+                    yield return Wait.Until(() => g.WINNER.tx_MEGAWIN.Text == total);
+                    yield return Wait.Seconds(0.05);
                     break;
                 }
             case "bigwin" or "megawin":

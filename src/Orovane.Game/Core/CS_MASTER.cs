@@ -353,19 +353,20 @@ public partial class CS_MASTER : IMaster
     {
         if (inicio == 0) texto.Text = "";
         yield return Wait.Seconds(lapsus);
-        float t = 0f;
-        texto.Text = NUMBER_INT(Lerp(inicio, numero, t));
-        yield return Wait.Seconds(0.01);
+        // The steps follow the elapsed time, so a count takes as long at any frame rate and a slow
+        // frame never leaves it short of the amount when the banner that shows it goes.
+        var clock = _ctx.Scheduler;
+        double start = clock.GameTime;
         while (true)
         {
-            t += time;
+            float t = time * MathF.Floor((float)((clock.GameTime - start) / Paced.Step) + 1e-4f);
             if (t > 1f)
             {
                 texto.Text = NUMBER_INT(numero);
                 yield break;
             }
             texto.Text = NUMBER_INT(Lerp(inicio, numero, t));
-            yield return Wait.Seconds(0.01);
+            yield return Wait.NextFrame;
         }
     }
 

@@ -19,6 +19,9 @@ public static class StoreKeys
     public const string NAME = "NAME";
     public const string MARKET = "MARKET";
     public const string RATE = "RATE";
+
+    /// <summary>Boolean, false when absent: the reels stop at once and auto-spins follow sooner.</summary>
+    public const string TURBO = "TURBO";
     public const string BANEO = "BANEO";
 
     // Sound: the two volumes, 0 to 1.

@@ -273,7 +273,11 @@ public sealed class CS_MAQUINA : IMachineLink
 
         if (BALANCE.AUTO)
         {
-            yield return Wait.Seconds(0.5);
+            // The next spin waits for the celebration's backdrop to clear, then the pause: halved in
+            // turbo, which a toggle during the pause changes at once.
+            while (WINNER.Showing) yield return Wait.NextFrame;
+            double paused = _ctx.Scheduler.GameTime;
+            yield return Wait.Until(() => _ctx.Scheduler.GameTime >= paused + AutoPause - 1e-7);
             // A press in that half second ended the series: no further spin is charged.
             if (BALANCE.AUTO)
             {
@@ -326,6 +330,9 @@ public sealed class CS_MAQUINA : IMachineLink
         })) yield return w;
     }
 
+    /// <summary>The pause between auto-spins: half a second, a quarter in turbo.</summary>
+    public double AutoPause => Prefs.GetBool(StoreKeys.TURBO) ? 0.25 : 0.5;
+
     /// <summary>Asks the reels to stop as fast as they can.</summary>
     public void STOP() => REELS.STOP_REELS();
 
@@ -336,13 +343,9 @@ public sealed class CS_MAQUINA : IMachineLink
     private IEnumerable<Wait?> Slide(string name, Vec2 from, Vec2 to)
     {
         _ctx.Log.Info(name);
-        float t = 0f;
-        while (t < 1.05f)
-        {
-            GO_MAQUINA.Position = Vec2.Lerp(from, to, curva_info.Evaluate(t));
-            yield return Wait.Seconds(0.01);
-            t += 0.025f;
-        }
+        // 0 to 1.05 by 0.025 a step, by the elapsed time: 42 steps at any frame rate.
+        foreach (var w in Paced.Over(_ctx.Scheduler, Paced.Steps(42), f => GO_MAQUINA.Position = Vec2.Lerp(from, to, curva_info.Evaluate(f * 1.05f))))
+            yield return w;
         GO_MAQUINA.Position = to;
     }
 }

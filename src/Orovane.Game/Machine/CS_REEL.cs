@@ -128,14 +128,15 @@ public sealed class CS_REEL
     {
         var s = _ctx.Scheduler;
         EnParada = false;
-        float t = 0f;
+        // The curve's position follows the elapsed time, so the spin-up lasts as long at any frame rate.
+        double start = s.GameTime;
         while (true)
         {
+            float t = Paced.At(s, start, 0f, var_giro_for);
             targetRotation -= REELS.CURVA_INICIAL.Evaluate(t) * var_multiplicador_delta * s.DeltaTime;
             Girar();
-            t += var_giro_for;
             // Hand over in the frame of the last step, so the drum does not stand still for a frame.
-            if (t > var_giro_for + 1f) break;
+            if (t + var_giro_for > var_giro_for + 1f) break;
             yield return Wait.NextFrame;
         }
         Girando = true;
@@ -153,7 +154,8 @@ public sealed class CS_REEL
 
         if (!EnParada && !ES_SUPENSE)
         {
-            pos_vibrar += 0.01f;
+            // 0.01 along the shake curve a sixtieth of a second: the same shake at any frame rate.
+            pos_vibrar += 0.01f * (float)(dt / Paced.Step);
             RT_VIBRAR.Position = new Vec2(Vibrar(pos_vibrar) * 5f, 0f);
         }
 
@@ -198,6 +200,8 @@ public sealed class CS_REEL
     private IEnumerable<Wait?> Parar()
     {
         var reels = REELS;
+        var clock = _ctx.Scheduler;
+        double start = clock.GameTime;
         pos_final = newtargetRotation - 180f;
         float o = MISYMBOL == -1 ? 22.5f : 0f;
 
@@ -211,9 +215,11 @@ public sealed class CS_REEL
                 targetRotation = pos_actual - reels.CURVA_FIN.Evaluate(t);
                 Girar(targetRotation - o);
                 yield return Wait.NextFrame;
-                t += var_giro_for * reels.vel;
+                t = Paced.At(clock, start, 0f, var_giro_for * reels.vel);
                 if (t > 1.1f)
                 {
+                    // A slow frame can jump past the curve's end: the drum takes its resting pose.
+                    targetRotation = pos_actual - reels.CURVA_FIN.Evaluate(1.1f);
                     reels.SOUND.SONAR("reel_stop");
                     targetRotation -= o;
                     break;
@@ -234,7 +240,7 @@ public sealed class CS_REEL
                 targetRotation = pos_actual - reels.CURVA_FIN_supense.Evaluate(t);
                 Girar(targetRotation - o);
                 yield return Wait.NextFrame;
-                t += var_giro_for;
+                t = Paced.At(clock, start, 0f, var_giro_for);
                 if (t > 1f && !sounded)
                 {
                     sounded = true;
@@ -242,6 +248,7 @@ public sealed class CS_REEL
                 }
                 if (t > 1.1f)
                 {
+                    targetRotation = pos_actual - reels.CURVA_FIN_supense.Evaluate(1.1f);
                     reels.StartLucesSuspense(false);
                     var_giro_for = 0.06f;
                     targetRotation -= o;

@@ -74,7 +74,8 @@ public sealed class CS_REELS : IReels
     /// <summary>One whole turn of the three reels; ends once every reel is at rest on the drawn cells.</summary>
     public IEnumerable<Wait?> GIRAR_REELS(bool SUPENSE)
     {
-        STOP_SPIN = false;
+        // Turbo is the stop button pressed at once: the reels stop on their curves as soon as they can.
+        STOP_SPIN = Turbo;
         SOUND.SPINER(true);
 
         CS_REEL_[0].GIRAR(false);
@@ -109,6 +110,9 @@ public sealed class CS_REELS : IReels
 
     public void STOP_REELS() => STOP_SPIN = true;
 
+    /// <summary>The player's turbo setting, read as each turn starts.</summary>
+    public bool Turbo => _ctx.Prefs.GetBool(StoreKeys.TURBO);
+
     /// <summary>Lights the result picture of a winning cell: <paramref name="line"/> 1 for a top-row cell, else 0.</summary>
     public void ILUMNINAR(int reel, int line, bool ilu)
     {
@@ -125,22 +129,9 @@ public sealed class CS_REELS : IReels
     public IEnumerable<Wait?> LUCES_SUSPENSE(bool activar)
     {
         Log.Info("LUCES_SUSPENSE " + activar);
-        if (activar)
-        {
-            for (float t = 1f; t >= -0.05f; t -= 0.05f)
-            {
-                Luces(t);
-                yield return Wait.Seconds(0.01);
-            }
-        }
-        else
-        {
-            for (float t = 0f; t <= 1.05f; t += 0.05f)
-            {
-                Luces(t);
-                yield return Wait.Seconds(0.01);
-            }
-        }
+        // 1 to -0.05 (in) or 0 to 1.05 (out) by 0.05 a step: 21 steps.
+        float from = activar ? 1f : 0f, to = activar ? -0.05f : 1.05f;
+        foreach (var w in Paced.Over(_ctx.Scheduler, Paced.Steps(21), f => Luces(from + (to - from) * f))) yield return w;
     }
 
     /// <summary>Starts a fade of the suspense lights, ending the one still running so two never fight.</summary>

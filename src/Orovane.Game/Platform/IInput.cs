@@ -18,6 +18,9 @@ public enum GameKey
 
     /// <summary>Presses the free bonus button (the hourly coins or the daily wheel, whichever is ready).</summary>
     Bonus,
+
+    /// <summary>Turns turbo on or off.</summary>
+    Turbo,
 }
 
 /// <summary>A cabinet key went down (<see cref="Down"/>) or up this frame.</summary>

@@ -89,6 +89,12 @@ public sealed class GameScene
     public HudNotes Notes { get; private set; } = null!;
     public Button SPIN => _root.SPIN_LONGPRESS.buton;
 
+    /// <summary>The turbo toggle beside the spin button.</summary>
+    public TurboSwitch TURBO { get; private set; } = null!;
+
+    /// <summary>The celebrations over the cabinet, which a tap or the spin key skips.</summary>
+    public CS_WINNER WINNER => _root.WINNER;
+
     /// <summary>The highlights of the winning paylines, one per payline.</summary>
     public IReadOnlyList<Image> WinLines => _winLines;
 
@@ -325,6 +331,9 @@ public sealed class GameScene
         var info = bottom.Add(new Button("BTN_INFO", "btn_info") { Position = new Vec2(295, 0), Size = new Vec2(84, 84) });
         info.Click += g.BALANCE.INFO;
 
+        var turbo = new TurboSwitch(g.Context, g.SOUND, Plate(theme));
+        bottom.Add(turbo.BUTTON).Position = new Vec2(295, 80);
+
         // ---- the tournament between the machine and the controls, above the machine panel as it slides away ----
         root.Add(g.TORNEO.PANEL);
         var line = g.TORNEO.PANEL.Add(g.MARQUESILLA.ROOT);
@@ -387,6 +396,7 @@ public sealed class GameScene
             BTN_PIGGY = piggy,
             _diaryBadge = badge,
             Notes = notes,
+            TURBO = turbo,
         };
         foreach (var l in winLines) l.Visible = false;
         return scene;

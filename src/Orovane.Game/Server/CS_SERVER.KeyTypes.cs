@@ -18,6 +18,7 @@ public partial class CS_SERVER
         [StoreKeys.NAME] = PrefType.Text,
         [StoreKeys.MARKET] = PrefType.Text,
         [StoreKeys.RATE] = PrefType.Bool,
+        [StoreKeys.TURBO] = PrefType.Bool,
         [StoreKeys.BANEO] = PrefType.Bool,
         [StoreKeys.MUSIC_VOLUMEN] = PrefType.Float,
         [StoreKeys.SFX_VOLUMEN] = PrefType.Float,

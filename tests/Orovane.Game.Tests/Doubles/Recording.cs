@@ -48,6 +48,8 @@ public sealed class RecordingCelebrations(GameContext ctx) : ICelebrations
 
     public IEnumerable<Wait?> BONUS_WIN(long MONEDAS, bool diary) => Hold("BONUS_WIN", MONEDAS);
 
+    public bool Showing => false;
+
     private IEnumerable<Wait?> Hold(string kind, long coins)
     {
         _shown.Add((kind, coins));

@@ -151,6 +151,80 @@ public class CelebrationTests
         Assert.Equal(total, _winner.MONEDICAS.Sum(e => e.Emitted));
     }
 
+    public static TheoryData<string, double, double> Paces()
+    {
+        var d = new TheoryData<string, double, double>();
+        // the count ends after its delay and 1 / step steps of a sixtieth of a second, at any frame rate
+        foreach (double fps in new[] { 20.0, 30, 60, 144 })
+        {
+            d.Add("mega", fps, 0.2 + 84 / 60.0);
+            d.Add("big", fps, 0.3 + 67 / 60.0);
+            d.Add("bonus", fps, 0.3 + 67 / 60.0);
+        }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Paces))]
+    public void The_count_lands_exactly_on_the_amount_before_the_banner_leaves_at_any_frame_rate(string tier, double fps, double countEnds)
+    {
+        var (banner, label) = tier switch { "big" => (_winner.BIGWIN, _winner.tx_BIGWIN), "mega" => (_winner.MEGAWIN, _winner.tx_MEGAWIN), _ => (_winner.BONUSWIN, _winner.tx_BONUSWIN) };
+        bool popped = false;
+        string? whenLeaving = null;
+        double landedAt = double.NaN;
+        _f.S.AddLateUpdate(() =>
+        {
+            if (banner.Scale.X >= 0.99f) popped = true;
+            if (popped && whenLeaving is null && banner.Scale.X < 0.9f) whenLeaving = label.Text;
+            if (double.IsNaN(landedAt) && label.Text == "123,456,789") landedAt = _f.S.GameTime;
+        });
+        _f.S.Start(Run(tier, 123_456_789), tier);
+        _f.S.RunFor(4.5, 1 / fps);
+
+        Assert.Equal("123,456,789", whenLeaving);
+        Assert.Equal("123,456,789", label.Text);
+        Assert.InRange(landedAt, countEnds - 1e-6, countEnds + 1 / fps + 1e-6);
+        Assert.False(banner.Visible);
+        Assert.False(_winner.Showing);
+        Assert.False(_winner.Celebrating);
+    }
+
+    [Fact]
+    public void A_tap_shows_the_total_at_once_and_the_banner_and_backdrop_go_after_a_short_hold()
+    {
+        var seq = _f.S.Start(_winner.MEGA_WIN(1_000_000));
+        Assert.True(_winner.TAP.Visible);
+        _f.S.RunFor(0.4);
+        Assert.NotEqual("1,000,000", _winner.tx_MEGAWIN.Text);
+
+        _winner.TAP.SendPointerDown(0);
+        _winner.TAP.SendPointerUp(0);
+        Assert.Equal("1,000,000", _winner.tx_MEGAWIN.Text);
+        long thrown = _winner.MONEDICAS[0].Emitted;
+
+        Assert.True(_f.S.RunUntil(() => seq.IsDone, 3));
+        Assert.InRange(_f.S.GameTime, 0.4 + CS_WINNER.SkipHold - 1e-6, 0.4 + CS_WINNER.SkipHold + 2 / 60.0);
+        Assert.Equal(thrown, _winner.MONEDICAS[0].Emitted); // no more showers after the tap
+        Assert.Equal("1,000,000", _winner.tx_MEGAWIN.Text);
+        Assert.True(_f.S.RunUntil(() => !_winner.Showing && !_winner.MEGAWIN.Visible, 0.5));
+        Assert.False(_winner.Celebrating);
+        Assert.False(_winner.TAP.Visible);
+        Assert.Equal(["RATE"], _f.Carteles.Requested); // the rest of the celebration is as without the tap
+    }
+
+    [Fact]
+    public void A_tap_after_the_showers_cuts_the_backdrops_wait_short()
+    {
+        var seq = _f.S.Start(_winner.BIW_WIN(500));
+        Assert.True(_f.S.RunUntil(() => seq.IsDone, 3));
+        Assert.True(_winner.Showing);
+        _winner.SKIP();
+        _f.S.RunFor(CS_WINNER.SkipHold + 0.4);
+        Assert.False(_winner.Showing);
+        Assert.False(_winner.Celebrating);
+        Assert.Equal("500", _winner.tx_BIGWIN.Text);
+    }
+
     [Fact]
     public void Celebrations_without_their_server_link_are_named_by_the_wiring_check()
     {

@@ -10,4 +10,7 @@ public interface ICelebrations
 
     /// <summary>The hourly bonus and the daily wheel's prize; <paramref name="diary"/> changes nothing.</summary>
     IEnumerable<Wait?> BONUS_WIN(long MONEDAS, bool diary);
+
+    /// <summary>A celebration's backdrop is still on the screen.</summary>
+    bool Showing { get; }
 }
