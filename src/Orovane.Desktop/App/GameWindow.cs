@@ -251,10 +251,12 @@ public sealed class GameWindow : IDisposable
                 _touchAt[i] = p;
             }
             _lostTaps.Reset();
+            ShowCursor(router.Hover(null));
             return;
         }
 
         var m = Fit.ToCanvas(ToVec(Raylib.GetMousePosition()));
+        ShowCursor(router.Hover(Raylib.IsCursorOnScreen() ? m : null));
         if (mouseHeld && !_mouseDown) router.Down(0, m);
         else if (mouseHeld) router.Move(0, m);
         else if (_mouseDown) router.Up(0, m);
@@ -267,6 +269,16 @@ public sealed class GameWindow : IDisposable
         }
         if (mouseHeld || _mouseDown) _lostTaps.Frame(_buttonEdges, heldNowOrBefore: true);
         _mouseDown = mouseHeld;
+    }
+
+    private bool _handCursor;
+
+    // The pointing hand over whatever a click would use; set only on a change, not every frame.
+    private void ShowCursor(bool hand)
+    {
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>What a pressed key does: a cabinet key, the back key, or an edit of the focused text field.</summary>
