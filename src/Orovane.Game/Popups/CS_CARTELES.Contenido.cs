@@ -28,7 +28,7 @@ public partial class CS_CARTELES
             var day = CALENDARIO[d];
             day.Interactable = ready && d == today;
             _calendarChecks[d].Visible = d < today || (d == today && !ready);
-            day.Color = d == today ? Rgba.Hex("7A3BB0") : Rgba.Hex("3C1A5C");
+            day.Color = d == today ? _look.InsetLit : _look.Inset;
             if (day.Find(day.Name + "_SPIN") is Label spin) spin.Visible = ready && d == today;
         }
         HOY.Visible = today >= 0;
@@ -107,6 +107,13 @@ public partial class CS_CARTELES
                     TX_TORNEO_BOTON.Text = Label.CoinTag + MASTER.NUMBER_INT((long)p.GetInt(StoreKeys.TORNEOWINNER_PREMIO));
                     break;
                 }
+            case "RATE":
+                if (!_starsTwinkling)
+                {
+                    _starsTwinkling = true;
+                    _ctx.Scheduler.Start(TwinkleStars(), "RATE stars");
+                }
+                break;
             case "MENU":
                 ID_MENU_TX.Text = "ID:" + p.GetInt(StoreKeys.ID_SERVER).ToString(CultureInfo.InvariantCulture);
                 break;
