@@ -75,6 +75,9 @@ public static class PopupKit
             foreach (var d in Walk(c)) yield return d;
     }
 
+    /// <summary>A coin amount as a popup shows it: the coin icon before it (once, if the text has it already).</summary>
+    public static string Coins(string amount) => amount.StartsWith(Label.CoinTag, StringComparison.Ordinal) ? amount : Label.CoinTag + amount;
+
     /// <summary>A popup panel: plate, title band and an X that runs <paramref name="close"/>.</summary>
     public static Node Panel(string name, float width, float height, string title, Action close)
     {

@@ -91,8 +91,8 @@ public partial class CS_CARTELES
                         break;
                     }
                     SALE_PRECIO_TX.Text = "GET IT FOR $" + COMPRAS.TIER(tier) + "!";
-                    SALE_ANTES_TX.Text = COMPRAS.Monedas("OLD", tier);
-                    SALE_AHORA_TX.Text = COMPRAS.Monedas("SALE", tier);
+                    SALE_ANTES_TX.Text = PopupKit.Coins(COMPRAS.Monedas("OLD", tier));
+                    SALE_AHORA_TX.Text = PopupKit.Coins(COMPRAS.Monedas("SALE", tier));
                     break;
                 }
             case "DIARY":
