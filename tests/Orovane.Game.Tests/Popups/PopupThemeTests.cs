@@ -52,6 +52,28 @@ public class PopupThemeTests
         Assert.Empty(left);
     }
 
+    [Theory]
+    // popup filled -> its labels that show coin amounts
+    [InlineData("REGALO", "REGALO_MONEDAS_TX")]
+    [InlineData("TORNEO", "TX_TORNEO_BOTON")]
+    [InlineData("CERDO", "CERDO_ANTES_TX", "CERDO_DESPUES_TX")]
+    [InlineData("OFERTA_TIEMPO", "SALE_ANTES_TX", "SALE_AHORA_TX")]
+    [InlineData("WELCOME", "WELCOME_MONEDAS_TX")]
+    public void Every_coin_amount_on_a_popup_has_the_coin_before_it_once(string popup, params string[] labels)
+    {
+        var g = new HeadlessGame(theme: 1);
+        g.Prefs.SetLong(StoreKeys.REGALO, 2500);
+        g.Prefs.SetInt(StoreKeys.TORNEOWINNER_PREMIO, 40000);
+        g.Carteles.CARGAR_CONTENIDO(popup);
+        foreach (var name in labels)
+        {
+            var text = ((Label)Find(g, name)).Text;
+            Assert.StartsWith(Label.CoinTag, text);
+            Assert.Single(System.Text.RegularExpressions.Regex.Matches(text, System.Text.RegularExpressions.Regex.Escape(Label.CoinTag)));
+            Assert.Matches(@"\d", text);
+        }
+    }
+
     [Fact]
     public void The_calendar_marks_today_in_the_theme_colours()
     {
