@@ -358,3 +358,81 @@ public class LostTapTests
         Assert.Equal(expected, string.Join(',', counted));
     }
 }
+
+public class HoverTests
+{
+    // SPIN on the cabinet, a switched-off BET beside it, a popup with OK whose backdrop covers the left half.
+    private static (Node Root, Dictionary<string, Button> Buttons) Cabinet()
+    {
+        var root = new Node("ROOT") { Position = new Vec2(360, 640), Size = new Vec2(720, 1280) };
+        var spin = root.Add(new Button("SPIN") { Position = new Vec2(0, 400), Size = new Vec2(200, 100) });
+        var bet = root.Add(new Button("BET") { Position = new Vec2(250, 400), Size = new Vec2(100, 100), Interactable = false });
+        var under = root.Add(new Button("UNDER") { Position = new Vec2(-250, 0), Size = new Vec2(100, 100) });
+        var popup = root.Add(new Node("POPUP"));
+        var backdrop = popup.Add(new Button("BACKDROP") { Position = new Vec2(-180, 0), Size = new Vec2(360, 600), Interactable = false });
+        var ok = popup.Add(new Button("OK") { Position = new Vec2(-180, 200), Size = new Vec2(200, 80) });
+        return (root, new() { ["SPIN"] = spin, ["BET"] = bet, ["UNDER"] = under, ["BACKDROP"] = backdrop, ["OK"] = ok });
+    }
+
+    [Theory]
+    // canvas point -> the button drawn hovered (none: "") and whether the hand shows
+    [InlineData(360, 1040, "SPIN", true)]    // over a button
+    [InlineData(360 + 250, 1040, "", false)] // over a switched-off one
+    [InlineData(360 - 250, 640, "", false)]  // over a button under a popup's backdrop
+    [InlineData(360 - 180, 840, "OK", true)] // over the popup's own button
+    [InlineData(5, 5, "", false)]            // over nothing
+    [InlineData(-40, 640, "", false)]        // off the canvas, on a bar
+    public void The_button_under_the_mouse_is_the_one_a_click_would_reach(float x, float y, string hovered, bool hand)
+    {
+        var (root, buttons) = Cabinet();
+        var router = new PointerRouter(root);
+        Assert.Equal(hand, router.Hover(new Vec2(x, y)));
+        foreach (var (name, b) in buttons) Assert.True(b.Hovered == (name == hovered), name);
+        Assert.Equal(hovered, router.Hovered?.Name ?? "");
+    }
+
+    [Fact]
+    public void Hover_moves_with_the_mouse_and_leaves_with_it()
+    {
+        var (root, buttons) = Cabinet();
+        var router = new PointerRouter(root);
+        router.Hover(new Vec2(360, 1040));
+        router.Hover(new Vec2(360 - 180, 840));
+        Assert.False(buttons["SPIN"].Hovered);
+        Assert.True(buttons["OK"].Hovered);
+
+        // A popup closing uncovers what was beneath: the next frame's hover finds it.
+        root.Find("POPUP")!.Visible = false;
+        router.Hover(new Vec2(360 - 250, 640));
+        Assert.False(buttons["OK"].Hovered);
+        Assert.True(buttons["UNDER"].Hovered);
+
+        router.Hover(null); // the mouse left the window, or touch took over
+        Assert.All(buttons.Values, b => Assert.False(b.Hovered));
+    }
+
+    [Theory]
+    // pressed, hovered, interactable -> the scale the button is drawn at
+    [InlineData(false, true, true, Orovane.Desktop.Rendering.Drawers.ButtonDrawer.HoverScale)]
+    [InlineData(true, true, true, Orovane.Desktop.Rendering.Drawers.ButtonDrawer.PressedScale)] // pressed keeps its look
+    [InlineData(false, true, false, 1f)] // a switched-off button gets no hover
+    [InlineData(false, false, true, 1f)]
+    public void The_drawer_lifts_a_hovered_button_but_not_a_pressed_or_switched_off_one(bool pressed, bool hovered, bool interactable, float scale)
+    {
+        var b = new Button("B") { Size = new Vec2(100, 100), Hovered = hovered };
+        if (pressed) b.SendPointerDown(0);
+        b.Interactable = interactable;
+        var m = new Orovane.Desktop.Rendering.Drawers.ButtonDrawer().Extra(b);
+        Assert.Equal(scale, m.M11, 4);
+    }
+
+    [Fact]
+    public void A_scene_change_drops_the_hover()
+    {
+        var (root, buttons) = Cabinet();
+        var router = new PointerRouter(root);
+        router.Hover(new Vec2(360, 1040));
+        router.CancelAll();
+        Assert.False(buttons["SPIN"].Hovered);
+    }
+}

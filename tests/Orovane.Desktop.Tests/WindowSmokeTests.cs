@@ -273,6 +273,15 @@ internal sealed class Png
     public int DistinctColours { get; private init; }
     public double MeanBrightness { get; private init; }
 
+    private byte[] _rgb = [];
+
+    /// <summary>The colour of one pixel, 0 to 255 a channel.</summary>
+    public (int R, int G, int B) At(int x, int y)
+    {
+        int o = (y * Width + x) * 3;
+        return (_rgb[o], _rgb[o + 1], _rgb[o + 2]);
+    }
+
     public static Png Read(string path)
     {
         var bytes = File.ReadAllBytes(path);
@@ -308,6 +317,7 @@ internal sealed class Png
         var prev = new byte[stride];
         var row = new byte[stride];
         var colours = new HashSet<int>();
+        var rgb = new byte[width * height * 3];
         double brightness = 0;
         for (int y = 0; y < height; y++)
         {
@@ -330,11 +340,14 @@ internal sealed class Png
             {
                 int o = x * channels;
                 colours.Add(row[o] << 16 | row[o + 1] << 8 | row[o + 2]);
+                rgb[(y * width + x) * 3] = row[o];
+                rgb[(y * width + x) * 3 + 1] = row[o + 1];
+                rgb[(y * width + x) * 3 + 2] = row[o + 2];
                 brightness += (row[o] + row[o + 1] + row[o + 2]) / (3 * 255.0);
             }
             (prev, row) = (row, prev);
         }
-        return new Png { Width = width, Height = height, DistinctColours = colours.Count, MeanBrightness = brightness / ((double)width * height) };
+        return new Png { Width = width, Height = height, DistinctColours = colours.Count, MeanBrightness = brightness / ((double)width * height), _rgb = rgb };
     }
 
     private static int Paeth(int a, int b, int c)

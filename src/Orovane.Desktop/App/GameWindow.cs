@@ -3,6 +3,7 @@ using System.Numerics;
 using Orovane.Desktop.Input;
 using Orovane.Desktop.Platform;
 using Orovane.Desktop.Rendering;
+using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
 using Raylib_cs;
@@ -137,6 +138,7 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
         var (x, y, w, h) = Fit.Viewport;
+        if (Fit.HasBars(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) DrawBars(ctx, x, y, w, h);
         var clip = new PixelRect((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Floor(x) + (int)MathF.Ceiling(w), (int)MathF.Floor(y) + (int)MathF.Ceiling(h));
         Raylib.BeginScissorMode(clip.X0, clip.Y0, clip.W, clip.H);
         ctx.TargetClip = clip;
@@ -158,6 +160,42 @@ public sealed class GameWindow : IDisposable
         long t3 = Stopwatch.GetTimestamp();
         LastFrame = new FrameTiming(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
         return !_device.QuitRequested;
+    }
+
+    /// <summary>How much darker the bars show the theme's backdrop than the cabinet does.</summary>
+    public const float BarsDim = 0.55f;
+
+    /// <summary>
+    /// The bars beside (or above and below) the canvas: the theme's backdrop painted across the whole
+    /// window and dimmed, with a soft shadow where the cabinet stands on it, so a wide window reads as
+    /// one scene rather than a phone picture on black.
+    /// </summary>
+    private void DrawBars(RenderContext ctx, float x, float y, float w, float h)
+    {
+        int theme = _theme >= 0 && _theme < ThemePalette.BackgroundTop.Length ? _theme : 0;
+        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        var top = ThemePalette.BackgroundTop[theme];
+        var bottom = ThemePalette.BackgroundBottom[theme];
+        ctx.Painters.Get("cabinet_background").Draw(new Paint(0, 0, ww, wh, top, 0, ctx, null, bottom));
+        Gfx.BeginNormal();
+        var dim = Gfx.ToColor(new Rgba(0, 0, 0, 1f - BarsDim));
+        var none = Gfx.ToColor(new Rgba(0, 0, 0, 0));
+        var shade = Gfx.ToColor(new Rgba(0, 0, 0, 0.6f));
+        float soft = MathF.Max(8f, MathF.Min(ww, wh) * 0.06f);
+        if (x > 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, x, wh), dim);
+            Raylib.DrawRectangleRec(new Rectangle(x + w, 0, ww - x - w, wh), dim);
+            Gfx.RectGradientH(x - soft, 0, soft, wh, none, shade);
+            Gfx.RectGradientH(x + w, 0, soft, wh, shade, none);
+        }
+        if (y > 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, ww, y), dim);
+            Raylib.DrawRectangleRec(new Rectangle(0, y + h, ww, wh - y - h), dim);
+            Gfx.RectGradientV(0, y - soft, ww, soft, none, shade);
+            Gfx.RectGradientV(0, y + h, ww, soft, shade, none);
+        }
     }
 
     /// <summary>Writes the window's current picture as PNG (call from the frame's beforeSwap). Returns an error or null.</summary>
@@ -251,10 +289,12 @@ public sealed class GameWindow : IDisposable
                 _touchAt[i] = p;
             }
             _lostTaps.Reset();
+            ShowCursor(router.Hover(null));
             return;
         }
 
         var m = Fit.ToCanvas(ToVec(Raylib.GetMousePosition()));
+        ShowCursor(router.Hover(Raylib.IsCursorOnScreen() ? m : null));
         if (mouseHeld && !_mouseDown) router.Down(0, m);
         else if (mouseHeld) router.Move(0, m);
         else if (_mouseDown) router.Up(0, m);
@@ -267,6 +307,16 @@ public sealed class GameWindow : IDisposable
         }
         if (mouseHeld || _mouseDown) _lostTaps.Frame(_buttonEdges, heldNowOrBefore: true);
         _mouseDown = mouseHeld;
+    }
+
+    private bool _handCursor;
+
+    // The pointing hand over whatever a click would use; set only on a change, not every frame.
+    private void ShowCursor(bool hand)
+    {
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>What a pressed key does: a cabinet key, the back key, or an edit of the focused text field.</summary>

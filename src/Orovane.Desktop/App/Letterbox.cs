@@ -28,6 +28,10 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
 
     public Vec2 ToWindow(Vec2 canvas) => new(canvas.X * Scale + OffsetX, canvas.Y * Scale + OffsetY);
 
+    /// <summary>Whether the window shows more than the canvas (bars on two sides).</summary>
+    public bool HasBars(float windowWidth, float windowHeight) =>
+        Scale > 0 && (CanvasWidth * Scale < windowWidth - 0.5f || CanvasHeight * Scale < windowHeight - 0.5f);
+
     public bool InsideCanvas(Vec2 canvas) => canvas.X >= 0 && canvas.Y >= 0 && canvas.X <= CanvasWidth && canvas.Y <= CanvasHeight;
 
     /// <summary>A window size that shows the canvas whole on a monitor of the given size (with room for panels).</summary>

@@ -22,6 +22,28 @@ public sealed class PointerRouter
     /// <summary>The control a pointer holds, if any.</summary>
     public Node? CapturedBy(int pointerId) => _captured.TryGetValue(pointerId, out var n) ? n : null;
 
+    /// <summary>The button the mouse rests over, drawn lifted; null when none.</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>
+    /// Where the mouse rests (null: away, or the input is touch). The top-most control there is the one a
+    /// click would reach; an interactable button under it is marked hovered. Returns whether that control
+    /// can be used, so the window shows the pointing hand.
+    /// </summary>
+    public bool Hover(Vec2? p)
+    {
+        var target = p is { } at ? HitTest.TopControlAt(Root, at) : null;
+        bool usable = target is not null && HitTest.IsInteractable(target) && target.VisibleInTree;
+        var button = usable ? target as Button : null;
+        if (!ReferenceEquals(button, Hovered))
+        {
+            if (Hovered is not null) Hovered.Hovered = false;
+            Hovered = button;
+        }
+        if (button is not null) button.Hovered = true;
+        return usable;
+    }
+
     public void Down(int pointerId, Vec2 p)
     {
         if (_captured.ContainsKey(pointerId)) Up(pointerId, p); // a lost up: close the old press first
@@ -76,6 +98,7 @@ public sealed class PointerRouter
     /// <summary>Ends every press (the window lost its pointer, or the scene changed).</summary>
     public void CancelAll()
     {
+        Hover(null);
         foreach (var (id, n) in _captured.ToArray())
             if (n is Button b) b.SendPointerUp(id, inside: false);
         _captured.Clear();

@@ -41,7 +41,8 @@ public static class StandardArt
             .Register(new ReelGlassPainter(), "reel_glass")
             .Register(new ReelDividerPainter(), "reel_divider")
             .Register(new PaylineMarkerPainter(), "payline_marker")
-            .Register(new WinRaysPainter(), "win_rays");
+            .Register(new WinRaysPainter(), "win_rays")
+            .Register(new PopupFramePainter(), "popup_frame");
         // The bonus game's board and its mirror on the cabinet.
         r.Register(new BonusBoardPainter(), "bonus_board")
             .Register(new BalePainter(), "bonus_bale", "bonus_bale_base")

@@ -115,6 +115,7 @@ public sealed class GameRoot
         foreach (var panel in COMPRAS.Panels) CARTELES.AddPanel(panel);
         CARTELES.AddPanel(FACE.AMIGOS);
         CARTELES.MENU_PANEL.Add(FACE.MENU_PERFIL).Position = CS_CARTELES.MenuProfileAt;
+        CARTELES.ApplyTheme(theme);
         CARTELES.LOGIN_FACEBOOK = FACE.LOGIN;
         // The login prompt has done its job once the player is logged in.
         FACE.Changed += () =>

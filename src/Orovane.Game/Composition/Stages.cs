@@ -14,7 +14,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "megawin-end", "turbo", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end", "bet-lowered", "hud-long"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "megawin-end", "turbo", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end", "bet-lowered", "hud-long", "rate"];
 
     private static readonly string[] StagedFriends = ["Bruno Lima", "Chloe Martin", "Diego Ruiz"];
 
@@ -78,6 +78,12 @@ public static class Stages
                 g.CARTELES.ATRAS();
                 yield return Wait.Until(() => g.CARTELES.MainShown == "SALIR");
                 yield return Wait.Seconds(0.8);
+                break;
+            case "rate":
+                // The rating prompt a first mega win brings, its stars twinkling.
+                g.CARTELES.MOSTRAR("RATE");
+                yield return Wait.Until(() => g.CARTELES.MainShown == "RATE");
+                yield return Wait.Seconds(1.0);
                 break;
             case "notice":
                 g.CARTELES.AVISO("SPIN RESUMED\nYour last spin was cut short. It has been finished: 80 coins paid.");

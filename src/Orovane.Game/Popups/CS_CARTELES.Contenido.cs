@@ -28,7 +28,7 @@ public partial class CS_CARTELES
             var day = CALENDARIO[d];
             day.Interactable = ready && d == today;
             _calendarChecks[d].Visible = d < today || (d == today && !ready);
-            day.Color = d == today ? Rgba.Hex("7A3BB0") : Rgba.Hex("3C1A5C");
+            day.Color = d == today ? _look.InsetLit : _look.Inset;
             if (day.Find(day.Name + "_SPIN") is Label spin) spin.Visible = ready && d == today;
         }
         HOY.Visible = today >= 0;
@@ -91,8 +91,8 @@ public partial class CS_CARTELES
                         break;
                     }
                     SALE_PRECIO_TX.Text = "GET IT FOR $" + COMPRAS.TIER(tier) + "!";
-                    SALE_ANTES_TX.Text = COMPRAS.Monedas("OLD", tier);
-                    SALE_AHORA_TX.Text = COMPRAS.Monedas("SALE", tier);
+                    SALE_ANTES_TX.Text = PopupKit.Coins(COMPRAS.Monedas("OLD", tier));
+                    SALE_AHORA_TX.Text = PopupKit.Coins(COMPRAS.Monedas("SALE", tier));
                     break;
                 }
             case "DIARY":
@@ -107,6 +107,13 @@ public partial class CS_CARTELES
                     TX_TORNEO_BOTON.Text = Label.CoinTag + MASTER.NUMBER_INT((long)p.GetInt(StoreKeys.TORNEOWINNER_PREMIO));
                     break;
                 }
+            case "RATE":
+                if (!_starsTwinkling)
+                {
+                    _starsTwinkling = true;
+                    _ctx.Scheduler.Start(TwinkleStars(), "RATE stars");
+                }
+                break;
             case "MENU":
                 ID_MENU_TX.Text = "ID:" + p.GetInt(StoreKeys.ID_SERVER).ToString(CultureInfo.InvariantCulture);
                 break;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Orovane.Game.Core;
 using Orovane.Game.Platform;
 using Orovane.Game.Platform.SceneModel;
+using Orovane.Game.Platform.Timing;
 
 namespace Orovane.Game.Popups;
 
@@ -44,6 +45,18 @@ public partial class CS_CARTELES
             CERRAR();
             PREGUNTAR_SALIR();
         }, width: 240, height: 80));
+    }
+
+    private PopupKit.PopupLook _look = PopupKit.PopupLook.Built;
+
+    /// <summary>
+    /// Gives every popup of the layer, the ones other subsystems added too, the theme's colours. The
+    /// composition calls it once, after the last panel is added.
+    /// </summary>
+    public void ApplyTheme(int theme)
+    {
+        _look = PopupKit.PopupLook.For(theme);
+        PopupKit.Restyle(ROOT, _look);
     }
 
     /// <summary>Adds a panel to the manager (drawn in its layer, hidden until shown).</summary>
@@ -98,7 +111,9 @@ public partial class CS_CARTELES
         // "RATE": the rating prompt after the first mega win.
         var rate = AddPanel(Panel("RATE", 640, 640, "ENJOYING THE GAME?"));
         rate.Add(Text("RATE_TX", "TELL US WHAT YOU THINK!\nRATE US IN THE STORE\nAND GET A GIFT OF COINS.", new Vec2(0, -80), 540, 200, 36));
-        rate.Add(Text("RATE_STARS", "* * * * *", new Vec2(0, 40), 400, 70, 64, Gold));
+        var stars = rate.Add(new Node("RATE_STARS") { Position = new Vec2(0, 40), Size = new Vec2(400, 70) });
+        for (int i = 0; i < RateStars; i++)
+            _rateStars.Add(stars.Add(new Image("RATE_STAR_" + (i + 1).ToString(CultureInfo.InvariantCulture), "star") { Position = new Vec2((i - 2) * 78, 0), Size = new Vec2(68, 68) }));
         rate.Add(ActionButton("RATE_STORE", "RATE US", new Vec2(0, 150), "button_green", _ =>
         {
             CERRAR();
@@ -172,6 +187,38 @@ public partial class CS_CARTELES
         LEVEL_UP.Add(new Image("LEVEL_UP_PLATE", "panel") { Size = new Vec2(600, 220), CornerRadius = 40, Color = Gold, GradientBottom = Rgba.Hex("C46A0C"), Glow = 0.6f });
         LEVEL_UP.Add(Text("LEVEL_UP_TITLE", "LEVEL UP!", new Vec2(0, -45), 540, 90, 76, Rgba.White, outline: Plum));
         TX_LEVEL_UP = LEVEL_UP.Add(Text("TX_LEVEL_UP", "", new Vec2(0, 50), 520, 80, 58, Cream, outline: Plum));
+    }
+
+    /// <summary>The stars over the rating prompt's button.</summary>
+    public const int RateStars = 5;
+
+    private readonly List<Image> _rateStars = new();
+    private bool _starsTwinkling;
+
+    // While the rating prompt is up its stars swell and settle one after another, a slow ripple.
+    private IEnumerable<Wait?> TwinkleStars()
+    {
+        try
+        {
+            yield return Wait.NextFrame;
+            double start = _ctx.Scheduler.GameTime;
+            while (MainShown == "RATE" && !_closingMain)
+            {
+                float t = (float)(_ctx.Scheduler.GameTime - start);
+                for (int i = 0; i < _rateStars.Count; i++)
+                {
+                    float wave = MathF.Max(0, MathF.Sin((t * 1.6f - i * 0.22f) * MathF.PI * 2 / 3f));
+                    float s = 1f + 0.14f * wave * wave;
+                    _rateStars[i].Scale = new Vec2(s, s);
+                }
+                yield return Wait.NextFrame;
+            }
+        }
+        finally
+        {
+            _starsTwinkling = false;
+            foreach (var star in _rateStars) star.Scale = Vec2.One;
+        }
     }
 
     /// <summary>The days the calendar shows; the day count runs on past them, week after week.</summary>

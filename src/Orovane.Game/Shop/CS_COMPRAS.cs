@@ -227,7 +227,7 @@ public partial class CS_COMPRAS : IPopupShop, IPromoCodeLink
             {
                 TX_RECIBIDO_CODE.Text = "YOUR CODE OF +" + ShopTables.PercentText(p) + "% HAS BEEN SUCCESSFYLLY APPLIED";
                 TX_RECIBIDO_TOTAL.Text = "YOU HAVE RECIVED " + b.PlainText + " COINS PLUS " + ShopTables.PercentText(p) + "%,WHICH MAKE A TOTAL OF:";
-                TX_RECIBIDO_TOTAL2.Text = b.TotalText;
+                TX_RECIBIDO_TOTAL2.Text = PopupKit.Coins(b.TotalText);
                 amount = ShopTables.Coins(b.WithCoupon);
                 name = Prefs.GetString(StoreKeys.CUPON_NAME);
             }
@@ -235,7 +235,7 @@ public partial class CS_COMPRAS : IPopupShop, IPromoCodeLink
             {
                 TX_RECIBIDO_CODE.Text = "NO PROMO CODE HAS BEEN APPLIED,OU HAVE WON A " + Next_cupon(t).ToString(CultureInfo.InvariantCulture) + "% DISCOUNT ON YOUR NEXT PURCHASE!";
                 TX_RECIBIDO_TOTAL.Text = "YOU HAVE RECEIVED :";
-                TX_RECIBIDO_TOTAL2.Text = b.PlainText;
+                TX_RECIBIDO_TOTAL2.Text = PopupKit.Coins(b.PlainText);
                 amount = ShopTables.Coins(b.Plain);
                 name = "SINCUPON";
             }

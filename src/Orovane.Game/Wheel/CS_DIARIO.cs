@@ -338,7 +338,7 @@ public sealed partial class CS_DIARIO : IDailyWheel
         yield return Wait.Seconds(0.4);
 
         long centre = Prizes.P(w);
-        Text_win_x1.Text = NUMBER(centre);
+        Text_win_x1.Text = Label.CoinTag + NUMBER(centre);
         premio_ganado += centre;
         Log.Info("GANAS CURSOR " + NUMBER(centre));
         if (SPIN_X2)

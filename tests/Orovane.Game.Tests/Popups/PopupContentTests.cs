@@ -88,8 +88,8 @@ public class PopupContentTests
         Assert.Equal(1, f.Ctx.Prefs.GetInt("SALE_NOW"));
         Assert.Equal(product, f.Carteles.BOTON_SALE.ProductId);
         Assert.Equal("GET IT FOR $1.99!", f.Carteles.SALE_PRECIO_TX.Text);
-        Assert.Equal("OLD:1", f.Carteles.SALE_ANTES_TX.Text);
-        Assert.Equal("SALE:1", f.Carteles.SALE_AHORA_TX.Text);
+        Assert.Equal("<sprite=0>OLD:1", f.Carteles.SALE_ANTES_TX.Text);
+        Assert.Equal("<sprite=0>SALE:1", f.Carteles.SALE_AHORA_TX.Text);
         Assert.True(f.Log.Contains("HAS GASTADO +0"));
     }
 

@@ -73,7 +73,7 @@ public class ShopPurchaseTests
         Assert.Equal("RECIBIDA", g.Carteles.MainShown);
         Assert.Equal("NO PROMO CODE HAS BEEN APPLIED,OU HAVE WON A 40% DISCOUNT ON YOUR NEXT PURCHASE!", g.Shop.TX_RECIBIDO_CODE.Text);
         Assert.Equal("YOU HAVE RECEIVED :", g.Shop.TX_RECIBIDO_TOTAL.Text);
-        Assert.Equal("28,000", g.Shop.TX_RECIBIDO_TOTAL2.Text);
+        Assert.Equal("<sprite=0>28,000", g.Shop.TX_RECIBIDO_TOTAL2.Text);
         Assert.Equal((40f, "NEXT_CUPON"), (g.Prefs.GetFloat(StoreKeys.CUPON_ADD), g.Prefs.GetString(StoreKeys.CUPON_NAME)));
 
         ShopGame.Press(g.Carteles.CARTELES.First(p => p.Name == "RECIBIDA").Find<Orovane.Game.Platform.SceneModel.Button>("RECIBIDA_OK")!);
@@ -87,7 +87,7 @@ public class ShopPurchaseTests
         Assert.Equal(before + 28_000 + 16_800, g.Balance);
         Assert.Equal("YOUR CODE OF +40% HAS BEEN SUCCESSFYLLY APPLIED", g.Shop.TX_RECIBIDO_CODE.Text);
         Assert.Equal("YOU HAVE RECIVED 12,000 COINS PLUS 40%,WHICH MAKE A TOTAL OF:", g.Shop.TX_RECIBIDO_TOTAL.Text);
-        Assert.Equal("16,800", g.Shop.TX_RECIBIDO_TOTAL2.Text);
+        Assert.Equal("<sprite=0>16,800", g.Shop.TX_RECIBIDO_TOTAL2.Text);
         Assert.Equal((0f, ""), (g.Prefs.GetFloat(StoreKeys.CUPON_ADD), g.Prefs.GetString(StoreKeys.CUPON_NAME)));
         Assert.Equal(
             [new Report(false, "TIENDA", 10, 28_000, "SINCUPON", 0, first.TransactionId), new Report(false, "TIENDA", 5, 16_800, "NEXT_CUPON", 40, second.TransactionId)],
@@ -106,7 +106,7 @@ public class ShopPurchaseTests
         var r = g.Buy(g.Carteles.BOTON_CERDO);
         Assert.Equal(before + 7_320, g.Balance);
         Assert.Equal("YOU HAVE RECIVED 6,150 COINS PLUS 20%,WHICH MAKE A TOTAL OF:", g.Shop.TX_RECIBIDO_TOTAL.Text);
-        Assert.Equal("7,320", g.Shop.TX_RECIBIDO_TOTAL2.Text);
+        Assert.Equal("<sprite=0>7,320", g.Shop.TX_RECIBIDO_TOTAL2.Text);
         Assert.Equal(0, g.Prefs.GetFloat(StoreKeys.CERDO));
         Assert.Equal(5, g.Prefs.GetInt(StoreKeys.BUY));
         Assert.Equal([new Report(false, "CERDO", 5, 7_320, "WELCOME", 20, r.TransactionId)], g.Server.Reports);

@@ -1,4 +1,5 @@
 using Orovane.Game.Core;
+using Orovane.Game.Platform.SceneModel;
 using Orovane.Game.Wheel;
 
 namespace Orovane.Game.Tests.Wheel;
@@ -68,7 +69,7 @@ public class WheelSpinTests
             Assert.True(g.Scheduler.RunUntil(() => !w.Spinning, 20));
             long prize = w.Prizes.P(won);
             Assert.Equal(before + prize, g.Balance);
-            Assert.Equal(CS_DIARIO.NUMBER(prize), w.Text_win_x1.Text);
+            Assert.Equal(Label.CoinTag + CS_DIARIO.NUMBER(prize), w.Text_win_x1.Text);
             Assert.True(g.Log.Contains("GANAS CURSOR " + CS_DIARIO.NUMBER(prize)));
             Assert.False(w.BONUS_DIARIO.Visible);
             Assert.False(w.PENDIENTE);
@@ -203,7 +204,7 @@ public class WheelSpinTests
             g.Spin();
             long total = w.Prizes.P(w.Ganador) + 2 * w.Prizes.P((w.Ganador + 2) % 18);
             Assert.Equal(before + total, g.Balance);
-            Assert.Equal(CS_DIARIO.NUMBER(w.Prizes.P(w.Ganador)), w.Text_win_x1.Text);
+            Assert.Equal(Label.CoinTag + CS_DIARIO.NUMBER(w.Prizes.P(w.Ganador)), w.Text_win_x1.Text);
             Assert.True(g.Log.Contains("GANAS CURSOR X2 " + CS_DIARIO.NUMBER(total - w.Prizes.P(w.Ganador))));
         }
     }

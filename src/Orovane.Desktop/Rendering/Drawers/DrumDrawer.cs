@@ -6,12 +6,19 @@ namespace Orovane.Desktop.Rendering.Drawers;
 /// <summary>
 /// A reel drawn as a turning cylinder: the drum's body, then each face's picture bent onto the rim in
 /// thin bands (projected, foreshortened and shaded towards the top and bottom), lit faces glowing,
-/// a motion smear while turning fast. The node's size is the reel window; the node's colour tints the body.
+/// a motion blur while turning fast. The node's size is the reel window; the node's colour tints the body.
 /// </summary>
 public sealed class DrumDrawer : INodeDrawer
 {
     private const int BandsPerFace = 12;
     private const float BodyStep = 5f;
+
+    /// <summary>How far the blur streaks a face above and below itself, as a share of its height.</summary>
+    public const float StreakShare = 0.3f;
+
+    // Each face picture's vertically blurred copy, made once from its texture (the picture cache keeps
+    // its textures for the window's life, so a texture's id names one picture at one size).
+    private readonly Dictionary<uint, Texture2D> _blurred = new();
 
     public Type NodeType => typeof(Drum);
 
@@ -26,7 +33,11 @@ public sealed class DrumDrawer : INodeDrawer
         var d = (Drum)node;
         float px = PictureSize(d) * MathF.Max(MathF.Abs(d.WorldScale.X), MathF.Abs(d.WorldScale.Y));
         foreach (var id in d.Pictures)
-            if (!string.IsNullOrEmpty(id)) ctx.Pictures.Want(id, px);
+        {
+            if (string.IsNullOrEmpty(id)) continue;
+            // Made here, outside the frame's drawing, and at rest too: the first spin does not wait for it.
+            if (ctx.Pictures.Get(id, px) is { } tex && !_blurred.ContainsKey(tex.Id)) _blurred[tex.Id] = MakeBlurred(tex);
+        }
     }
 
     public void Draw(Node node, in DrawState state, RenderContext ctx)
@@ -41,6 +52,7 @@ public sealed class DrumDrawer : INodeDrawer
 
         float s = PictureSize(d);
         float halfArc = MathF.Asin(MathF.Min(1f, s / (2f * r))) * 180f / MathF.PI;
+        float streakArc = MathF.Asin(MathF.Min(1f, s * (1f + 2f * StreakShare) / (2f * r))) * 180f / MathF.PI;
         float px = s * MathF.Max(MathF.Abs(d.WorldScale.X), MathF.Abs(d.WorldScale.Y));
         float blur = float.IsNaN(d.MotionBlur) ? 0 : Math.Clamp(d.MotionBlur, 0f, 1f);
         float alpha = state.Alpha * d.Color.A;
@@ -77,12 +89,12 @@ public sealed class DrumDrawer : INodeDrawer
             float phi = DrumProjection.FaceAngle(i, d.Angle);
             if (MathF.Abs(phi) > 90f + halfArc) continue;
             float bright = d.Lit[i] ? 1.12f : 1f;
-            if (blur > 0.02f)
+            // Turning, the sharp face fades into its streaked copy: two draws at most, one at full speed.
+            if (blur > 0.02f && _blurred.TryGetValue(tex.Value.Id, out var streak))
             {
-                float smear = 9f * blur;
-                DrawFace(tex.Value, phi, halfArc, s, r, h, alpha * (1f - 0.55f * blur), bright);
-                DrawFace(tex.Value, phi + smear, halfArc, s, r, h, alpha * 0.35f * blur, bright);
-                DrawFace(tex.Value, phi - smear, halfArc, s, r, h, alpha * 0.35f * blur, bright);
+                float sharp = 1f - MathF.Min(1f, blur * 1.25f);
+                if (sharp > 0.02f) DrawFace(tex.Value, phi, halfArc, s, r, h, alpha * sharp, bright);
+                DrawFace(streak, phi, streakArc, s, r, h, alpha * MathF.Min(1f, blur * 1.6f), bright);
             }
             else DrawFace(tex.Value, phi, halfArc, s, r, h, alpha, bright);
         }
@@ -94,6 +106,54 @@ public sealed class DrumDrawer : INodeDrawer
         var none = Gfx.ToColor(new Rgba(0, 0, 0, 0));
         Gfx.RectGradientV(-w / 2, -h / 2, w, edge, dark, none);
         Gfx.RectGradientV(-w / 2, h / 2 - edge, w, edge, none, dark);
+    }
+
+    /// <summary>
+    /// A copy of a face's texture smeared along the reel's motion: padded above and below by
+    /// <see cref="StreakShare"/> of its height and box-blurred down each column twice (a soft-edged
+    /// streak). Its colours stay premultiplied, as the face's are.
+    /// </summary>
+    internal static unsafe Texture2D MakeBlurred(Texture2D source)
+    {
+        var img = Raylib.LoadImageFromTexture(source);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        int w = img.Width, h = img.Height, pad = Math.Max(1, (int)(h * StreakShare)), tall = h + 2 * pad;
+        var data = new byte[w * tall * 4];
+        new ReadOnlySpan<byte>(img.Data, w * h * 4).CopyTo(data.AsSpan(pad * w * 4));
+        Raylib.UnloadImage(img);
+        BoxBlurColumns(data, w, tall, Math.Max(1, pad / 2));
+        BoxBlurColumns(data, w, tall, Math.Max(1, pad / 2));
+        fixed (byte* p = data)
+        {
+            var blurred = new Raylib_cs.Image { Data = p, Width = w, Height = tall, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(blurred);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+
+    /// <summary>A running-sum box blur of radius <paramref name="radius"/> down every column of RGBA pixels, edges reading as clear.</summary>
+    internal static void BoxBlurColumns(byte[] rgba, int w, int h, int radius)
+    {
+        var column = new int[h * 4];
+        int window = 2 * radius + 1;
+        for (int x = 0; x < w; x++)
+        {
+            for (int y = 0; y < h; y++)
+                for (int c = 0; c < 4; c++) column[y * 4 + c] = rgba[(y * w + x) * 4 + c];
+            for (int c = 0; c < 4; c++)
+            {
+                int sum = 0;
+                for (int y = -radius; y <= radius; y++) sum += y >= 0 && y < h ? column[y * 4 + c] : 0;
+                for (int y = 0; y < h; y++)
+                {
+                    rgba[(y * w + x) * 4 + c] = (byte)((sum + window / 2) / window);
+                    int leave = y - radius, enter = y + radius + 1;
+                    if (leave >= 0) sum -= column[leave * 4 + c];
+                    if (enter < h) sum += column[enter * 4 + c];
+                }
+            }
+        }
     }
 
     private static void DrawBody(float w, float h, float r, Rgba tint, float hue)

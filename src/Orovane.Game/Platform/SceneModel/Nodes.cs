@@ -67,6 +67,9 @@ public class Button : Image
     /// <summary>True while a pointer holds it down (the window draws the pressed state).</summary>
     public bool Pressed { get; private set; }
 
+    /// <summary>True while the mouse rests over it and nothing lies on top (the window draws it lifted).</summary>
+    public bool Hovered { get; set; }
+
     public event Action<int>? PointerDown;
     public event Action<int>? PointerUp;
 
