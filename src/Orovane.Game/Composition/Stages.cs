@@ -70,11 +70,11 @@ public static class Stages
                 break;
             case "lines-win":
                 {
-                    // Five lines: reels of nothing but the first bar until a spin wins on two lines or more;
-                    // one line: three different bars, which pay as any three bars.
+                    // Five lines: reels of nothing but the first bar and the forced line's layouts, four in five
+                    // of which fill two lines; one line: three different bars, which pay as any three bars.
                     int want = g.MASTER.LINES == 5 ? 2 : 1;
                     ForceWinLines(g);
-                    for (int tries = 0; tries < 40 && g.Scene.WinLineView.Won.Count < want; tries++)
+                    for (int tries = 0; tries < 12 && g.Scene.WinLineView.Won.Count < want; tries++)
                     {
                         Tap(g);
                         yield return Wait.Until(() => g.MAQUINA.ENJUEGO);
@@ -359,7 +359,8 @@ public static class Stages
         g.RAKE_LOG.MASTER_START();
     }
 
-    // Winning outcomes for the lines stage: no gaps on the lines and no forced bonus line.
+    // Winning outcomes for the lines stage, no gap on the one line. With the first bar the only symbol,
+    // the forced bonus line's "bonus" cells hold that bar too, so no bonus game starts.
     private static void ForceWinLines(GameRoot g)
     {
         var prefs = g.Context.Prefs;
@@ -368,7 +369,7 @@ public static class Stages
         else w[0 * 3 + 0] = w[1 * 3 + 1] = w[2 * 3 + 2] = 1;
         prefs.SetString(StoreKeys.MAQ_FREQ, string.Join("-", w));
         prefs.SetInt(StoreKeys.HUECO, -1);
-        prefs.SetInt(StoreKeys.BONUS_2, 0);
+        prefs.SetInt(StoreKeys.BONUS_2, g.MASTER.LINES == 5 ? 1000 : 0);
         g.MAQUINA.MASTER_START();
         g.RAKE_LOG.MASTER_START();
     }
