@@ -14,7 +14,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "megawin-end", "turbo", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end", "bet-lowered", "hud-long", "rate"];
+    public static readonly string[] Names = ["idle", "turning", "win", "lines-win", "info", "welcome", "bigwin", "megawin", "megawin-end", "turbo", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end", "bet-lowered", "hud-long", "rate"];
 
     private static readonly string[] StagedFriends = ["Bruno Lima", "Chloe Martin", "Diego Ruiz"];
 
@@ -68,6 +68,29 @@ public static class Stages
                 g.BALANCE.AUTO = false;
                 yield return Wait.Seconds(2); // the win plate has counted up
                 break;
+            case "lines-win":
+                {
+                    // Five lines: reels of nothing but the first bar and the forced line's layouts, four in five
+                    // of which fill two lines; one line: three different bars, which pay as any three bars.
+                    int want = g.MASTER.LINES == 5 ? 2 : 1;
+                    ForceWinLines(g);
+                    for (int tries = 0; tries < 12 && g.Scene.WinLineView.Won.Count < want; tries++)
+                    {
+                        Tap(g);
+                        yield return Wait.Until(() => g.MAQUINA.ENJUEGO);
+                        // A big win may bring a popup after it (a rating request): answer it like a player.
+                        for (double calm = 0; calm < 1.5;)
+                        {
+                            yield return Wait.Seconds(0.25);
+                            calm = g.AnswerPopup() || g.MAQUINA.ENJUEGO ? 0 : calm + 0.25;
+                        }
+                    }
+                    log.Info("STAGE lines-win: lines " + string.Join(", ", g.Scene.WinLineView.Won.Select(l => (l + 1) + " = " + g.Scene.WinLineView.Amount(l))));
+                    // A line alone on its plate, a little into its turn.
+                    yield return Wait.Until(() => want == 1 || g.Scene.WinLineView.ShownLine >= 0);
+                    yield return Wait.Seconds(0.3);
+                    break;
+                }
             case "info":
                 g.BALANCE.INFO();
                 yield return Wait.Until(() => g.BALANCE.MODO_INFO);
@@ -374,6 +397,21 @@ public static class Stages
             prefs.SetString(StoreKeys.MAQ_FREQ, string.Join("-", w));
             prefs.SetInt(StoreKeys.HUECO, -1);
         }
+        g.MAQUINA.MASTER_START();
+        g.RAKE_LOG.MASTER_START();
+    }
+
+    // Winning outcomes for the lines stage, no gap on the one line. With the first bar the only symbol,
+    // the forced bonus line's "bonus" cells hold that bar too, so no bonus game starts.
+    private static void ForceWinLines(GameRoot g)
+    {
+        var prefs = g.Context.Prefs;
+        var w = new int[21];
+        if (g.MASTER.LINES == 5) w[0] = w[1] = w[2] = 1;
+        else w[0 * 3 + 0] = w[1 * 3 + 1] = w[2 * 3 + 2] = 1;
+        prefs.SetString(StoreKeys.MAQ_FREQ, string.Join("-", w));
+        prefs.SetInt(StoreKeys.HUECO, -1);
+        prefs.SetInt(StoreKeys.BONUS_2, g.MASTER.LINES == 5 ? 1000 : 0);
         g.MAQUINA.MASTER_START();
         g.RAKE_LOG.MASTER_START();
     }

@@ -58,6 +58,11 @@ public sealed class SlotCore
 
     private readonly int[] _highlights = new int[160];
 
+    // What each payline of the last evaluation won (a multiple of the bet) and the cells it lit, one bit per cell.
+    private readonly float[] _linePays = new float[5];
+    private readonly int[] _lineLit = new int[5];
+    private int _evaluating;
+
     // One payline's outcome by its line counts, for lines of at most three counted cells (all that a
     // draw can produce): key = count of symbol s in bits 2s and 2s + 1. Filled from the rule-by-rule
     // evaluation itself, so the quick path cannot disagree with it; it spares the per-symbol branches.
@@ -149,6 +154,26 @@ public sealed class SlotCore
     public ReadOnlySpan<int> Highlights => _highlights.AsSpan(0, HighlightCount);
 
     public int HighlightCount { get; private set; }
+
+    /// <summary>What each payline won in the last evaluation, as a multiple of the bet; they add up to its total.</summary>
+    public ReadOnlySpan<float> LinePays => _linePays.AsSpan(0, Lines);
+
+    /// <summary>The cells the last lit evaluation highlighted for a payline, one bit per cell (bit c for cell c).</summary>
+    public int LineCells(int line) => _lineLit[line];
+
+    /// <summary>
+    /// What a payline holding these three cells (symbol indices, -1 for a gap) would win, by the same
+    /// rules as a spin; <paramref name="bonus"/> tells whether it would start the bonus game.
+    /// Touches nothing of the current spin.
+    /// </summary>
+    public float PayOf(int a, int b, int c, out bool bonus)
+    {
+        int key = 0;
+        foreach (int s in (ReadOnlySpan<int>)[a, b, c])
+            if (s >= 0 && s < Symbols) key += 1 << (2 * s);
+        bonus = _lineBonus[key];
+        return _linePay[key];
+    }
 
     public int Weight(int symbol, int reel) => PERCENTIL[symbol * 3 + reel];
 
@@ -452,6 +477,8 @@ public sealed class SlotCore
     {
         bonus = false;
         HighlightCount = 0;
+        // Every line's pay is written below; the lit cells only on the lit path.
+        if (highlight) Array.Clear(_lineLit);
         bool dbg = Log.MinimumLevel <= LogLevel.Debug;
         float total = 0f;
         var counts = MI_COMBI;
@@ -466,11 +493,14 @@ public sealed class SlotCore
                 {
                     int key = c0 | c1 << 2 | c2 << 4 | c3 << 6 | c4 << 8 | c5 << 10 | c6 << 12;
                     if (_lineBonus[key]) bonus = true;
+                    _linePays[i] = _linePay[key];
                     total += _linePay[key];
                     continue;
                 }
             }
+            _evaluating = i;
             float p = EvaluateLine(counts, o, i, dbg, highlight, ref bonus);
+            _linePays[i] = p;
             if (dbg) Log.Write(LogLevel.Debug, "GANAS " + p.ToString(CultureInfo.InvariantCulture) + " en line:" + i);
             total += p;
         }
@@ -537,6 +567,7 @@ public sealed class SlotCore
 
     private void AddHighlight(int cell)
     {
+        _lineLit[_evaluating] |= 1 << cell;
         if (HighlightCount < _highlights.Length) _highlights[HighlightCount++] = cell;
     }
 

@@ -56,11 +56,14 @@ public sealed class GameScene
     private const float BarY = -216f;
     private const float PlateY = 298f;
 
+    /// <summary>Where the payline lamps stand left and right of the reel window's centre.</summary>
+    public const float LampX = 318f;
+
     private readonly SceneParts _root;
-    private readonly Image[] _winLines;
+    private readonly WinLineView _winLines;
     private int _litFor;
 
-    private GameScene(SceneParts root, Node canvas, Image[] winLines)
+    private GameScene(SceneParts root, Node canvas, WinLineView winLines)
     {
         _root = root;
         Root = canvas;
@@ -96,7 +99,10 @@ public sealed class GameScene
     public CS_WINNER WINNER => _root.WINNER;
 
     /// <summary>The highlights of the winning paylines, one per payline.</summary>
-    public IReadOnlyList<Image> WinLines => _winLines;
+    public IReadOnlyList<Node> WinLines => _winLines.Lines;
+
+    /// <summary>The winning lines with their frames, plates and the cycle through them.</summary>
+    public WinLineView WinLineView => _winLines;
 
     public static GameScene Build(SceneParts g)
     {
@@ -120,7 +126,7 @@ public sealed class GameScene
 
         // ---- the machine: pay table behind, the machine panel that slides down to show it ----
         var holder = root.Add(new Node("MAQUINA") { Position = Canvas.At(MachineAt.X, MachineAt.Y), Size = MachineSize });
-        BuildPayTable(g, holder, theme);
+        PayTable.Build(g, holder, theme);
 
         var maquina = holder.Add(g.MAQUINA.GO_MAQUINA);
         maquina.Position = Vec2.Zero;
@@ -207,9 +213,8 @@ public sealed class GameScene
         reels.luz_3.Position = new Vec2(ReelPitch + 104, 0);
         reels.luz_3.Size = new Vec2(26, 26);
 
-        var winLines = new Image[SlotCore.PaylineCells.Length];
-        for (int l = 0; l < winLines.Length; l++)
-            winLines[l] = window.Add(LineOver(l, "WIN_LINE_" + l, "win_line", 600, 30, accent));
+        if (ThemeTable.Rows[theme].Lines == 5) AddRowStuds(window, theme);
+        var winLines = WinLineView.Build(window, theme);
 
         window.Add(new Image("REEL_GLASS", "reel_glass") { Size = new Vec2(610, 440), CornerRadius = 22 });
 
@@ -220,10 +225,10 @@ public sealed class GameScene
             lamp.Picture = "payline_marker";
             lamp.Size = new Vec2(28, 28);
             lamp.Color = accent;
-            lamp.Position = new Vec2(-318, LampY(l, left: true));
+            lamp.Position = new Vec2(-LampX, LampY(l, left: true));
             window.Add(lamp);
             var twin = lamp.Add(new Image("LINES_PAY_R_" + l, "payline_marker") { Size = new Vec2(28, 28), Color = accent });
-            twin.Position = new Vec2(636, LampY(l, left: false) - LampY(l, left: true));
+            twin.Position = new Vec2(2 * LampX, LampY(l, left: false) - LampY(l, left: true));
             string number = (l + 1).ToString(GameCulture.EnUs);
             lamp.Add(new Label("LINES_PAY_N_" + l, number) { Size = new Vec2(24, 24), FontSize = 17, Color = dark });
             twin.Add(new Label("LINES_PAY_RN_" + l, number) { Size = new Vec2(24, 24), FontSize = 17, Color = dark });
@@ -398,72 +403,12 @@ public sealed class GameScene
             Notes = notes,
             TURBO = turbo,
         };
-        foreach (var l in winLines) l.Visible = false;
+        winLines.Clear();
         return scene;
     }
 
-    /// <summary>The pay table the machine panel uncovers: scatter counts, any bar, three of each symbol.</summary>
-    private static void BuildPayTable(SceneParts g, Node holder, int theme)
-    {
-        var light = ThemePalette.LightText[theme];
-        var accent = ThemePalette.Accent[theme];
-        var info = holder.Add(new Image("INFO", "panel")
-        {
-            Size = MachineSize - new Vec2(20, 20),
-            CornerRadius = 36,
-            Color = ThemePalette.TournamentPanel[theme],
-            GradientBottom = ThemePalette.Panel[theme],
-        });
-        info.Add(new Label("INFO_TITLE", "PAY TABLE") { Position = new Vec2(0, -290), Size = new Vec2(560, 60), FontSize = 50, Color = accent, OutlineColor = ThemePalette.DarkText[theme], OutlineWidth = 3 });
-        info.Add(new Label("INFO_NOTE", "Wins for the current bet. Wild stands in for any symbol but bonus.")
-        {
-            Position = new Vec2(0, -248),
-            Size = new Vec2(600, 30),
-            FontSize = 20,
-            Color = light,
-        });
-
-        // Rows: (symbols shown, count, pay label index). Symbol 3 is the scatter, 0..2 the bars.
-        var rows = new (int Symbol, int Count, int Pay, string? Caption)[]
-        {
-            (3, 1, 0, null), (3, 2, 1, null), (3, 3, 3, null),
-            (0, 3, 4, null), (1, 3, 5, null), (2, 3, 6, null),
-            (-1, 3, 2, "ANY 3 BARS"), (4, 3, 7, null), (5, 3, 8, null),
-        };
-        var symbols = ThemeSymbols.For(theme).Select(x => x.SP_imagen).ToArray();
-        for (int i = 0; i < rows.Length; i++)
-        {
-            var (symbol, count, pay, caption) = rows[i];
-            float x = i % 3 * 210 - 210, y = i / 3 * 138 - 160;
-            var cell = info.Add(new Image("PAY_" + i, "panel") { Position = new Vec2(x, y), Size = new Vec2(196, 128), CornerRadius = 18, Color = Plate(theme) });
-            if (caption is not null)
-            {
-                for (int b = 0; b < 3; b++)
-                    cell.Add(new Image("PAY_" + i + "_" + b, Picture(symbols, b)) { Position = new Vec2((b - 1) * 58, -20), Size = new Vec2(54, 54) });
-            }
-            else
-            {
-                for (int c = 0; c < count; c++)
-                    cell.Add(new Image("PAY_" + i + "_" + c, Picture(symbols, symbol)) { Position = new Vec2((c - (count - 1) / 2f) * 58, -20), Size = new Vec2(54, 54) });
-            }
-            var label = g.MAQUINA.TX_PAY[pay];
-            cell.Add(label);
-            label.Position = new Vec2(0, 36);
-            label.Size = new Vec2(180, 40);
-            label.FontSize = 32;
-            label.Color = light;
-            g.MASTER.TEXTO.Add(label);
-        }
-        var bonus = info.Add(new Image("INFO_BONUS_ROW", "panel") { Position = new Vec2(0, 232), Size = new Vec2(616, 70), CornerRadius = 18, Color = Plate(theme) });
-        for (int c = 0; c < 3; c++)
-            bonus.Add(new Image("INFO_BONUS_" + c, Picture(symbols, 6)) { Position = new Vec2(-245 + c * 58, 0), Size = new Vec2(54, 54) });
-        bonus.Add(new Label("INFO_BONUS_TX", "ON A LINE: THE BONUS GAME") { Position = new Vec2(80, 0), Size = new Vec2(400, 40), FontSize = 24, Color = accent });
-    }
-
     // Plates behind numbers are opaque: a child takes its parent's alpha, and numbers must read at full strength.
-    private static Rgba Plate(int theme) => Rgba.Lerp(ThemePalette.BackgroundBottom[theme], Rgba.Black, 0.35f);
-
-    private static string Picture(Image[] symbols, int s) => s >= 0 && s < symbols.Length ? symbols[s].Picture : "";
+    internal static Rgba Plate(int theme) => Rgba.Lerp(ThemePalette.BackgroundBottom[theme], Rgba.Black, 0.35f);
 
     // Rows of the drum: the top row sits one picture step above the middle one.
     private static float RowY(int row) => (row - 1) * RowStep;
@@ -476,20 +421,20 @@ public sealed class GameScene
     }
 
     // The lamps of the diagonals sit beyond the rows', so no two lamps share a place.
-    private static float LampY(int line, bool left) => line < 3 ? LineEndY(line, left) : LineEndY(line, left) * 1.5f;
+    internal static float LampY(int line, bool left) => line < 3 ? LineEndY(line, left) : LineEndY(line, left) * 1.5f;
 
-    private static Image LineOver(int line, string name, string picture, float width, float height, Rgba color)
+    // Five paylines read all three rows: studs on the posts between the reels mark each row's height,
+    // so a symbol resting off a row (the strip's next picture) is seen to lie outside every line.
+    private static void AddRowStuds(Node window, int theme)
     {
-        float y0 = LineEndY(line, left: true), y1 = LineEndY(line, left: false);
-        float dx = 2 * ReelPitch, dy = y1 - y0;
-        float len = MathF.Sqrt(dx * dx + dy * dy) + (width - 2 * ReelPitch);
-        return new Image(name, picture)
-        {
-            Position = new Vec2(0, (y0 + y1) / 2),
-            Size = new Vec2(len, height),
-            Rotation = MathF.Atan2(dy, dx) * 180f / MathF.PI,
-            Color = color,
-        };
+        for (int post = 0; post < 2; post++)
+            for (int row = 0; row < 3; row++)
+                window.Add(new Image("ROW_STUD_" + post + "_" + row, "payline_marker")
+                {
+                    Position = new Vec2((post - 0.5f) * ReelPitch, RowY(row)),
+                    Size = new Vec2(18, 18),
+                    Color = ThemePalette.Accent[theme],
+                });
     }
 
     /// <summary>Called once the objects have started: values that the start-up fills in.</summary>
@@ -537,22 +482,18 @@ public sealed class GameScene
         var maquina = _root.MAQUINA;
         if (!_root.REELS.PARADOS)
         {
-            foreach (var l in _winLines) l.Visible = false;
+            if (_winLines.Won.Count > 0) _winLines.Clear();
             _litFor = maquina.Evaluations;
             return;
         }
-        if (maquina.Evaluations == _litFor || maquina.Core is not { } core) return;
+        double now = _root.Context.Scheduler.GameTime;
+        if (maquina.Evaluations == _litFor || maquina.Core is not { } core)
+        {
+            _winLines.Update(now);
+            return;
+        }
         _litFor = maquina.Evaluations;
-        int lines = maquina.LINES.Length;
-        for (int l = 0; l < _winLines.Length; l++)
-            _winLines[l].Visible = l < lines && LineWon(core.Highlights, l);
-    }
-
-    /// <summary>All three cells of the payline are lit: the line won as a whole (a lone scatter lights only its cell).</summary>
-    private static bool LineWon(ReadOnlySpan<int> lit, int line)
-    {
-        foreach (int cell in SlotCore.PaylineCells[line])
-            if (!lit.Contains(cell)) return false;
-        return true;
+        long bet = _root.BALANCE.BET_COINS;
+        _winLines.Take(core, core.COMB, maquina.simbolos, pay => _root.BALANCE.DINERO_CONVER_BET(pay, bet), now, maquina.LINES.Length);
     }
 }
