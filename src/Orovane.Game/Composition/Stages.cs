@@ -14,7 +14,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end", "sweep"];
 
     private static readonly string[] StagedFriends = ["Bruno Lima", "Chloe Martin", "Diego Ruiz"];
 
@@ -67,6 +67,13 @@ public static class Stages
                 // Stop the series here, so the picture shows the win at rest.
                 g.BALANCE.AUTO = false;
                 yield return Wait.Seconds(2); // the win plate has counted up
+                break;
+            case "sweep":
+                // The diagonal beam caught in the middle of the machine, the lamps chasing (and in Coralind the bubbles rising).
+                yield return Wait.Seconds(2.5);
+                g.LIGHTS.LUCES.StartSweep(2);
+                yield return Wait.Seconds(0.05); // the sweep has set out
+                yield return Wait.Until(() => g.LIGHTS.LUCES.a is >= 0.45f and < 1f);
                 break;
             case "info":
                 g.BALANCE.INFO();
