@@ -136,12 +136,8 @@ public sealed class MarqueeBulbPainter : IPainter
         bool lit = (p.Node?.Glow ?? 0f) > 0.5f;
         var c = p.Centre;
         var tint = p.Tint;
-        if (lit)
-        {
-            Gfx.BeginAdditive();
-            p.Ctx.Glow.DrawAdditive(c, p.W * 3.2f, p.H * 3.2f, tint, 0.85f);
-            Gfx.BeginNormal();
-        }
+        // The halo is blended normally: a row of bulbs then needs no switch of blend mode (each one flushes the batch).
+        if (lit) p.Ctx.Glow.DrawAdditive(c, p.W * 3.2f, p.H * 3.2f, Rgba.Lerp(tint, Rgba.White, 0.3f), 0.7f);
         var glass = lit ? Rgba.Lerp(tint, Rgba.White, 0.55f) : new Rgba(tint.R * 0.35f, tint.G * 0.3f, tint.B * 0.3f, tint.A);
         LightTextures.Quad(LightTextures.Bulb, p, Gfx.ToColor(new Rgba(0, 0, 0, 0.55f * tint.A)));
         LightTextures.Quad(LightTextures.Bulb, p.At(0.12f, 0.12f, 0.76f, 0.76f), Gfx.ToColor(glass));

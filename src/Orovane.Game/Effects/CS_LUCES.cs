@@ -72,7 +72,7 @@ public sealed class CS_LUCES
         Place(luz_centro, 1600, -52.8f);
         Place(luz_izquierda, 472, 1000);
         Place(luz_derecha, -472, 1000);
-        luz_diagonal2.Visible = false;
+        foreach (var l in Lights) l.Visible = false;
         _ctx.Scheduler.Start(LOOP(), "CS_LUCES");
     }
 
@@ -112,21 +112,34 @@ public sealed class CS_LUCES
         float step = n == 1 ? 0.01f : VELOSIDAD;
         if (n is 3 or 4) luz_diagonal2.Visible = false;
         if (n is 5 or 6) luz_diagonal2.Visible = true;
-        yield return Wait.Seconds(0.01);
-        a = 0;
-        double last = Now;
-        while (a < end)
+        // Between sweeps the lights rest off the panel; they are not drawn there at all.
+        _running++;
+        foreach (var l in n == 1 ? [luz_abajo, luz_izquierda, luz_centro, luz_derecha] : new[] { luz_diagonal }) l.Visible = true;
+        try
         {
-            aveloz = (n == 1 ? velocidad : v_2).Evaluate(a);
-            PlaceFor(n);
             yield return Wait.Seconds(0.01);
-            // The scheduler resumes at most once a frame: advance by the time that really passed,
-            // so a sweep lasts the same at any frame rate.
-            double now = Now;
-            a += step * (float)((now - last) / 0.01);
-            last = now;
+            a = 0;
+            double last = Now;
+            while (a < end)
+            {
+                aveloz = (n == 1 ? velocidad : v_2).Evaluate(a);
+                PlaceFor(n);
+                yield return Wait.Seconds(0.01);
+                // The scheduler resumes at most once a frame: advance by the time that really passed,
+                // so a sweep lasts the same at any frame rate.
+                double now = Now;
+                a += step * (float)((now - last) / 0.01);
+                last = now;
+            }
+        }
+        finally
+        {
+            if (--_running == 0)
+                foreach (var l in Lights) l.Visible = false;
         }
     }
+
+    private int _running;
 
     private void PlaceFor(int n)
     {
