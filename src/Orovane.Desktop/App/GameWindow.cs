@@ -239,6 +239,9 @@ public sealed class GameWindow : IDisposable
     private void ReadInput()
     {
         var router = _router!;
+        // A swipe the game recognised last frame: the control under it lets go before the pointer's next move or release.
+        if (_input.TakeCancel())
+            for (int i = 0; i < _touchDown.Length; i++) router.Cancel(i);
         // Keys come from raylib's queue of presses, so a tap shorter than a frame is not lost.
         _input.BeginFrame();
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
@@ -285,6 +288,7 @@ public sealed class GameWindow : IDisposable
                 if (down && !_touchDown[i]) router.Down(i, p);
                 else if (down) router.Move(i, p);
                 else if (_touchDown[i]) router.Up(i, p);
+                if (i == 0) _input.SetPointer(p, down && !_touchDown[0], down);
                 _touchDown[i] = down;
                 _touchAt[i] = p;
             }
@@ -295,6 +299,7 @@ public sealed class GameWindow : IDisposable
 
         var m = Fit.ToCanvas(ToVec(Raylib.GetMousePosition()));
         ShowCursor(router.Hover(Raylib.IsCursorOnScreen() ? m : null));
+        _input.SetPointer(m, mouseHeld && !_mouseDown, mouseHeld);
         if (mouseHeld && !_mouseDown) router.Down(0, m);
         else if (mouseHeld) router.Move(0, m);
         else if (_mouseDown) router.Up(0, m);

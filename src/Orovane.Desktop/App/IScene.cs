@@ -49,9 +49,35 @@ public sealed class DesktopInput : IInput
     /// <summary>Every key that went down this frame, in order (raylib key codes), for keys the game adds later.</summary>
     public List<Raylib_cs.KeyboardKey> Pressed { get; } = new();
 
+    public bool PointerDown { get; set; }
+    public bool PointerHeld { get; set; }
+    public Vec2 PointerPosition { get; set; }
+
+    /// <summary>The game turned the held press into a gesture; the window lets the control go before it routes the next pointer input.</summary>
+    public bool CancelRequested { get; private set; }
+
+    public void CancelPointerPress() => CancelRequested = true;
+
+    /// <summary>Reads and clears <see cref="CancelRequested"/>.</summary>
+    public bool TakeCancel()
+    {
+        bool c = CancelRequested;
+        CancelRequested = false;
+        return c;
+    }
+
+    /// <summary>Where the pointer is this frame and whether it went down or is held.</summary>
+    public void SetPointer(Vec2 at, bool wentDown, bool held)
+    {
+        PointerPosition = at;
+        PointerDown = wentDown;
+        PointerHeld = held;
+    }
+
     public void BeginFrame()
     {
         BackKeyDown = false;
+        PointerDown = false;
         Pressed.Clear();
         Events.Clear();
     }

@@ -95,6 +95,13 @@ public sealed class PointerRouter
         Up(pointerId, p);
     }
 
+    /// <summary>The game made the pointer's press a gesture: the control it holds lets go without acting.</summary>
+    public void Cancel(int pointerId)
+    {
+        if (!_captured.Remove(pointerId, out var n)) return;
+        if (n is Button b) b.SendPointerCancel(pointerId);
+    }
+
     /// <summary>Ends every press (the window lost its pointer, or the scene changed).</summary>
     public void CancelAll()
     {

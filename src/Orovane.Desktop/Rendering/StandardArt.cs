@@ -109,6 +109,13 @@ public static class StandardArt
             .Register(new AdClosePainter(), "ad_close")
             .Register(new AdPlayPainter(), "ad_play")
             .Register(new AdCallToActionPainter(), "ad_cta");
+        // The cabinet's lights: the sweeps' beams, the spotlights, the sunburst, the marquee bulbs, the neon trim and the bubbles.
+        r.Register(new LightBeamPainter(), "light_beam_v", "light_beam_h", "light_bar")
+            .Register(new SpotConePainter(), "spot_cone")
+            .Register(new SunburstPainter(), "sunburst")
+            .Register(new MarqueeBulbPainter(), "marquee_bulb")
+            .Register(new NeonTrimPainter(), "neon_trim")
+            .Register(new BubblePainter(), "bubble");
         // Drum faces are painted without their node, so each symbol has a painter of its own.
         for (int theme = 0; theme < SymbolPainter.Themes; theme++)
             for (int symbol = 0; symbol < SymbolPainter.PerTheme; symbol++)

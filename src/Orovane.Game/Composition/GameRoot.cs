@@ -182,9 +182,12 @@ public sealed class GameRoot
         CARTELES.OUTCOIN_PANEL.Add(ADS.adButton1!).Position = CS_CARTELES.OutcoinAdAt;
         CARTELES.MENU_PANEL.Add(ADS.adButton2!).Position = CS_CARTELES.MenuAdAt;
 
+        LIGHTS = new CabinetEffects(ctx, services.Input, GameScene.MachineAt, MASTER.pompas, MASTER.hue_mother, MASTER.material_LIBERTA[theme]);
+        LIGHTS.Link(MASTER, BALANCE);
+
         Verify();
 
-        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS, DIARIO, COMPRAS, TORNEO, MARQUESILLA));
+        Scene = GameScene.Build(new SceneParts(ctx, MASTER, MAQUINA, BALANCE, REELS, SPIN_LONGPRESS, sound, WINNER, CARTELES, BONUS, DIARIO, COMPRAS, TORNEO, MARQUESILLA, LIGHTS));
         if (services.Purchases is LocalPurchaseService local) Scene.Root.Add(local.Sheet);
         if (services.Social is LocalSocialService social) Scene.Root.Add(social.Sheet.Root);
         if (services.RewardedAds is LocalAdsService localAds) Scene.Root.Add(localAds.Root);
@@ -227,6 +230,9 @@ public sealed class GameRoot
     public PurchaseDesk Purchases { get; }
     public GameScene Scene { get; }
 
+    /// <summary>The cabinet's lights, lamps, pulsing materials, bubbles and the pay table's swipe.</summary>
+    public CabinetEffects LIGHTS { get; }
+
     /// <summary>The reels the machine spins: the animated ones, or the substitute a test handed over.</summary>
     public IReels MachineReels { get; }
 
@@ -254,7 +260,7 @@ public sealed class GameRoot
     /// </summary>
     public void Verify()
     {
-        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, COMPRAS, SERVER, TORNEO, MARQUESILLA, FACE, ADS];
+        object[] parts = [MASTER, SOUND, CARTELES, MAQUINA, BALANCE, RAKE_LOG, WINNER, REELS, SPIN_LONGPRESS, BONUS, DIARIO, COMPRAS, SERVER, TORNEO, MARQUESILLA, FACE, ADS, .. LIGHTS.Parts];
         var missing = new List<string>();
         foreach (var part in parts) missing.AddRange(MissingLinks(part));
         if (missing.Count > 0) throw new InvalidOperationException("the game is not fully wired: " + string.Join(", ", missing) + " not set");
@@ -298,6 +304,7 @@ public sealed class GameRoot
         FACE.Start();
         ADS.Start();
         Scene.Started();
+        LIGHTS.Start();
         _keys.Start(Context.Scheduler);
     }
 

@@ -358,6 +358,10 @@ public sealed partial class CS_BALANCE : IBalanceLink
         _ctx.Scheduler.Start(INFO_IE(), "INFO_IE");
     }
 
+    bool IBalanceLink.MODO_INFO => MODO_INFO;
+    bool IBalanceLink.CAMBIAR_INFO => CAMBIAR_INFO;
+    void IBalanceLink.START_INFO_IE() => _ctx.Scheduler.Start(INFO_IE(), "INFO_IE");
+
     public IEnumerable<Wait?> INFO_IE()
     {
         if (CAMBIAR_INFO) yield break;

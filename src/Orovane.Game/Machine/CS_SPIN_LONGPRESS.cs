@@ -50,11 +50,13 @@ public sealed class CS_SPIN_LONGPRESS : ISpinButton
             {
                 _buton.PointerDown -= PointerDown;
                 _buton.PointerUp -= PointerUp;
+                _buton.PointerCancel -= PointerCancel;
             }
             _buton = value;
             _buton.Picture = face;
             _buton.PointerDown += PointerDown;
             _buton.PointerUp += PointerUp;
+            _buton.PointerCancel += PointerCancel;
         }
     }
 
@@ -118,6 +120,14 @@ public sealed class CS_SPIN_LONGPRESS : ISpinButton
             BALANCE.SPIN(false);
         }
         isDown = false;
+    }
+
+    /// <summary>The press turned into a swipe: the button lets go without spinning.</summary>
+    public void PointerCancel(int pointerId)
+    {
+        if (pointerId != id_dedo || !isDown) return;
+        isDown = false;
+        buton.Picture = MODO == STOP ? IM_STOP : IM_NORMAL;
     }
 
     // ---- operations ----

@@ -34,6 +34,18 @@ public interface IInput
 
     /// <summary>The cabinet keys that went down or up this frame, in order.</summary>
     IReadOnlyList<KeyEvent> Keys { get; }
+
+    /// <summary>The pointer (the mouse, or the first touch) went down this frame.</summary>
+    bool PointerDown => false;
+
+    /// <summary>The pointer is held down.</summary>
+    bool PointerHeld => false;
+
+    /// <summary>Where the pointer is, in canvas pixels (720 x 1280, y down).</summary>
+    SceneModel.Vec2 PointerPosition => default;
+
+    /// <summary>The press the pointer holds has become a gesture: the control under it lets go without acting.</summary>
+    void CancelPointerPress() { }
 }
 
 /// <summary>Input set by hand: tests and headless runs. Clear <see cref="Events"/> between frames.</summary>
@@ -42,4 +54,12 @@ public sealed class ManualInput : IInput
     public bool BackKeyDown { get; set; }
     public List<KeyEvent> Events { get; } = new();
     public IReadOnlyList<KeyEvent> Keys => Events;
+    public bool PointerDown { get; set; }
+    public bool PointerHeld { get; set; }
+    public SceneModel.Vec2 PointerPosition { get; set; }
+
+    /// <summary>How many times the game asked to let go of the pointer's press.</summary>
+    public int PressesCancelled { get; private set; }
+
+    public void CancelPointerPress() => PressesCancelled++;
 }

@@ -26,7 +26,8 @@ public sealed record SceneParts(
     CS_DIARIO DIARIO,
     CS_COMPRAS COMPRAS,
     CS_TORNEO TORNEO,
-    CS_CAMERA_COLOR MARQUESILLA);
+    CS_CAMERA_COLOR MARQUESILLA,
+    Effects.CabinetEffects? LIGHTS = null);
 
 /// <summary>
 /// The game scene's tree ("GUIA_RETRATO"): the theme's cabinet with its reels, the top bar (level,
@@ -262,6 +263,8 @@ public sealed class GameScene
         win.Color = light;
         win.CoinIcon = true;
         master.TEXTO.Add(win);
+
+        CabinetLights.Place(g, root, holder, maquina);
 
         // ---- top bar: level on the left, balance in the middle, menu on the right ----
         var top = root.Add(new Image("TOP_BAR", "panel")

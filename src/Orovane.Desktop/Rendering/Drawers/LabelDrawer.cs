@@ -44,6 +44,11 @@ public sealed class LabelDrawer : INodeDrawer
 
         float lineHeight = size * 1.18f;
         float top = -lineHeight * lines.Count / 2f;
+
+        // A glowing font (its material's "_GlowPower") lights a soft halo behind its lines.
+        float glow = NodeLook.Glow(label);
+        if (glow > 0)
+            ctx.Glow.Draw(Vector2.Zero, widest * 1.25f + size, lineHeight * lines.Count * 2.2f, NodeLook.GlowColor(label, tint), glow * tint.A);
         var face = Gfx.ToColor(tint);
         float ow = label.OutlineWidth * (size / MathF.Max(1, label.FontSize));
         var outline = Gfx.ToColor(label.OutlineColor with { A = label.OutlineColor.A * tint.A });

@@ -13,6 +13,7 @@ public sealed class ParticleDrawer : INodeDrawer
 {
     public const int MaxParticles = 600;
     private const int MaxSpawnPerFrame = 200;
+    private const float PopSeconds = 0.12f;
 
     private readonly ConditionalWeakTable<ParticleEmitter, ParticleSet> _sets = new();
     private readonly Random _random = new();
@@ -41,16 +42,21 @@ public sealed class ParticleDrawer : INodeDrawer
         Gfx.BeginPremultiplied();
         foreach (var p in set.Particles)
         {
-            float fade = Math.Clamp((p.Life - p.Age) / (p.Life * 0.3f), 0f, 1f);
+            float left = p.Life - p.Age;
+            float fade = e.Pop
+                ? Math.Clamp(p.Age / 0.25f, 0f, 1f) * Math.Clamp(left / PopSeconds, 0f, 1f)
+                : Math.Clamp(left / (p.Life * 0.3f), 0f, 1f);
             float a = tint.A * fade;
             if (a <= 0.004f) continue;
             var c = Gfx.ToColor(new Rgba(tint.R * a, tint.G * a, tint.B * a, a));
-            float half = p.Size / 2f;
-            float flip = MathF.Abs(MathF.Cos(p.Flip)) * 0.85f + 0.15f; // a coin turning edge-on
-            float rad = p.Angle * MathF.PI / 180f;
+            // A bubble swells by half in its last moment, as it bursts.
+            float swell = e.Pop && left < PopSeconds ? 1f + 0.5f * (1f - left / PopSeconds) : 1f;
+            float half = p.Size / 2f * swell;
+            float flip = e.Tumble ? MathF.Abs(MathF.Cos(p.Flip)) * 0.85f + 0.15f : 1f; // a coin turning edge-on
+            float rad = e.Tumble ? p.Angle * MathF.PI / 180f : 0f;
             var ax = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * (half * flip);
             var ay = new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * half;
-            var o = p.Position;
+            var o = p.Position + new Vector2(MathF.Sin(p.Flip) * e.Wobble, 0);
             Gfx.TexturedQuad(tex.Value, o - ax - ay, o + ax - ay, o + ax + ay, o - ax + ay, 0, 1, 1, 0, c, c);
         }
         Gfx.BeginNormal();
@@ -77,7 +83,7 @@ public sealed class ParticleDrawer : INodeDrawer
                 Angle = (float)_random.NextDouble() * 360f,
                 Spin = (float)(_random.NextDouble() * 2 - 1) * 360f,
                 Flip = (float)_random.NextDouble() * MathF.Tau,
-                FlipSpeed = 4f + (float)_random.NextDouble() * 8f,
+                FlipSpeed = e.Tumble ? 4f + (float)_random.NextDouble() * 8f : 2f + (float)_random.NextDouble() * 2.5f,
                 Size = e.ParticleSize * (0.75f + (float)_random.NextDouble() * 0.5f),
                 Life = MathF.Max(0.05f, e.Lifetime * (0.75f + (float)_random.NextDouble() * 0.25f)),
             });

@@ -62,4 +62,13 @@ public interface IBalanceLink : IMasterStart
 
     /// <summary>The level and ad reward in coins: 250 + 50 x LEVEL.</summary>
     long REWARD { get; }
+
+    /// <summary>The information panel (the pay table) is open.</summary>
+    bool MODO_INFO => false;
+
+    /// <summary>The information panel is opening or closing.</summary>
+    bool CAMBIAR_INFO => false;
+
+    /// <summary>Opens or closes the information panel (nothing while it is already moving).</summary>
+    void START_INFO_IE() { }
 }

@@ -12,6 +12,9 @@ public interface IMaster
     /// <summary>The theme's paylines (1 or 5).</summary>
     int LINES { get; }
 
+    /// <summary>The theme's hue shift, read by the colour effects.</summary>
+    float hue => 0f;
+
     /// <summary>The theme's reel weights as stored text.</summary>
     string FREQ { get; }
 

@@ -47,6 +47,15 @@ public class Node
         return child;
     }
 
+    /// <summary>Adds a child at a place in the drawing order (0 is drawn first).</summary>
+    public T Insert<T>(int index, T child) where T : Node
+    {
+        child.Parent?._children.Remove(child);
+        child.Parent = this;
+        _children.Insert(Math.Clamp(index, 0, _children.Count), child);
+        return child;
+    }
+
     public void Remove(Node child)
     {
         if (_children.Remove(child)) child.Parent = null;

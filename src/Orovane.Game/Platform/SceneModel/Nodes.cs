@@ -73,6 +73,9 @@ public class Button : Image
     public event Action<int>? PointerDown;
     public event Action<int>? PointerUp;
 
+    /// <summary>The press became a gesture (a swipe): the button lets go without a release or a click.</summary>
+    public event Action<int>? PointerCancel;
+
     /// <summary>A press released over the button.</summary>
     public event Action? Click;
 
@@ -81,6 +84,13 @@ public class Button : Image
         if (!Interactable || !VisibleInTree) return;
         Pressed = true;
         PointerDown?.Invoke(pointerId);
+    }
+
+    public void SendPointerCancel(int pointerId)
+    {
+        if (!Pressed) return;
+        Pressed = false;
+        PointerCancel?.Invoke(pointerId);
     }
 
     /// <summary>The pointer went up; <paramref name="inside"/> says whether it was still over the button.</summary>
@@ -124,6 +134,15 @@ public class ParticleEmitter : Node
     public float Spread { get; set; } = 35f;
     public float Lifetime { get; set; } = 2.5f;
     public float ParticleSize { get; set; } = 48f;
+
+    /// <summary>Side-to-side sway in pixels (bubbles); 0 for none.</summary>
+    public float Wobble { get; set; }
+
+    /// <summary>Particles spin and turn edge-on as they fly (coins); off, they stay upright.</summary>
+    public bool Tumble { get; set; } = true;
+
+    /// <summary>Particles swell and burst at the end of their life instead of fading out.</summary>
+    public bool Pop { get; set; }
 
     /// <summary>Total particles requested since creation; the window spawns the difference each frame.</summary>
     public long Emitted { get; private set; }
