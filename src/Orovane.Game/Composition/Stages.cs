@@ -14,7 +14,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "welcome", "bigwin", "megawin", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end", "history"];
 
     private static readonly string[] StagedFriends = ["Bruno Lima", "Chloe Martin", "Diego Ruiz"];
 
@@ -309,6 +309,41 @@ public static class Stages
                 g.ADS.ShowAd();
                 yield return Wait.RealSeconds(stage == "ad" ? AdStageSeconds : AdEndStageSeconds);
                 break;
+            case "history":
+                {
+                    // A few spins, some made to win and one to start the bonus game, then the history
+                    // opened from the menu like a player would.
+                    var prefs = g.Context.Prefs;
+                    string freq = prefs.GetString(StoreKeys.MAQ_FREQ);
+                    int gap = prefs.GetInt(StoreKeys.HUECO), bonus2 = prefs.GetInt(StoreKeys.BONUS_2);
+                    string[] plan = ["plain", "win", "plain", "plain", "win", "bonus", "plain", "win"];
+                    foreach (var kind in plan)
+                    {
+                        if (kind == "win") ForceSmallWin(g);
+                        else if (kind == "bonus") ForceBonusLine(g);
+                        Tap(g);
+                        yield return Wait.Until(() => g.MAQUINA.ENJUEGO);
+                        while (g.MAQUINA.ENJUEGO)
+                        {
+                            g.AnswerPopup();
+                            yield return Wait.Seconds(0.25);
+                        }
+                        if (kind == "plain") continue;
+                        prefs.SetString(StoreKeys.MAQ_FREQ, freq);
+                        prefs.SetInt(StoreKeys.HUECO, gap);
+                        prefs.SetInt(StoreKeys.BONUS_2, bonus2);
+                        g.MAQUINA.MASTER_START();
+                        g.RAKE_LOG.MASTER_START();
+                    }
+                    yield return Wait.Until(() => !g.AnswerPopup());
+                    yield return Wait.Seconds(0.5);
+                    g.CARTELES.MOSTRAR("MENU");
+                    yield return Wait.Seconds(0.6);
+                    Click((Platform.SceneModel.Button)g.CARTELES.MENU_PANEL.Find("MENU_HISTORY")!);
+                    yield return Wait.Until(() => g.CARTELES.MainShown == "HISTORY");
+                    yield return Wait.Seconds(1.0);
+                    break;
+                }
             default:
                 yield return Wait.Seconds(0.5);
                 break;
@@ -332,6 +367,26 @@ public static class Stages
             prefs.SetString(StoreKeys.MAQ_FREQ, string.Join("-", w));
             prefs.SetInt(StoreKeys.HUECO, -1);
         }
+        g.MAQUINA.MASTER_START();
+        g.RAKE_LOG.MASTER_START();
+    }
+
+    /// <summary>
+    /// Makes the next spin a small win, no celebration: three different bars on the one-line themes,
+    /// the scatter all over the first reel on the five-line one.
+    /// </summary>
+    private static void ForceSmallWin(GameRoot g)
+    {
+        var prefs = g.Context.Prefs;
+        var w = SlotCore.ParseFreq(prefs.GetString(StoreKeys.MAQ_FREQ));
+        for (int symbol = 0; symbol < 7; symbol++)
+            for (int reel = 0; reel < 3; reel++)
+            {
+                if (g.MASTER.LINES == 1) w[symbol * 3 + reel] = symbol == reel ? 10 : 0;
+                else if (reel == 0) w[symbol * 3] = symbol == SlotCore.ScatterSymbol ? 10 : 0;
+            }
+        prefs.SetString(StoreKeys.MAQ_FREQ, string.Join("-", w));
+        if (g.MASTER.LINES == 1) prefs.SetInt(StoreKeys.HUECO, -1);
         g.MAQUINA.MASTER_START();
         g.RAKE_LOG.MASTER_START();
     }
