@@ -101,6 +101,9 @@ public partial class CS_CARTELES
         HISTORY_UP.Visible = HISTORY_DOWN.Visible = HISTORY_PAGE_TX.Visible = pages > 1;
         HISTORY_UP.Interactable = HistoryPage > 0;
         HISTORY_DOWN.Interactable = HistoryPage < pages - 1;
+        // The end the list is at reads as out of use.
+        HISTORY_UP.Color = HISTORY_UP.Interactable ? Rgba.White : Rgba.White.WithAlpha(0.4f);
+        HISTORY_DOWN.Color = HISTORY_DOWN.Interactable ? Rgba.White : Rgba.White.WithAlpha(0.4f);
         HISTORY_PAGE_TX.Text = (HistoryPage + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture);
 
         var symbols = ThemeSymbols.For(MASTER.ID_APP);
