@@ -117,6 +117,8 @@ public sealed class CS_MAQUINA : IMachineLink
         return s >= 0 && s < simbolos.Length ? simbolos[s] : null;
     }
 
+    public string SymbolPicture(int symbol) => symbol >= 0 && symbol < simbolos.Length ? simbolos[symbol].Picture : "";
+
     public int ULTIMO_SYMBOL_INT(int reel, int fila = 0) => C.ULTIMO_SYMBOL_INT(reel);
 
     public string Namear(int nusimb) => C.Namear(nusimb);

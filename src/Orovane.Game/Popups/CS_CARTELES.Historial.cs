@@ -1,6 +1,5 @@
 using System.Globalization;
 using Orovane.Game.Core;
-using Orovane.Game.Machine;
 using Orovane.Game.Platform.SceneModel;
 
 namespace Orovane.Game.Popups;
@@ -43,7 +42,7 @@ public partial class CS_CARTELES
             var time = row.Add(Text("HISTORY_HORA_" + n, "", new Vec2(-222, -14), 112, 44, 34, Rgba.White));
             var date = row.Add(Text("HISTORY_FECHA_" + n, "", new Vec2(-222, 26), 112, 30, 22, Cream));
             row.Add(new Image("HISTORY_CELDAS_" + n, "") { Position = new Vec2(-108, 0), Size = new Vec2(112, 112), CornerRadius = 14, Color = Rgba.Black.WithAlpha(0.4f) });
-            var cells = new Image[SlotCore.Cells];
+            var cells = new Image[9];
             for (int c = 0; c < cells.Length; c++)
             {
                 var at = new Vec2(-108 + (c % 3 - 1) * 36, (c / 3 - 1) * 36);
@@ -106,7 +105,6 @@ public partial class CS_CARTELES
         HISTORY_DOWN.Color = HISTORY_DOWN.Interactable ? Rgba.White : Rgba.White.WithAlpha(0.4f);
         HISTORY_PAGE_TX.Text = (HistoryPage + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture);
 
-        var symbols = ThemeSymbols.For(MASTER.ID_APP);
         var today = _ctx.Clock.Now.Date;
         for (int i = 0; i < _historyRows.Count; i++)
         {
@@ -122,9 +120,9 @@ public partial class CS_CARTELES
             row.Time.Position = new Vec2(row.Time.Position.X, isToday ? 0 : -14);
             for (int c = 0; c < row.Cells.Length; c++)
             {
-                int s = e.Cells[c];
-                row.Cells[c].Visible = s >= 0 && s < symbols.Length;
-                if (row.Cells[c].Visible) row.Cells[c].Picture = symbols[s].SP_imagen.Picture;
+                string picture = MAQUINA.SymbolPicture(e.Cells[c]);
+                row.Cells[c].Visible = picture.Length > 0;
+                row.Cells[c].Picture = picture;
             }
             row.Bet.Text = "BET " + MASTER.NUMBER_INT(e.Bet);
             bool won = e.Paid > 0;
