@@ -68,15 +68,23 @@ public sealed class SpinHistory(IPreferences prefs, ILog log)
     /// </summary>
     public void Append(HistoryEntry entry)
     {
-        var entries = ReadSettingAside();
-        if (entries.Count > 0 && entries[^1].Spin == entry.Spin)
+        // Kept as text: only the last line is read (the start's Check has set aside what does not read).
+        string text = prefs.GetString(StoreKeys.SPIN_HISTORY);
+        int lastBreak = text.LastIndexOf('\n');
+        if (text.Length > 0 && TryParse(text[(lastBreak + 1)..], out var last) && last.Spin == entry.Spin)
         {
             log.Warn($"SPIN {entry.Spin} already in the history");
             return;
         }
-        entries.Add(entry);
-        if (entries.Count > Capacity) entries.RemoveRange(0, entries.Count - Capacity);
-        prefs.SetString(StoreKeys.SPIN_HISTORY, Format(entries));
+        int from = 0;
+        if (text.Length > 0)
+        {
+            // Past the capacity the oldest lines go.
+            int lines = text.AsSpan().Count('\n') + 1;
+            for (int drop = lines + 1 - Capacity; drop > 0; drop--) from = text.IndexOf('\n', from) + 1;
+        }
+        string line = Format(entry);
+        prefs.SetString(StoreKeys.SPIN_HISTORY, from >= text.Length ? line : string.Concat(text.AsSpan(from), "\n", line));
     }
 
     /// <summary>At start: lines that do not read are logged and set aside, the rest kept. Returns whether all read.</summary>
