@@ -19,6 +19,7 @@ internal static class ToolsCli
     public static IReadOnlyList<ITool> All() =>
     [
         new DropTool(),
+        new HistoryTool(),
         new LoadTool(),
         new ParSheetTool(),
         new PrefsTool(),

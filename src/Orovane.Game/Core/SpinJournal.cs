@@ -46,6 +46,15 @@ public sealed record SpinEntry
     /// <summary>Everything is paid and the win's celebration (with its report) has started.</summary>
     public bool Closed { get; init; }
 
+    /// <summary>The balance before the charge; -1 when unknown (a record written before it was kept).</summary>
+    public long Before { get; init; } = -1;
+
+    /// <summary>The gap rate (HUECO) the outcome was drawn under; null when unknown.</summary>
+    public int? Gap { get; init; }
+
+    /// <summary>When the spin was charged, local time; null when unknown.</summary>
+    public DateTime? At { get; init; }
+
     /// <summary>Coins drawn for this spin that the balance has not received yet.</summary>
     public long Owed => (WinPaid ? 0 : WinCoins) + (Bonus == BonusStage.Drawn && !PrizePaid ? PrizeCoins : 0);
 
@@ -64,10 +73,18 @@ public sealed record SpinEntry
 /// Stored format, fields separated by ';': <c>v1;spin=ID;bet=COINS;cells=C0,...,C8;win=MULTIPLE;
 /// coins=COINS;winpaid=0|1;bonus=0|1|2;prize=MULTIPLE;prizecoins=COINS;prizepaid=0|1;closed=0|1;
 /// rewards=COINS</c>, numbers invariant, floats round-trip. Without a spin yet the spin fields are absent.
+/// A spin may also carry <c>before=COINS;gap=N;at=yyyy-MM-ddTHH:mm:ss</c> (after <c>prizepaid</c>);
+/// records written before these were kept lack them and still read.
 /// </remarks>
 public sealed class SpinJournal(IPreferences prefs, ILog log)
 {
     private const string Version = "v1";
+
+    /// <summary>How the journal and the history write a spin's time.</summary>
+    public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
+
+    // Fields a spin may carry beyond the first twelve.
+    private static readonly string[] Optional = ["before", "gap", "at"];
 
     /// <summary>The last spin journaled, open or closed; null before the first.</summary>
     public SpinEntry? Spin => Read().Spin;
@@ -139,6 +156,9 @@ public sealed class SpinJournal(IPreferences prefs, ILog log)
             b.Append(c, $";spin={s.Id};bet={s.Bet};cells={string.Join(",", s.Cells.Select(x => x.ToString(c)))}");
             b.Append(c, $";win={s.Win.ToString("R", c)};coins={s.WinCoins};winpaid={Bit(s.WinPaid)}");
             b.Append(c, $";bonus={(int)s.Bonus};prize={s.Prize.ToString("R", c)};prizecoins={s.PrizeCoins};prizepaid={Bit(s.PrizePaid)}");
+            if (s.Before >= 0) b.Append(c, $";before={s.Before}");
+            if (s.Gap is { } gap) b.Append(c, $";gap={gap}");
+            if (s.At is { } at) b.Append(c, $";at={at.ToString(TimeFormat, c)}");
             b.Append(c, $";closed={Bit(s.Closed)}");
         }
         b.Append(c, $";rewards={rewards}");
@@ -155,7 +175,7 @@ public sealed class SpinJournal(IPreferences prefs, ILog log)
         if (!TryFields(text, Version, out var f)) return false;
         if (!f.TryGetValue("rewards", out var r) || !Long(r, out rewards) || rewards < 0) return false;
         if (f.Count == 1) return true;
-        if (f.Count != 12) return false;
+        if (f.Count != 12 + Optional.Count(f.ContainsKey)) return false;
 
         var cellText = f.GetValueOrDefault("cells", "").Split(',');
         var cells = new int[9];
@@ -171,6 +191,20 @@ public sealed class SpinJournal(IPreferences prefs, ILog log)
             || !Flag(f.GetValueOrDefault("prizepaid", ""), out bool prizePaid) || !Flag(f.GetValueOrDefault("closed", ""), out bool closed))
             return false;
         if (bet < 0 || coins < 0 || prizeCoins < 0) return false;
+        long before = -1;
+        int? gap = null;
+        DateTime? at = null;
+        if (f.TryGetValue("before", out var bt) && (!Long(bt, out before) || before < 0)) return false;
+        if (f.TryGetValue("gap", out var gt))
+        {
+            if (!int.TryParse(gt, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int g)) return false;
+            gap = g;
+        }
+        if (f.TryGetValue("at", out var att))
+        {
+            if (!TryTime(att, out var moment)) return false;
+            at = moment;
+        }
         spin = new SpinEntry
         {
             Id = id,
@@ -184,6 +218,9 @@ public sealed class SpinJournal(IPreferences prefs, ILog log)
             PrizeCoins = prizeCoins,
             PrizePaid = prizePaid,
             Closed = closed,
+            Before = before,
+            Gap = gap,
+            At = at,
         };
         return true;
     }
@@ -204,6 +241,10 @@ public sealed class SpinJournal(IPreferences prefs, ILog log)
         }
         return true;
     }
+
+    /// <summary>Reads a time written in <see cref="TimeFormat"/>.</summary>
+    public static bool TryTime(string s, out DateTime at) =>
+        DateTime.TryParseExact(s, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out at);
 
     private static bool Long(string s, out long v) => long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v);
 

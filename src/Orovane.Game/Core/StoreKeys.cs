@@ -43,6 +43,12 @@ public static class StoreKeys
     /// <summary>A journal record that did not parse, kept aside as it was found (Text).</summary>
     public const string SPIN_JOURNAL_BAD = "SPIN_JOURNAL_BAD";
 
+    /// <summary>The last settled spins, one entry a line, oldest first (Text); see <see cref="SpinHistory"/>.</summary>
+    public const string SPIN_HISTORY = "SPIN_HISTORY";
+
+    /// <summary>A history whose lines did not all read, kept aside as it was found (Text).</summary>
+    public const string SPIN_HISTORY_BAD = "SPIN_HISTORY_BAD";
+
     // Bonus board: the ten bale levels ("0-0-1-..."), and on the progressive theme the counted spins,
     // the spins counted at each bet index and their average bet.
     public const string MAQ_BONUS = "MAQ_BONUS";

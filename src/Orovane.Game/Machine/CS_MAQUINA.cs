@@ -18,10 +18,14 @@ public sealed class CS_MAQUINA : IMachineLink
     {
         _ctx = ctx;
         Journal = new SpinJournal(ctx.Prefs, ctx.Log);
+        History = new SpinHistory(ctx.Prefs, ctx.Log);
     }
 
     /// <summary>The spin journal: every spin from its charge until it is paid and celebrated.</summary>
     public SpinJournal Journal { get; }
+
+    /// <summary>The last settled spins, each added in the write that closes its journal.</summary>
+    public SpinHistory History { get; }
 
     // ---- references set by the composition root ----
     public IMaster MASTER = null!;
@@ -112,6 +116,8 @@ public sealed class CS_MAQUINA : IMachineLink
         int s = COMB[COOR(reel, line)];
         return s >= 0 && s < simbolos.Length ? simbolos[s] : null;
     }
+
+    public string SymbolPicture(int symbol) => symbol >= 0 && symbol < simbolos.Length ? simbolos[symbol].Picture : "";
 
     public int ULTIMO_SYMBOL_INT(int reel, int fila = 0) => C.ULTIMO_SYMBOL_INT(reel);
 
@@ -211,6 +217,10 @@ public sealed class CS_MAQUINA : IMachineLink
             Win = win,
             WinCoins = BALANCE.DINERO_CONVER_BET(win, bet),
             Bonus = bonus ? BonusStage.Due : BonusStage.None,
+            // Inside the charge's write: the balance has just lost the bet.
+            Before = Prefs.GetLong(StoreKeys.BALANCE) + bet,
+            Gap = Prefs.GetInt(StoreKeys.HUECO),
+            At = _ctx.Clock.Now,
         };
         Journal.Begin(entry);
         _ctx.Log.Info($"SPIN {id} CHARGED {bet} WORTH {entry.WinCoins}");
@@ -291,8 +301,43 @@ public sealed class CS_MAQUINA : IMachineLink
 
     private void CloseJournal(SpinEntry entry)
     {
-        Journal.Close();
+        // The history's entry goes in the journal's closing write: a spin is recalled once it is settled, once.
+        Prefs.Batch(() =>
+        {
+            if (Journal.Open is not { } open) return;
+            Journal.Close();
+            History.Append(HistoryOf(open));
+        });
         _ctx.Log.Info($"SPIN {entry.Id} CLOSED");
+    }
+
+    /// <summary>A closing spin as the history keeps it; the balance after counts its line win and bonus prize only.</summary>
+    private HistoryEntry HistoryOf(SpinEntry s)
+    {
+        var lines = new List<LineWin>();
+        for (int i = 0; i < LINES.Length; i++)
+        {
+            float w = C.LineWin(s.Cells, i);
+            if (w > 0f) lines.Add(new LineWin(i + 1, BALANCE.DINERO_CONVER_BET(w, s.Bet)));
+        }
+        long win = s.WinPaid ? s.WinCoins : 0;
+        long prize = s is { Bonus: BonusStage.Drawn, PrizePaid: true } ? s.PrizeCoins : 0;
+        // A journal written before the balance was kept: the balance now is taken as the spin's end.
+        long before = s.Before >= 0 ? s.Before : Prefs.GetLong(StoreKeys.BALANCE) - win - prize + s.Bet;
+        return new HistoryEntry
+        {
+            Spin = s.Id,
+            At = s.At ?? _ctx.Clock.Now,
+            Bet = s.Bet,
+            Cells = (int[])s.Cells.Clone(),
+            Lines = lines,
+            Win = win,
+            Bonus = s.Bonus != BonusStage.None,
+            Prize = prize,
+            Before = before,
+            After = before - s.Bet + win + prize,
+            Gap = s.Gap ?? Prefs.GetInt(StoreKeys.HUECO),
+        };
     }
 
     /// <summary>
@@ -303,6 +348,7 @@ public sealed class CS_MAQUINA : IMachineLink
     public void RESUME()
     {
         Journal.Check();
+        History.Check();
         string stored = Prefs.GetString(StoreKeys.SPIN_JOURNAL);
         _ctx.Log.Info("SPIN JOURNAL AT START " + (stored.Length == 0 ? "empty" : stored));
         if (Journal.Open is { } open) _ctx.Scheduler.Start(Settle(open), "SETTLE");

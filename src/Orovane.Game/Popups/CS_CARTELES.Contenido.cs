@@ -98,6 +98,9 @@ public partial class CS_CARTELES
             case "DIARY":
                 FillCalendar();
                 break;
+            case "HISTORY":
+                FillHistory();
+                break;
             case "TORNEO":
                 {
                     SOUND.SONAR(0.5f, "torneo_premio");

@@ -24,7 +24,7 @@ public partial class CS_CARTELES
     public static readonly Vec2 MenuProfileAt = new(0, -340);
 
     /// <summary>Where the ad button sits on the "MENU" and "OUTCOIN" popups.</summary>
-    public static readonly Vec2 MenuAdAt = new(0, 390), OutcoinAdAt = new(0, 300);
+    public static readonly Vec2 MenuAdAt = new(0, 412), OutcoinAdAt = new(0, 300);
 
     /// <summary>The "OUT OF COINS!" popup.</summary>
     public Node OUTCOIN_PANEL { get; private set; } = null!;
@@ -37,10 +37,11 @@ public partial class CS_CARTELES
         menu.Add(Text("MENU_SFX", "SOUND EFFECTS", new Vec2(-110, y + 140), 320, 60, 36, align: TextAlign.Left));
         MENU_TX_SFX = menu.Add(Text("TX_SFX", "100", new Vec2(220, y + 140), 120, 60, 36, Gold));
         MENU_SL_SFX = menu.Add(new Slider("SL_SFX") { Position = new Vec2(0, y + 200), Size = new Vec2(500, 44), Color = Gold });
-        menu.Add(ActionButton("MENU_PRIVACY", "PRIVACY", new Vec2(-130, y + 310), "button_blue", _ => MASTER.IR_PRIVACIDAD(), width: 240, height: 80));
-        menu.Add(ActionButton("MENU_SUPPORT", "SUPPORT", new Vec2(130, y + 310), "button_blue", _ => MASTER.EMAIL(), width: 240, height: 80));
-        menu.Add(ActionButton("MENU_FACEBOOK", "FACEBOOK", new Vec2(-130, y + 410), "button_blue", _ => MASTER.IR_FACEBBOK(), width: 240, height: 80));
-        menu.Add(ActionButton("MENU_EXIT", "EXIT", new Vec2(130, y + 410), "button_red", _ =>
+        menu.Add(ActionButton("MENU_HISTORY", "SPIN HISTORY", new Vec2(0, y + 290), "button_gold", _ => OPEN_HISTORY(), width: 500, height: 80));
+        menu.Add(ActionButton("MENU_PRIVACY", "PRIVACY", new Vec2(-130, y + 385), "button_blue", _ => MASTER.IR_PRIVACIDAD(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_SUPPORT", "SUPPORT", new Vec2(130, y + 385), "button_blue", _ => MASTER.EMAIL(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_FACEBOOK", "FACEBOOK", new Vec2(-130, y + 480), "button_blue", _ => MASTER.IR_FACEBBOK(), width: 240, height: 80));
+        menu.Add(ActionButton("MENU_EXIT", "EXIT", new Vec2(130, y + 480), "button_red", _ =>
         {
             CERRAR();
             PREGUNTAR_SALIR();
@@ -135,8 +136,8 @@ public partial class CS_CARTELES
 
         // "MENU": the player's card (the social login's), volumes, the player's id and the links.
         var menu = MENU_PANEL = AddPanel(Panel("MENU", 640, 1060, "MENU"));
-        BuildMenuControls(menu, -150);
-        ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 470), 520, 50, 30));
+        BuildMenuControls(menu, -200);
+        ID_MENU_TX = menu.Add(Text("ID_MENU_TX", "ID:0", new Vec2(0, 492), 520, 44, 28));
 
         // "TORNEO": a finished tournament's place and prize. Its X only closes it: the prize stays
         // waiting (the tournament panel offers it again) until it is collected.
@@ -170,6 +171,7 @@ public partial class CS_CARTELES
 
         BuildCalendar();
         BuildOffers();
+        BuildHistory();
 
         // "AVISO": a plain notice (a resumed spin, a store that cannot save, ...).
         var aviso = AddPanel(Panel("AVISO", 640, 620, "NOTICE"));

@@ -23,4 +23,7 @@ public interface IMachineLink : IMasterStart
     /// <summary>Slides the machine down to show the information panel, and back.</summary>
     IEnumerable<Wait?> MOSTRARINFO();
     IEnumerable<Wait?> OCULTARINFO();
+
+    /// <summary>The picture id of one of the theme's symbols (the spin history draws its cells); "" for none.</summary>
+    string SymbolPicture(int symbol) => "";
 }
