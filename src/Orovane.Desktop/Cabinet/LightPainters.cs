@@ -94,6 +94,11 @@ public sealed class LightBeamPainter : IPainter
     public void Draw(in Paint p)
     {
         bool sideways = p.Node?.Picture is "light_beam_h" or "light_bar";
+        // Added light vanishes over the cream reel window, so a tinted sheen goes down first: the beam
+        // reads as coloured light over the symbols and as a glow over the dark frame.
+        var sheen = ColorMath.HueShift(p.Tint, p.Hue);
+        sheen = Rgba.Lerp(sheen, Rgba.Black, 0.2f) with { A = p.Tint.A * 0.42f };
+        LightTextures.Quad(LightTextures.Beam, p, Gfx.ToColor(sheen), sideways);
         Gfx.BeginAdditive();
         LightTextures.Quad(LightTextures.Beam, p, LightTextures.Light(p, 0.75f), sideways);
         // A hot core down the middle of the beam.

@@ -91,6 +91,13 @@ public static class Stages
                     yield return Wait.Seconds(0.3);
                     break;
                 }
+            case "sweep":
+                // The diagonal beam caught in the middle of the machine, the lamps chasing (and in Coralind the bubbles rising).
+                yield return Wait.Seconds(2.5);
+                g.LIGHTS.LUCES.StartSweep(2);
+                yield return Wait.Seconds(0.05); // the sweep has set out
+                yield return Wait.Until(() => g.LIGHTS.LUCES.a is >= 0.45f and < 1f);
+                break;
             case "info":
                 g.BALANCE.INFO();
                 yield return Wait.Until(() => g.BALANCE.MODO_INFO);
@@ -374,6 +381,41 @@ public static class Stages
                 g.BALANCE.REFRESCAR_DATOS();
                 yield return Wait.Seconds(1.5); // the balance has counted to its end
                 break;
+            case "history":
+                {
+                    // A few spins, some made to win and one to start the bonus game, then the history
+                    // opened from the menu like a player would.
+                    var prefs = g.Context.Prefs;
+                    string freq = prefs.GetString(StoreKeys.MAQ_FREQ);
+                    int gap = prefs.GetInt(StoreKeys.HUECO), bonus2 = prefs.GetInt(StoreKeys.BONUS_2);
+                    string[] plan = ["plain", "win", "plain", "plain", "win", "bonus", "plain", "win"];
+                    foreach (var kind in plan)
+                    {
+                        if (kind == "win") ForceSmallWin(g);
+                        else if (kind == "bonus") ForceBonusLine(g);
+                        Tap(g);
+                        yield return Wait.Until(() => g.MAQUINA.ENJUEGO);
+                        while (g.MAQUINA.ENJUEGO)
+                        {
+                            g.AnswerPopup();
+                            yield return Wait.Seconds(0.25);
+                        }
+                        if (kind == "plain") continue;
+                        prefs.SetString(StoreKeys.MAQ_FREQ, freq);
+                        prefs.SetInt(StoreKeys.HUECO, gap);
+                        prefs.SetInt(StoreKeys.BONUS_2, bonus2);
+                        g.MAQUINA.MASTER_START();
+                        g.RAKE_LOG.MASTER_START();
+                    }
+                    yield return Wait.Until(() => !g.AnswerPopup());
+                    yield return Wait.Seconds(0.5);
+                    g.CARTELES.MOSTRAR("MENU");
+                    yield return Wait.Seconds(0.6);
+                    Click((Platform.SceneModel.Button)g.CARTELES.MENU_PANEL.Find("MENU_HISTORY")!);
+                    yield return Wait.Until(() => g.CARTELES.MainShown == "HISTORY");
+                    yield return Wait.Seconds(1.0);
+                    break;
+                }
             default:
                 yield return Wait.Seconds(0.5);
                 break;
@@ -412,6 +454,26 @@ public static class Stages
         prefs.SetString(StoreKeys.MAQ_FREQ, string.Join("-", w));
         prefs.SetInt(StoreKeys.HUECO, -1);
         prefs.SetInt(StoreKeys.BONUS_2, g.MASTER.LINES == 5 ? 1000 : 0);
+        g.MAQUINA.MASTER_START();
+        g.RAKE_LOG.MASTER_START();
+    }
+
+    /// <summary>
+    /// Makes the next spin a small win, no celebration: three different bars on the one-line themes,
+    /// the scatter all over the first reel on the five-line one.
+    /// </summary>
+    private static void ForceSmallWin(GameRoot g)
+    {
+        var prefs = g.Context.Prefs;
+        var w = SlotCore.ParseFreq(prefs.GetString(StoreKeys.MAQ_FREQ));
+        for (int symbol = 0; symbol < 7; symbol++)
+            for (int reel = 0; reel < 3; reel++)
+            {
+                if (g.MASTER.LINES == 1) w[symbol * 3 + reel] = symbol == reel ? 10 : 0;
+                else if (reel == 0) w[symbol * 3] = symbol == SlotCore.ScatterSymbol ? 10 : 0;
+            }
+        prefs.SetString(StoreKeys.MAQ_FREQ, string.Join("-", w));
+        if (g.MASTER.LINES == 1) prefs.SetInt(StoreKeys.HUECO, -1);
         g.MAQUINA.MASTER_START();
         g.RAKE_LOG.MASTER_START();
     }

@@ -27,8 +27,9 @@ public partial class CS_CARTELES
     private Label _historyEmptySub = null!;
     private List<HistoryEntry> _historyShown = [];
 
-    private static readonly Rgba RowPlain = Rgba.Hex("2A0F3F").WithAlpha(0.72f);
-    private static readonly Rgba RowWon = Rgba.Hex("4A2270");
+    // The rows wear the popups' deep colour of the theme, a won spin a little lighter.
+    private Rgba RowPlain => _look.Deep.WithAlpha(0.72f);
+    private Rgba RowWon => Rgba.Lerp(_look.Deep, _look.InsetLit, 0.45f);
 
     private void BuildHistory()
     {
