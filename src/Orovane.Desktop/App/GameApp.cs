@@ -298,7 +298,9 @@ public static class GameApp
             var limit = System.Diagnostics.Stopwatch.StartNew();
             while (!stage.IsDone)
             {
-                if (!window.Frame() || window.CloseRequested) return false;
+                // A stage asks to quit once it is in its state: the bench measures that state instead.
+                window.Frame();
+                if (window.CloseRequested) return false;
                 if (limit.Elapsed.TotalSeconds > 120)
                 {
                     log.Error("BENCH: the stage did not reach its state within 120 s; nothing measured");
