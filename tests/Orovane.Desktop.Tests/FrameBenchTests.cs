@@ -36,4 +36,16 @@ public class FrameBenchTests
         Assert.True(Math.Abs(expected - double.Parse(ratio.Groups["rm"].Value, CultureInfo.InvariantCulture)) < 0.01 + 0.01 * expected, game.Value);
         Assert.Contains("cached=", game.Value);
     }
+
+    [NeedsDisplayFact]
+    public void A_bench_with_a_stage_measures_the_state_the_stage_plays_into()
+    {
+        // The stage asks to quit once it is there; the bench measures that state all the same.
+        var run = GameRun.Run(TimeSpan.FromSeconds(120), "--data-dir", TempDir.Make(), "--window", "360x640", "--stage", "idle", "--bench-frames", "40");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains("BENCH: stage reached after", run.Output);
+        var game = Line.Matches(run.Output).Single(m => m.Groups["what"].Value == "bench");
+        Assert.Equal(40, int.Parse(game.Groups["n"].Value, CultureInfo.InvariantCulture));
+        Assert.DoesNotContain("ratio_median", game.Value); // no floor asked for
+    }
 }
