@@ -93,9 +93,6 @@ public class RenderCacheTests(ArtWindow window) : IClassFixture<ArtWindow>
             if (d > 24) far++;
         }
         double mean = (double)sum / fresh.Length;
-        if (Environment.GetEnvironmentVariable("RENDER_CACHE_DUMP") is { } dump)
-            foreach (var (name, px) in new[] { ("fresh", fresh), ("cached", cached) })
-                File.WriteAllBytes($"{dump}-{name}-{scale}.rgba", px);
         // Edges may differ by the quarter pixel the texture is placed to and by rounding; nothing
         // more: no dark fringe, no shift, no missing outline.
         Assert.True(mean < 0.06 && far < 400, $"mean difference {mean:0.000} levels, {far} channels over 24 levels apart, worst {worst}");
