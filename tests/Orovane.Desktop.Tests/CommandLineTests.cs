@@ -249,4 +249,33 @@ public class CommandLineTests
         Assert.NotNull(r.Error);
         Assert.StartsWith(args[0], r.Error);
     }
+
+    [Theory]
+    [InlineData(new[] { "--bench-frames", "60", "--bench-floor" }, 60, true, false)]
+    [InlineData(new[] { "--bench-floor", "--bench-frames=600", "--no-render-cache" }, 600, true, true)]
+    [InlineData(new[] { "--no-render-cache", "--screenshot", "s.png" }, null, false, true)]
+    public void The_bench_floor_and_the_cache_switch_are_read(string[] args, int? frames, bool floor, bool noCache)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.Null(r.Error);
+        Assert.Equal(frames, r.Options.BenchFrames);
+        Assert.Equal(floor, r.Options.BenchFloor);
+        Assert.Equal(noCache, r.Options.NoRenderCache);
+    }
+
+    [Theory]
+    [InlineData("--bench-floor")]
+    [InlineData("--bench-floor", "--demo")]
+    public void A_floor_without_frames_to_measure_is_an_error(params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.Equal("--bench-floor needs --bench-frames N", r.Error);
+    }
+
+    [Fact]
+    public void The_flags_take_no_value()
+    {
+        var r = CommandLine.Parse(["--bench-frames", "10", "--bench-floor", "yes"]);
+        Assert.NotNull(r.Error);
+    }
 }

@@ -21,6 +21,12 @@ public sealed record LaunchOptions
     /// <summary>Frames to draw flat out for the frame benchmark; null is a normal run.</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>With <see cref="BenchFrames"/>: also times a bare window's frames in the same run, for the ratio.</summary>
+    public bool BenchFloor { get; init; }
+
+    /// <summary>Draws every label and panel afresh each frame instead of from its cached texture (to compare pictures).</summary>
+    public bool NoRenderCache { get; init; }
+
     /// <summary>Shows the renderer's showcase (every kind of node) in place of the game.</summary>
     public bool Showcase { get; init; }
 
@@ -82,6 +88,8 @@ public static class CommandLine
             QuitAfter = Get(d.QuitAfter),
             Screenshot = Get(d.Screenshot),
             BenchFrames = Get(d.BenchFrames),
+            BenchFloor = Get(d.BenchFloor),
+            NoRenderCache = Get(d.NoRenderCache),
             Demo = Get(d.Demo),
             WindowSize = Get(d.Window),
             Server = Get(d.Server),
@@ -93,7 +101,9 @@ public static class CommandLine
             Help = parse.GetResult(d.Help) is not null,
         };
 
-        return new ParsedCommandLine(o, [], FirstError(parse, args));
+        var error = FirstError(parse, args);
+        if (error is null && o.BenchFloor && o.BenchFrames is null) error = "--bench-floor needs --bench-frames N";
+        return new ParsedCommandLine(o, [], error);
     }
 
     /// <summary>The error of the left-most word that is wrong, as a reader goes through the line.</summary>
@@ -161,6 +171,13 @@ public static class CommandLine
                 return true;
             });
 
+        public readonly Option<bool> BenchFloor = Flag("--bench-floor",
+            "with --bench-frames: also time bare frames of the same window (clear and swap only) in blocks between the " +
+            "game's, and print both and their ratio");
+
+        public readonly Option<bool> NoRenderCache = Flag("--no-render-cache",
+            "draw labels and panels afresh every frame instead of from their cached textures (to compare pictures and times)");
+
         public readonly Option<bool> Demo = Flag("--demo",
             "attract mode: auto-spin starts a second after the game is shown (with --bench-frames, the frames measured are " +
             "those of a spinning machine)");
@@ -218,7 +235,7 @@ public static class CommandLine
         {
             Root = new Command("Orovane.Desktop", "Orovane Slots: a social-casino slot machine (play coins only)")
             {
-                Theme, DataDir, QuitAfter, Screenshot, BenchFrames, Demo, Window, Server, OpenNotification, Stage, ClockOffset, Purchases, Showcase, Help,
+                Theme, DataDir, QuitAfter, Screenshot, BenchFrames, BenchFloor, NoRenderCache, Demo, Window, Server, OpenNotification, Stage, ClockOffset, Purchases, Showcase, Help,
             };
             // The game runs with no option at all; parsing is all this command is for.
             Root.SetAction(_ => 0);

@@ -64,6 +64,7 @@ public static class GameApp
     {
         public int Run()
         {
+            Rendering.RenderCache.Enabled = !o.NoRenderCache;
             var device = new DesktopDevice(dataDir, log);
             using var signals = QuitSignals.Listen(device.Quit, log);
             var input = new DesktopInput();
@@ -112,13 +113,14 @@ public static class GameApp
                 if (loader.Root is { } root) root.StartDemo();
                 else log.Warn("--demo: the showcase has no machine to spin");
             }
+            Sequence? staged = null;
             if (o.Stage is { } stage)
             {
-                if (loader.Root is { } root) Orovane.Game.Composition.Stages.Start(root, stage);
+                if (loader.Root is { } root) staged = Orovane.Game.Composition.Stages.Start(root, stage);
                 else log.Warn("--stage: the showcase has no machine to play");
             }
 
-            if (o.BenchFrames is int n) return Bench(window, n, device, loader.Root);
+            if (o.BenchFrames is int n) return Bench(window, n, device, loader.Root, staged);
 
             return RunFrames(window);
         }
@@ -209,40 +211,110 @@ public static class GameApp
             return 0;
         }
 
-        private int Bench(GameWindow window, int frames, DesktopDevice device, GameRoot? root)
+        /// <summary>Frames drawn, not counted, before measuring: the first frames paint the cached pictures.</summary>
+        private const int BenchWarmUp = 30;
+
+        /// <summary>With --bench-floor, the game's frames and the bare window's alternate in blocks this long.</summary>
+        private const int FloorBlock = 30;
+
+        /// <summary>
+        /// Draws the frames flat out and prints their times. A frame's time runs from its start (input,
+        /// update) to after EndDrawing has swapped the buffers; with the target frame rate off, raylib
+        /// adds no wait of its own there. With --bench-floor the same window also draws bare frames
+        /// (clear and swap only) in blocks between the game's, so both see the same machine.
+        /// </summary>
+        private int Bench(GameWindow window, int frames, DesktopDevice device, GameRoot? root, Sequence? stage)
         {
             device.TargetFrameRate = 0; // flat out; the window has no vsync
 
             // With --demo the frames measured are those of a spinning machine: the greetings are
-            // answered and auto-spin started first, in frames that are not counted.
+            // answered and auto-spin started first, in frames that are not counted. With --stage they
+            // are those of the state the stage plays into.
             if (o.Demo && root is not null && !WaitForAutoSpin(window, root)) return 1;
+            if (stage is not null && !WaitForStage(window, stage)) return 1;
+            for (int i = 0; i < BenchWarmUp; i++) window.Frame();
             int spinsBefore = root?.Context.Prefs.GetInt(StoreKeys.SPINES) ?? 0;
+            Rendering.DrawProfile.Reset();
 
             var times = new List<double>(frames);
+            var floor = new List<double>(o.BenchFloor ? frames : 0);
             var parts = new List<FrameTiming>(frames);
+            var blendFlushes = new List<double>(frames);
             string? shotError = null;
+            double wall = 0, floorWall = 0;
             for (int i = 0; i < frames; i++)
             {
+                if (o.BenchFloor && i % FloorBlock == 0)
+                    for (int f = 0; f < FloorBlock; f++) floor.Add(GameWindow.FloorFrame());
+                Rendering.Gfx.ResetBlendFlushes();
                 var w = GameWindow.StartWatch();
                 bool last = i == frames - 1;
                 window.Frame(last && o.Screenshot is not null ? () => shotError = GameWindow.CaptureScreen(o.Screenshot) : null);
                 times.Add(w.Elapsed.TotalMilliseconds);
                 parts.Add(window.LastFrame);
+                blendFlushes.Add(Rendering.Gfx.BlendFlushes);
+                Rendering.DrawProfile.EndFrame();
                 if (window.CloseRequested) break;
             }
-            var sorted = times.OrderBy(t => t).ToList();
-            double median = GameWindow.Percentile(sorted, 0.5), p99 = GameWindow.Percentile(sorted, 0.99);
-            double total = times.Sum();
-            string line = string.Create(CultureInfo.InvariantCulture,
-                $"bench frames={times.Count} median={median:0.000} ms p99={p99:0.000} ms max={sorted[^1]:0.000} ms fps={times.Count / (total / 1000.0):0.0}");
+            wall = times.Sum();
+            floorWall = floor.Sum();
+            var (median, p99, line) = BenchLine("bench", times, wall);
             double Med(Func<FrameTiming, double> f) => GameWindow.Percentile(parts.Select(f).OrderBy(t => t).ToList(), 0.5);
             line += string.Create(CultureInfo.InvariantCulture,
-                $" (median update={Med(t => t.UpdateMs):0.000} ms draw={Med(t => t.DrawMs):0.000} ms present={Med(t => t.PresentMs):0.000} ms)");
+                $" (median update={Med(t => t.UpdateMs):0.000} ms draw={Med(t => t.DrawMs):0.000} ms present={Med(t => t.PresentMs):0.000} ms, blend changes={GameWindow.Percentile(blendFlushes.OrderBy(t => t).ToList(), 0.5):0})");
             if (root is not null) line += $" spins={root.Context.Prefs.GetInt(StoreKeys.SPINES) - spinsBefore}";
+            var cache = window.Context.Cache;
+            line += string.Create(CultureInfo.InvariantCulture, $" cached={cache.Count} painted={cache.Painted} evicted={cache.Evictions}");
+            if (o.BenchFloor)
+            {
+                var (fMedian, fP99, fLine) = BenchLine("bench floor", floor, floorWall);
+                Console.WriteLine(fLine);
+                log.Info(fLine.ToUpperInvariant());
+                line += string.Create(CultureInfo.InvariantCulture, $" ratio_median={median / fMedian:0.00} ratio_p99={p99 / fP99:0.00}");
+            }
             Console.WriteLine(line);
             log.Info(line.ToUpperInvariant());
+            if (Rendering.DrawProfile.Enabled)
+            {
+                var report = Rendering.DrawProfile.Report();
+                Console.Write(report);
+                log.Info(report.TrimEnd());
+            }
             device.TargetFrameRate = 60;
             return Finish(o.Screenshot, shotError);
+        }
+
+        private static (double Median, double P99, string Line) BenchLine(string what, List<double> times, double wall)
+        {
+            var sorted = times.OrderBy(t => t).ToList();
+            double median = GameWindow.Percentile(sorted, 0.5), p99 = GameWindow.Percentile(sorted, 0.99);
+            return (median, p99, string.Create(CultureInfo.InvariantCulture,
+                $"{what} frames={times.Count} median={median:0.000} ms p99={p99:0.000} ms max={(sorted.Count > 0 ? sorted[^1] : 0):0.000} ms fps={times.Count / (wall / 1000.0):0.0}"));
+        }
+
+        /// <summary>Draws frames until the stage has played into its state; false (logged) if it fails or takes over 120 s.</summary>
+        private bool WaitForStage(GameWindow window, Sequence stage)
+        {
+            var limit = System.Diagnostics.Stopwatch.StartNew();
+            while (!stage.IsDone)
+            {
+                // A stage asks to quit once it is in its state: the bench measures that state instead.
+                window.Frame();
+                if (window.CloseRequested) return false;
+                if (limit.Elapsed.TotalSeconds > 120)
+                {
+                    log.Error("BENCH: the stage did not reach its state within 120 s; nothing measured");
+                    Console.Error.WriteLine("Orovane.Desktop: the stage did not reach its state within 120 s; nothing measured");
+                    return false;
+                }
+            }
+            if (stage.Failed)
+            {
+                log.Error("BENCH: the stage failed; nothing measured");
+                return false;
+            }
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"BENCH: stage reached after {limit.Elapsed.TotalSeconds:0.00} s; measuring"));
+            return true;
         }
 
     }

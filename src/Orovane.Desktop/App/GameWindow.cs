@@ -359,6 +359,7 @@ public sealed class GameWindow : IDisposable
         _rawButtons?.Dispose();
         _bank?.Dispose();
         _pictures?.Dispose();
+        _renderer?.Context.Cache.Dispose();
         _glow?.Dispose();
         _fonts?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
@@ -373,6 +374,16 @@ public sealed class GameWindow : IDisposable
     }
 
     internal static Stopwatch StartWatch() => Stopwatch.StartNew();
+
+    /// <summary>A bare frame, the floor the game's frames are measured against: clear and swap only. Its time in ms.</summary>
+    internal static double FloorFrame()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        Raylib.EndDrawing();
+        return Ms(t0, Stopwatch.GetTimestamp());
+    }
 }
 
 public readonly record struct FrameTiming(double UpdateMs, double DrawMs, double PresentMs)

@@ -14,6 +14,29 @@ public static class Gfx
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
+    private enum Blend { None, Normal, Additive, Premultiplied }
+
+    // The blend set last through here. Asking for it again changes nothing, so it does not flush the
+    // batch: on a software GL every flush waits for the rasteriser, a fixed cost per flush.
+    private static Blend _blend;
+
+    /// <summary>Flushes of the batch for a change of blend since <see cref="ResetBlend"/> was last called with counting.</summary>
+    public static int BlendFlushes { get; private set; }
+
+    /// <summary>Forgets the blend (after raylib's own EndBlendMode, or at the start of a frame), so the next Begin sets it.</summary>
+    public static void ResetBlend() => _blend = Blend.None;
+
+    public static void ResetBlendFlushes() => BlendFlushes = 0;
+
+    private static bool Set(Blend b)
+    {
+        if (_blend == b) return false;
+        _blend = b;
+        BlendFlushes++;
+        Rlgl.DrawRenderBatchActive();
+        return true;
+    }
+
     /// <summary>
     /// Normal blending that keeps the target's alpha opaque where it was opaque (colour: source over;
     /// alpha: one, one minus source alpha). Used for the canvas and for cached pictures, which then
@@ -21,7 +44,7 @@ public static class Gfx
     /// </summary>
     public static void BeginNormal()
     {
-        Rlgl.DrawRenderBatchActive();
+        if (!Set(Blend.Normal)) return;
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
@@ -29,7 +52,7 @@ public static class Gfx
     /// <summary>Light adds to what is beneath (glows, sparkles); the alpha of the target is left alone.</summary>
     public static void BeginAdditive()
     {
-        Rlgl.DrawRenderBatchActive();
+        if (!Set(Blend.Additive)) return;
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
@@ -37,7 +60,7 @@ public static class Gfx
     /// <summary>For textures that hold premultiplied colour (cached pictures).</summary>
     public static void BeginPremultiplied()
     {
-        Rlgl.DrawRenderBatchActive();
+        if (!Set(Blend.Premultiplied)) return;
         Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }

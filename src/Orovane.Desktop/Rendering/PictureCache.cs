@@ -11,8 +11,11 @@ namespace Orovane.Desktop.Rendering;
 /// </summary>
 public sealed class PictureCache : IDisposable
 {
-    private readonly Dictionary<(string Id, int W, int H, int Theme), RenderTexture2D> _textures = new();
-    private readonly HashSet<(string Id, int W, int H, int Theme)> _wanted = new();
+    private readonly Dictionary<(string Id, int W, int H, int Theme, bool Straight), RenderTexture2D> _textures = new();
+    private readonly HashSet<(string Id, int W, int H, int Theme, bool Straight)> _wanted = new();
+
+    // Pictures asked for in straight colour that hold added light: their textures stay premultiplied.
+    private readonly HashSet<(string Id, int W, int H, int Theme, bool Straight)> _premultiplied = new();
 
     public RenderContext? Context { get; set; }
 
@@ -28,21 +31,28 @@ public sealed class PictureCache : IDisposable
         var ctx = Context;
         if (ctx is null) return null;
         int b = Bucket(pixels);
-        return Get((id, b, b, ctx.Theme));
+        return Get((id, b, b, ctx.Theme, false));
     }
 
     /// <summary>The texture of a picture painted at <paramref name="w"/> by <paramref name="h"/> pixels (rounded up), or null until painted.</summary>
-    public Texture2D? GetSized(string id, float w, float h)
+    /// <param name="straight">The texture holds straight colour, bled into its clear pixels (<see cref="RenderCache.ToStraight(Texture2D)"/>): draw it with the normal blend.</param>
+    public Texture2D? GetSized(string id, float w, float h, bool straight = false) => GetSized(id, w, h, straight, out _);
+
+    /// <param name="isStraight">Whether the texture holds straight colour: false for one asked straight that holds added light.</param>
+    public Texture2D? GetSized(string id, float w, float h, bool straight, out bool isStraight)
     {
+        isStraight = false;
         var ctx = Context;
         if (ctx is null) return null;
-        return Get((id, Step(w), Step(h), ctx.Theme));
+        var key = (id, Step(w), Step(h), ctx.Theme, straight);
+        isStraight = straight && !_premultiplied.Contains(key);
+        return Get(key);
     }
 
     /// <summary>Whole pixels, rounded up, within 1 to 2048.</summary>
     public static int Step(float pixels) => Math.Clamp((int)MathF.Ceiling(pixels - 0.01f), 1, 2048);
 
-    private Texture2D? Get((string Id, int W, int H, int Theme) key)
+    private Texture2D? Get((string Id, int W, int H, int Theme, bool Straight) key)
     {
         if (_textures.TryGetValue(key, out var rt)) return rt.Texture;
         _wanted.Add(key);
@@ -52,7 +62,7 @@ public sealed class PictureCache : IDisposable
     /// <summary>Asks for a picture ahead of drawing.</summary>
     public void Want(string id, float pixels)
     {
-        if (Context is { } ctx) _wanted.Add((id, Bucket(pixels), Bucket(pixels), ctx.Theme));
+        if (Context is { } ctx) _wanted.Add((id, Bucket(pixels), Bucket(pixels), ctx.Theme, false));
     }
 
     public void Flush()
@@ -65,6 +75,7 @@ public sealed class PictureCache : IDisposable
             var rt = Raylib.LoadRenderTexture(key.W, key.H);
             Raylib.BeginTextureMode(rt);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Gfx.ResetBlend();
             Gfx.BeginNormal();
             try
             {
@@ -77,7 +88,9 @@ public sealed class PictureCache : IDisposable
             }
             Rlgl.DrawRenderBatchActive();
             Raylib.EndBlendMode();
+            Gfx.ResetBlend();
             Raylib.EndTextureMode();
+            if (key.Straight && !RenderCache.ToStraight(rt.Texture)) _premultiplied.Add(key);
             Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             _textures[key] = rt;
         }
@@ -88,5 +101,6 @@ public sealed class PictureCache : IDisposable
     {
         foreach (var rt in _textures.Values) Raylib.UnloadRenderTexture(rt);
         _textures.Clear();
+        _premultiplied.Clear();
     }
 }

@@ -12,6 +12,7 @@ public sealed class RenderContext
         Fonts = fonts;
         Pictures = pictures;
         Glow = glow;
+        Cache.Log = log;
     }
 
     public ILog Log { get; }
@@ -19,6 +20,9 @@ public sealed class RenderContext
     public FontLibrary Fonts { get; }
     public PictureCache Pictures { get; }
     public GlowSprite Glow { get; }
+
+    /// <summary>Drawings kept in textures while they stay the same (outlined labels); unloaded with the window.</summary>
+    public RenderCache Cache { get; } = new();
 
     /// <summary>The theme being shown (0, 1, 2); painters choose palettes by it.</summary>
     public int Theme { get; set; }

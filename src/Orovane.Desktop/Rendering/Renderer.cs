@@ -35,6 +35,7 @@ public sealed class Renderer
     {
         PrepareNode(root);
         Context.Pictures.Flush();
+        Context.Cache.Flush();
     }
 
     private void PrepareNode(Node n)
@@ -57,10 +58,12 @@ public sealed class Renderer
     public void Draw(Node root)
     {
         Rlgl.DisableBackfaceCulling(); // mirrored nodes (negative scale) flip the winding
+        Gfx.ResetBlend();
         Gfx.BeginNormal();
         DrawNode(root, Matrix3x2.Identity, 1f, null, 0);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
+        Gfx.ResetBlend();
     }
 
     public static Matrix3x2 LocalMatrix(Node n) =>
@@ -81,9 +84,10 @@ public sealed class Renderer
         if (drawer is not null) world = drawer.Extra(n) * world;
         world *= parent;
 
-        if (drawer is not null)
+        if (drawer is not null && !(DrawProfile.Skips && DrawProfile.Skipped(n)))
         {
             Load(world);
+            long started = DrawProfile.Enabled ? DrawProfile.Start() : 0;
             try
             {
                 if (covers is null || coverCount == 0 || !DrawAroundCovers(n, drawer, world, parent, parentAlpha, covers, coverCount))
@@ -98,6 +102,7 @@ public sealed class Renderer
             finally
             {
                 Unload();
+                if (started != 0) DrawProfile.Stop(n, started);
             }
         }
 

@@ -30,7 +30,15 @@ public sealed class ImageDrawer : INodeDrawer
         // Painted at the node's own size on the target; a node that scales (a popup coming in) draws
         // that one texture scaled, so no size of its motion gets a texture of its own.
         float k = ctx.ToTarget is { } t ? MathF.Sqrt(t.M11 * t.M11 + t.M12 * t.M12) : 1f;
-        if (ctx.Pictures.GetSized(img.Picture, w * k, h * k) is not { } tex) return false;
+        // With the render cache, the texture holds straight colour and is drawn with the canvas's own
+        // blend, so a run of cached pictures does not change the blend twice each.
+        if (ctx.Pictures.GetSized(img.Picture, w * k, h * k, RenderCache.Enabled, out bool straight) is not { } tex) return false;
+        if (straight)
+        {
+            var s = Gfx.ToColor(tint);
+            Gfx.TexturedQuad(tex, new Vector2(-w / 2, -h / 2), new Vector2(w / 2, -h / 2), new Vector2(w / 2, h / 2), new Vector2(-w / 2, h / 2), 0, 1, 1, 0, s, s);
+            return true;
+        }
         // The texture holds premultiplied colour, painted white: the tint multiplies it.
         var c = Gfx.ToColor(new Rgba(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A));
         Gfx.BeginPremultiplied();

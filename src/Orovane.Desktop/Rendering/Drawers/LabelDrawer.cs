@@ -14,6 +14,7 @@ public sealed class LabelDrawer : INodeDrawer
     public const float Spacing = 0.01f; // of the font size
     private const float CoinSize = 0.92f; // of the font size
     private const float CoinGap = 0.12f;
+    private const int Sub = 16;
 
     // Label texts change a few times a second at most (counting numbers); parse each text once.
     private readonly Dictionary<string, List<List<TextRun>>> _runs = new(StringComparer.Ordinal);
@@ -52,30 +53,101 @@ public sealed class LabelDrawer : INodeDrawer
         var face = Gfx.ToColor(tint);
         float ow = label.OutlineWidth * (size / MathF.Max(1, label.FontSize));
         var outline = Gfx.ToColor(label.OutlineColor with { A = label.OutlineColor.A * tint.A });
+        var text = new Layout(font, lines, size, lineHeight, top, face, outline, ow, label.Align, label.Size.X);
 
-        for (int li = 0; li < lines.Count; li++)
+        // A label at full strength, upright on the window, is drawn from its texture once it has
+        // stayed the same a few frames (a fading or counting one is drawn afresh: it would not be).
+        if (RenderCache.Enabled && face.A == 255 && ctx.ToTarget is { } toTarget && DrawCached(label, text, state.World * toTarget, ctx)) return;
+        DrawLayout(text, ctx);
+    }
+
+    /// <summary>Everything a label's drawing depends on, worked out once per frame.</summary>
+    private readonly record struct Layout(Font Font, List<List<TextRun>> Lines, float Size, float LineHeight, float Top,
+        Raylib_cs.Color Face, Raylib_cs.Color Outline, float OutlineWidth, TextAlign Align, float BoxWidth);
+
+    /// <summary>What a cached label's texture depends on: its look, its scale on the window and where it falls within a pixel (in sixteenths).</summary>
+    private readonly record struct CacheKey(string Text, bool Coin, int Wrap, bool Bold, float Size, Raylib_cs.Color Face, Raylib_cs.Color Outline,
+        float OutlineWidth, TextAlign Align, float BoxWidth, float Scale, int SubX, int SubY);
+
+    private static float LineX(in Layout t, float w) => t.Align switch
+    {
+        TextAlign.Left => t.BoxWidth > 0 ? -t.BoxWidth / 2 : 0,
+        TextAlign.Right => t.BoxWidth > 0 ? t.BoxWidth / 2 - w : -w,
+        _ => -w / 2,
+    };
+
+    private void DrawLayout(in Layout t, RenderContext ctx)
+    {
+        for (int li = 0; li < t.Lines.Count; li++)
         {
-            var line = lines[li];
-            float w = LineWidth(font, line, size);
-            float x = label.Align switch
+            var line = t.Lines[li];
+            float w = LineWidth(t.Font, line, t.Size);
+            float x = LineX(t, w);
+            float y = t.Top + li * t.LineHeight + (t.LineHeight - t.Size) / 2f;
+            var widths = RunWidths(t.Font, line, t.Size);
+            if (t.OutlineWidth > 0.2f)
             {
-                TextAlign.Left => label.Size.X > 0 ? -label.Size.X / 2 : 0,
-                TextAlign.Right => label.Size.X > 0 ? label.Size.X / 2 - w : -w,
-                _ => -w / 2,
-            };
-            float y = top + li * lineHeight + (lineHeight - size) / 2f;
-            var widths = RunWidths(font, line, size);
-            if (ow > 0.2f)
-            {
-                int dirs = ow > 6 ? 16 : 8;
+                int dirs = t.OutlineWidth > 6 ? 16 : 8;
                 for (int d = 0; d < dirs; d++)
                 {
                     float a = MathF.Tau * d / dirs;
-                    DrawLine(font, line, widths, x + MathF.Cos(a) * ow, y + MathF.Sin(a) * ow, size, outline, ctx, outlinePass: true);
+                    DrawLine(t.Font, line, widths, x + MathF.Cos(a) * t.OutlineWidth, y + MathF.Sin(a) * t.OutlineWidth, t.Size, t.Outline, ctx, outlinePass: true);
                 }
             }
-            DrawLine(font, line, widths, x, y, size, face, ctx, outlinePass: false);
+            DrawLine(t.Font, line, widths, x, y, t.Size, t.Face, ctx, outlinePass: false);
         }
+    }
+
+    /// <summary>Draws the label from its texture in window pixels; false when it is not cached (it is offered for caching).</summary>
+    private bool DrawCached(Label label, in Layout t, System.Numerics.Matrix3x2 m, RenderContext ctx)
+    {
+        // Upright and evenly scaled only: a turned label would be resampled.
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f || m.M11 <= 0 || MathF.Abs(m.M11 - m.M22) > 1e-4f * m.M11) return false;
+        float k = m.M11;
+        // The label's extent in its own space: its lines, the outline around them and a pixel for smoothing.
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        foreach (var line in t.Lines)
+        {
+            float w = LineWidth(t.Font, line, t.Size);
+            float x = LineX(t, w);
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + w);
+        }
+        float pad = t.OutlineWidth + 2f / k + 1f;
+        x0 -= pad;
+        x1 += pad;
+        float y0 = t.Top - pad, y1 = t.Top + t.Lines.Count * t.LineHeight + pad;
+        var at = Vector2.Transform(new Vector2(x0, y0), m);
+        if (!float.IsFinite(at.X) || !float.IsFinite(at.Y)) return false;
+        int bx = (int)MathF.Floor(at.X), by = (int)MathF.Floor(at.Y);
+        // Placed to a sixteenth of a pixel: a label at rest keeps its place, one that moves is not steady anyway.
+        int qx = (int)MathF.Round((at.X - bx) * Sub), qy = (int)MathF.Round((at.Y - by) * Sub);
+        if (qx == Sub) { bx++; qx = 0; }
+        if (qy == Sub) { by++; qy = 0; }
+        int tw = (int)MathF.Ceiling((x1 - x0) * k) + 2, th = (int)MathF.Ceiling((y1 - y0) * k) + 2;
+        var key = new CacheKey(label.Text, label.CoinIcon, label.WrapColumns, label.Bold, t.Size, t.Face, t.Outline, t.OutlineWidth, t.Align, t.BoxWidth, k, qx, qy);
+        if (ctx.Cache.Get(key, out bool straight) is not { } tex)
+        {
+            var layout = t;
+            ctx.Cache.Offer(key, tw, th, () => () =>
+            {
+                Rlgl.Translatef(qx / (float)Sub, qy / (float)Sub, 0);
+                Rlgl.Scalef(k, k, 1);
+                Rlgl.Translatef(-x0, -y0, 0);
+                DrawLayout(layout, ctx);
+            });
+            return false;
+        }
+        // In window pixels, on the pixel grid: the offset within the pixel is in the texture.
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var white = new Raylib_cs.Color(255, 255, 255, 255);
+        if (!straight) Gfx.BeginPremultiplied();
+        Gfx.TexturedQuad(tex, new Vector2(bx, by), new Vector2(bx + tex.Width, by), new Vector2(bx + tex.Width, by + tex.Height),
+            new Vector2(bx, by + tex.Height), 0, 1, 1, 0, white, white);
+        if (!straight) Gfx.BeginNormal();
+        Rlgl.PopMatrix();
+        return true;
     }
 
     private List<List<TextRun>> Runs(string text, bool coin)
