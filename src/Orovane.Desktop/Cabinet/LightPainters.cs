@@ -134,7 +134,7 @@ public sealed class SunburstPainter : IPainter
 }
 
 /// <summary>"marquee_bulb": a lamp of a chasing row, bright with a halo when lit (glow 1), a dim glass bead when dark.</summary>
-public sealed class MarqueeBulbPainter : IPainter
+public sealed class MarqueeBulbPainter : IPainter, IOwnGlow
 {
     public void Draw(in Paint p)
     {

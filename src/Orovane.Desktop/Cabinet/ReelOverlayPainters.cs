@@ -116,7 +116,8 @@ public sealed class PaylineMarkerPainter : IPainter
         var tint = p.Tint;
         var c = p.Centre;
         float r = p.Min * 0.42f;
-        p.Ctx.Glow.Draw(c, p.W * 1.9f, p.H * 1.9f, tint, 0.45f);
+        // Blended normally, like the marquee bulbs: a row of lamps then needs no switch of blend (each flushes the batch).
+        p.Ctx.Glow.DrawAdditive(c, p.W * 1.9f, p.H * 1.9f, tint, 0.45f);
         Art.Dome(p, c, r, Art.Lighter(Rgba.White, 0f), new Rgba(0.75f, 0.75f, 0.75f), Art.Ink, MathF.Max(1.5f, r * 0.12f));
     }
 }

@@ -17,3 +17,9 @@ public interface IPainter
 /// which spares a software GL the picture's many shapes every frame. It paints without its node.
 /// </summary>
 public interface ICachedPicture : IPainter;
+
+/// <summary>
+/// A painter that draws its own halo for a glowing image (a lit lamp), so the image drawer adds none:
+/// the generic glow is added light, and a row of lamps would switch blend twice for each.
+/// </summary>
+public interface IOwnGlow;

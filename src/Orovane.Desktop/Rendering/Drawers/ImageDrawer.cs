@@ -57,7 +57,7 @@ public sealed class ImageDrawer : INodeDrawer
         if (w <= 0 || h <= 0 || tint.A <= 0) return;
         float hue = NodeLook.Hue(img);
         float glow = NodeLook.Glow(img);
-        if (glow > 0)
+        if (glow > 0 && painter is not IOwnGlow)
         {
             var gc = NodeLook.GlowColor(img, tint);
             ctx.Glow.Draw(Vector2.Zero, w * 1.55f, h * 1.55f, gc, glow * tint.A);
