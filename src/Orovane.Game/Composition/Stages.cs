@@ -14,7 +14,7 @@ namespace Orovane.Game.Composition;
 /// </summary>
 public static class Stages
 {
-    public static readonly string[] Names = ["idle", "turning", "win", "lines-win", "info", "welcome", "bigwin", "megawin", "megawin-end", "turbo", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end", "bet-lowered", "hud-long", "rate", "sweep", "history"];
+    public static readonly string[] Names = ["idle", "turning", "win", "info", "lines-win", "welcome", "bigwin", "megawin", "megawin-end", "turbo", "quit", "notice", "bonus", "bonus-choice", "upgrade", "wheel", "wheel-spin", "wheel-win", "calendar", "shop", "piggy", "received", "sale", "offer-today", "tournament", "tournament-live", "tournament-milestone", "tournament-empty", "tournament-result", "tournament-result-other", "login", "profile", "friends", "ad", "ad-end", "bet-lowered", "hud-long", "rate", "sweep", "history"];
 
     private static readonly string[] StagedFriends = ["Bruno Lima", "Chloe Martin", "Diego Ruiz"];
 
