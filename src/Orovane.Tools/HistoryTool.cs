@@ -32,13 +32,8 @@ public sealed class HistoryTool : ITool
 
     public Command CreateCommand()
     {
-        var theme = ToolArgs.Valued("--theme", "N", "the theme (ID_APP) whose history to print: 0, 1 or 2", v =>
-            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var t) && DataPaths.IsKnownTheme(t)
-                ? t
-                : throw new ArgumentException($"unknown theme '{v}'; themes are 0 to {DataPaths.ThemeCount - 1}"));
-        theme.Required = true;
-        var dataDir = ToolArgs.Valued<string?>("--data-dir", "DIR", "the game's data folder (default: the user's data folder + Orovane)",
-            v => v.Length == 0 ? throw new ArgumentException("--data-dir needs a folder") : v, missing: "--data-dir needs a folder");
+        var theme = ToolArgs.StoreTheme("the theme (ID_APP) whose history to print: 0, 1 or 2");
+        var dataDir = ToolArgs.DataDir();
         var json = ToolArgs.Flag("--json", "print a JSON array of every entry with all its fields instead of the table");
         var command = new Command(Name, Summary + ": time, bet, cells, winning lines, win, bonus prize, balance before and after, gap rate")
         {
@@ -50,9 +45,7 @@ public sealed class HistoryTool : ITool
 
     private int Print(int theme, string? dataDir, bool json)
     {
-        // Looking must not create anything, not even the folder.
-        var folder = dataDir is null ? DataPaths.DefaultDataDirectory() : Path.GetFullPath(dataDir);
-        var path = Path.Combine(folder, DataPaths.StoreFileName(theme));
+        var path = ToolArgs.StorePath(theme, dataDir);
         if (!File.Exists(path))
         {
             _err.WriteLine($"history: there is no player store for theme {theme} at {path}");

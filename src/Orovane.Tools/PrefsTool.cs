@@ -32,14 +32,9 @@ public sealed class PrefsTool : ITool
 
     public Command CreateCommand()
     {
-        var theme = ToolArgs.Valued("--theme", "N", "the theme (ID_APP) whose store to use: 0, 1 or 2", v =>
-            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var t) && DataPaths.IsKnownTheme(t)
-                ? t
-                : throw new ArgumentException($"unknown theme '{v}'; themes are 0 to {DataPaths.ThemeCount - 1}"));
-        theme.Required = true;
+        var theme = ToolArgs.StoreTheme("the theme (ID_APP) whose store to use: 0, 1 or 2");
         theme.Recursive = true;
-        var dataDir = ToolArgs.Valued<string?>("--data-dir", "DIR", "the game's data folder (default: the user's data folder + Orovane)",
-            v => v.Length == 0 ? throw new ArgumentException("--data-dir needs a folder") : v, missing: "--data-dir needs a folder");
+        var dataDir = ToolArgs.DataDir();
         dataDir.Recursive = true;
 
         var dump = new Command("dump",
@@ -79,9 +74,7 @@ public sealed class PrefsTool : ITool
 
     private int Dump(int theme, string? dataDir)
     {
-        // Looking must not create anything, not even the folder.
-        var folder = dataDir is null ? DataPaths.DefaultDataDirectory() : Path.GetFullPath(dataDir);
-        var path = Path.Combine(folder, DataPaths.StoreFileName(theme));
+        var path = ToolArgs.StorePath(theme, dataDir);
         try
         {
             using var store = SqlitePreferences.OpenForInspection(path, new TextLog(_err));

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using Orovane.Platform.Local;
 
 namespace Orovane.Tools;
 
@@ -28,6 +29,29 @@ internal static class ToolArgs
             }
         };
         return option;
+    }
+
+    /// <summary>"--theme N", required: a theme the game knows.</summary>
+    public static Option<int> StoreTheme(string description)
+    {
+        var theme = Valued("--theme", "N", description, v =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var t) && DataPaths.IsKnownTheme(t)
+                ? t
+                : throw new ArgumentException($"unknown theme '{v}'; themes are 0 to {DataPaths.ThemeCount - 1}"));
+        theme.Required = true;
+        return theme;
+    }
+
+    /// <summary>"--data-dir DIR": the game's data folder, the user's own when absent.</summary>
+    public static Option<string?> DataDir() =>
+        Valued<string?>("--data-dir", "DIR", "the game's data folder (default: the user's data folder + Orovane)",
+            v => v.Length == 0 ? throw new ArgumentException("--data-dir needs a folder") : v, missing: "--data-dir needs a folder");
+
+    /// <summary>Where a theme's player store is, worked out without creating anything (not even the folder): looking must not.</summary>
+    public static string StorePath(int theme, string? dataDir)
+    {
+        var folder = dataDir is null ? DataPaths.DefaultDataDirectory() : Path.GetFullPath(dataDir);
+        return Path.Combine(folder, DataPaths.StoreFileName(theme));
     }
 
     public static Option<T> Valued<T>(string name, string helpName, string description, T fallback, Func<string, T> read, string? missing = null)

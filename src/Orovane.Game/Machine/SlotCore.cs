@@ -510,11 +510,8 @@ public sealed class SlotCore
     /// <summary>What one payline of these cells pays, as a multiple of the bet (for the spin history; nothing is lit).</summary>
     public float LineWin(ReadOnlySpan<int> cells, int line)
     {
-        var counts = new int[Symbols];
-        foreach (int cell in PaylineCells[line])
-            if (cells[cell] is >= 0 and < Symbols) counts[cells[cell]]++;
-        bool bonus = false;
-        return EvaluateLine(counts, 0, line, dbg: false, highlight: false, ref bonus);
+        var on = PaylineCells[line];
+        return PayOf(cells[on[0]], cells[on[1]], cells[on[2]], out _);
     }
 
     /// <summary>One payline's win by the rules, on the counts at <paramref name="o"/>; sets <paramref name="bonus"/> when it starts the bonus game.</summary>
