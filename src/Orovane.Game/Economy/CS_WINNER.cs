@@ -158,16 +158,7 @@ public class CS_WINNER : ICelebrations
         yield return Wait.Until(() => s.GameTime >= (run.Skipped ? Math.Min(end, run.SkippedAt + SkipHold) : end) - 1e-7);
     }
 
-    private IEnumerable<Wait?> Showers(Run run, (int Waves, int Coins) showers)
-    {
-        var s = _ctx.Scheduler;
-        for (int i = 0; i < showers.Waves && !run.Skipped; i++)
-        {
-            foreach (var e in MONEDICAS) e.Emit(showers.Coins);
-            double due = s.GameTime + 0.1;
-            yield return Wait.Until(() => run.Skipped || s.GameTime >= due - 1e-7);
-        }
-    }
+    private IEnumerable<Wait?> Showers(Run run, (int Waves, int Coins) showers) => LANZADOR(showers.Waves, showers.Coins, () => run.Skipped);
 
     private void BackdropOut(Run run, double lapsus)
     {
@@ -214,12 +205,17 @@ public class CS_WINNER : ICelebrations
     }
 
     /// <summary>Coin showers: <paramref name="MONEDAS"/> waves 0.1 s apart, each emitter throwing <paramref name="emision"/> coins per wave.</summary>
-    public IEnumerable<Wait?> LANZADOR(int MONEDAS, int emision)
+    public IEnumerable<Wait?> LANZADOR(int MONEDAS, int emision) => LANZADOR(MONEDAS, emision, static () => false);
+
+    // Showers a tap cuts short: once stop() says so, no further wave and no wait for one.
+    private IEnumerable<Wait?> LANZADOR(int MONEDAS, int emision, Func<bool> stop)
     {
-        for (int i = 0; i < MONEDAS; i++)
+        var s = _ctx.Scheduler;
+        for (int i = 0; i < MONEDAS && !stop(); i++)
         {
             foreach (var e in MONEDICAS) e.Emit(emision);
-            yield return Wait.Seconds(0.1);
+            double due = s.GameTime + 0.1;
+            yield return Wait.Until(() => stop() || s.GameTime >= due - 1e-7);
         }
     }
 
